@@ -1,0 +1,74 @@
+using System.Numerics;
+
+namespace Quillory.Engine.Rendering;
+
+/// <summary>
+/// What the engine draws through, in canvas units (540 × 960 portrait, y down).
+/// The window backend maps the canvas into the real window; the headless one records calls.
+/// </summary>
+public interface IRenderer
+{
+    /// <summary>Size of the surface currently drawn to (the canvas, or the bound render target).</summary>
+    Vector2 SurfaceSize { get; }
+
+    void Clear(Color color);
+    void FillRect(Rect rect, Color color);
+    void FillRoundedRect(Rect rect, float radius, Color color);
+    void StrokeRoundedRect(Rect rect, float radius, float thickness, Color color);
+    void FillCircle(Vector2 center, float radius, Color color);
+
+    /// <summary>Draws the source rectangle of a texture (pixels) into dest, rotated in degrees about dest's centre.</summary>
+    void DrawTexture(ITexture texture, Rect source, Rect dest, Color tint, float rotationDegrees = 0f);
+
+    /// <summary>Draws one line of text with its top-left corner at position.</summary>
+    void DrawText(IFont font, string text, Vector2 position, float fontSize, Color color);
+
+    /// <summary>Restricts drawing to rect (intersected with any enclosing scissor) until the matching pop.</summary>
+    void PushScissor(Rect rect);
+    void PopScissor();
+
+    /// <summary>Redirects drawing into target until the matching end; targets do not nest.</summary>
+    void BeginRenderTarget(IRenderTarget target);
+    void EndRenderTarget();
+}
+
+/// <summary>Creates and releases GPU-side resources; every Create/Load has its Release.</summary>
+public interface IGraphicsResources
+{
+    /// <summary>A texture from tightly packed RGBA8 pixels.</summary>
+    ITexture CreateTexture(int width, int height, ReadOnlySpan<byte> rgba);
+
+    /// <summary>Replaces a rectangle of a texture's pixels (RGBA8, tightly packed, region-sized).</summary>
+    void UpdateTexture(ITexture texture, int x, int y, int width, int height, ReadOnlySpan<byte> rgba);
+
+    IRenderTarget CreateRenderTarget(int width, int height);
+
+    void Release(ITexture texture);
+    void Release(IRenderTarget target);
+
+    /// <summary>The UI font; measuring works without a window.</summary>
+    IFont DefaultFont { get; }
+}
+
+/// <summary>A texture owned by the graphics backend.</summary>
+public interface ITexture
+{
+    int Width { get; }
+    int Height { get; }
+}
+
+/// <summary>An off-screen surface that can be drawn into and then drawn as a texture.</summary>
+public interface IRenderTarget
+{
+    ITexture Texture { get; }
+}
+
+/// <summary>A font that can measure text at any size.</summary>
+public interface IFont
+{
+    /// <summary>Width and height of one line of text at fontSize.</summary>
+    Vector2 Measure(string text, float fontSize);
+
+    /// <summary>Height of a line at fontSize, including spacing between lines.</summary>
+    float LineHeight(float fontSize);
+}
