@@ -1,7 +1,7 @@
 namespace Quillory.Engine.Storage;
 
 /// <summary>The kind of value one stored key holds.</summary>
-public enum StoredKind
+internal enum StoredKind
 {
     Int,
     Float,
@@ -9,7 +9,7 @@ public enum StoredKind
 }
 
 /// <summary>One stored value with its kind; only the member matching <see cref="Kind"/> is meaningful.</summary>
-public readonly record struct StoredValue(StoredKind Kind, int Int, float Float, string String)
+internal readonly record struct StoredValue(StoredKind Kind, int Int, float Float, string String)
 {
     public static StoredValue Of(int value) => new(StoredKind.Int, value, 0f, "");
 
