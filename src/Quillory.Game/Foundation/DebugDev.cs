@@ -1,0 +1,160 @@
+using System.Globalization;
+
+/// <summary>
+/// The development log: every line goes to standard error, to the log file once <see cref="UseLogFile"/>
+/// has named the data folder, and to every added sink. Logging never throws.
+/// </summary>
+public static class DebugDev
+{
+    public const string LogFileName = "quillory.log";
+
+    /// <summary>A log file larger than this is moved to "quillory.log.1" when opened, so it cannot grow for ever.</summary>
+    public const long RotateBytes = 1024 * 1024;
+
+    private static readonly Lock Gate = new();
+    private static StreamWriter? _file;
+    private static Action<LogLevel, string>[] _sinks = [];
+
+    /// <summary>Whether lines are also written to standard error (on by default).</summary>
+    public static bool WriteToStandardError { get; set; } = true;
+
+    public static void Log(object? logMsg) => Write(LogLevel.Info, logMsg);
+
+    public static void LogError(object? logMsg) => Write(LogLevel.Error, logMsg);
+
+    /// <summary>Appends from now on to the log file in <paramref name="dataFolder"/>, replacing any earlier one.</summary>
+    public static void UseLogFile(string dataFolder)
+    {
+        lock (Gate)
+        {
+            CloseFileLocked();
+            var path = Path.Combine(dataFolder, LogFileName);
+            try
+            {
+                Directory.CreateDirectory(dataFolder);
+                if (File.Exists(path) && new FileInfo(path).Length > RotateBytes)
+                    File.Move(path, path + ".1", overwrite: true);
+                var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+                _file = new StreamWriter(stream) { AutoFlush = true };
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
+            {
+                WriteStandardErrorLocked($"DebugDev: cannot open log file '{path}': {ex.Message}");
+            }
+        }
+    }
+
+    /// <summary>Stops writing to the log file.</summary>
+    public static void CloseLogFile()
+    {
+        lock (Gate)
+            CloseFileLocked();
+    }
+
+    /// <summary>Adds a receiver of every line's level and message text; dispose the result to remove it.</summary>
+    public static IDisposable AddSink(Action<LogLevel, string> sink)
+    {
+        ArgumentNullException.ThrowIfNull(sink);
+        lock (Gate)
+            _sinks = [.. _sinks, sink];
+        return new SinkRegistration(sink);
+    }
+
+    private static void Write(LogLevel level, object? logMsg)
+    {
+        var message = TextOf(logMsg);
+        Action<LogLevel, string>[] sinks;
+        lock (Gate)
+        {
+            var line = FormatLine(level, message);
+            if (WriteToStandardError)
+                WriteStandardErrorLocked(line);
+            WriteFileLocked(line);
+            sinks = _sinks;
+        }
+
+        foreach (var sink in sinks)
+        {
+            try
+            {
+                sink(level, message);
+            }
+            catch (Exception)
+            {
+                // A broken sink must not take logging, or the caller, down with it.
+            }
+        }
+    }
+
+    private static string TextOf(object? logMsg)
+    {
+        try
+        {
+            return logMsg?.ToString() ?? "Null";
+        }
+        catch (Exception ex)
+        {
+            return $"<{logMsg!.GetType().Name}.ToString failed: {ex.Message}>";
+        }
+    }
+
+    /// <summary>One line per entry: continuation lines of a multi-line message are indented.</summary>
+    private static string FormatLine(LogLevel level, string message)
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
+        var tag = level == LogLevel.Error ? "ERROR" : "INFO ";
+        return $"{stamp} {tag} {message.ReplaceLineEndings("\n    ")}";
+    }
+
+    private static void WriteFileLocked(string line)
+    {
+        if (_file is null)
+            return;
+        try
+        {
+            _file.Write(line);
+            _file.Write('\n');
+        }
+        catch (Exception ex) when (ex is IOException or ObjectDisposedException)
+        {
+            CloseFileLocked();
+            WriteStandardErrorLocked($"DebugDev: log file write failed, file logging stopped: {ex.Message}");
+        }
+    }
+
+    private static void WriteStandardErrorLocked(string line)
+    {
+        try
+        {
+            Console.Error.WriteLine(line);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    private static void CloseFileLocked()
+    {
+        try
+        {
+            _file?.Dispose();
+        }
+        catch (IOException)
+        {
+        }
+        _file = null;
+    }
+
+    private sealed class SinkRegistration(Action<LogLevel, string> sink) : IDisposable
+    {
+        public void Dispose()
+        {
+            lock (Gate)
+            {
+                var index = Array.LastIndexOf(_sinks, sink);
+                if (index >= 0)
+                    _sinks = [.. _sinks[..index], .. _sinks[(index + 1)..]];
+            }
+        }
+    }
+}
