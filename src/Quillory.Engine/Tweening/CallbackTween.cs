@@ -7,7 +7,7 @@ internal sealed class CallbackTween : Tween
         : base(onError)
     {
         ArgumentNullException.ThrowIfNull(callback);
-        SetOnComplete(callback);
+        AssignOnComplete(callback);
     }
 
     public override float Duration => 0f;

@@ -78,14 +78,14 @@ public abstract class Tween
             Invoke(_onComplete);
     }
 
-    internal void SetDelay(float seconds)
+    internal void AssignDelay(float seconds)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(seconds);
         EnsureConfigurable();
         Delay = seconds;
     }
 
-    internal void SetLoops(int loops, LoopType loopType)
+    internal void AssignLoops(int loops, LoopType loopType)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(loops, -1);
         EnsureConfigurable();
@@ -94,17 +94,17 @@ public abstract class Tween
         LoopType = loopType;
     }
 
-    internal void SetUnscaled(bool unscaled) => IsUnscaled = unscaled;
+    internal void AssignUnscaled(bool unscaled) => IsUnscaled = unscaled;
 
-    internal void SetTarget(object? target) => Target = target;
+    internal void AssignTarget(object? target) => Target = target;
 
-    internal void SetId(object? id) => Id = id;
+    internal void AssignId(object? id) => Id = id;
 
-    internal void SetOnStart(Action? action) => _onStart = action;
+    internal void AssignOnStart(Action? action) => _onStart = action;
 
-    internal void SetOnUpdate(Action? action) => _onUpdate = action;
+    internal void AssignOnUpdate(Action? action) => _onUpdate = action;
 
-    internal void SetOnComplete(Action? action) => _onComplete = action;
+    internal void AssignOnComplete(Action? action) => _onComplete = action;
 
     internal bool Matches(object targetOrId) => Equals(Target, targetOrId) || Equals(Id, targetOrId);
 
