@@ -139,6 +139,7 @@ public class TweenRunnerTests
 
         for (var i = 0; i < 3; i++)
             fixture.Runner.Update(0.1f, 0.1f);
+        Assert.True(tween.IsComplete);
         fixture.Run(1f);
 
         Assert.Equal([1f], completions);
