@@ -34,7 +34,7 @@ public sealed class RaylibGraphics : IGraphicsResources, IDisposable
         if (native.Id == 0)
             throw new InvalidOperationException($"The GPU refused a {width}x{height} texture");
         Rl.UpdateTexture(native, rgba);
-        Rl.SetTextureFilter(native, TextureFilter.Bilinear);
+        Smooth(native);
         return new RaylibTexture(native, storedBottomUp: false);
     }
 
@@ -56,13 +56,14 @@ public sealed class RaylibGraphics : IGraphicsResources, IDisposable
         var native = Rl.LoadRenderTexture(width, height);
         if (!Rl.IsRenderTextureValid(native))
             throw new InvalidOperationException($"The GPU refused a {width}x{height} render target");
-        Rl.SetTextureFilter(native.Texture, TextureFilter.Bilinear);
+        Smooth(native.Texture);
         return new RaylibRenderTarget(native);
     }
 
     public void Release(ITexture texture)
     {
-        var owned = Own(texture);
+        if (texture is not RaylibTexture owned)
+            throw new ArgumentException("Not a texture of this backend", nameof(texture));
         if (owned.StoredBottomUp)
             throw new ArgumentException("Release the render target, not its texture", nameof(texture));
         if (owned.Released)
@@ -94,6 +95,13 @@ public sealed class RaylibGraphics : IGraphicsResources, IDisposable
             throw new ArgumentException("Not a texture of this backend", nameof(texture));
         ObjectDisposedException.ThrowIf(owned.Released, owned);
         return owned;
+    }
+
+    /// <summary>Bilinear, and clamped at the edges: raylib's default wrap would bleed the far edge into a sprite's border.</summary>
+    private static void Smooth(Texture2D texture)
+    {
+        Rl.SetTextureFilter(texture, TextureFilter.Bilinear);
+        Rl.SetTextureWrap(texture, TextureWrap.Clamp);
     }
 
     private static void CheckPixelCount(int width, int height, ReadOnlySpan<byte> rgba)

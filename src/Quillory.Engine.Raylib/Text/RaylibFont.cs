@@ -29,6 +29,8 @@ public sealed class RaylibFont : IFont, IDisposable
 
     public FontMetrics Metrics { get; }
 
+    internal Font Native => _font;
+
     /// <summary>The TTF the atlas came from, or null for raylib's built-in font.</summary>
     public string? SourcePath { get; }
 
