@@ -19,8 +19,8 @@ public static class AppCommandLine
             HelpName = "WxH",
             CustomParser = ParseWindowSize,
         };
-        var headlessFrames = new Option<int?>("--headless-frames") { Description = "Run N frames with no window, then exit", HelpName = "N" };
-        var frames = new Option<int?>("--frames") { Description = "Close the window after N frames", HelpName = "N" };
+        var headlessFrames = new Option<int?>("--headless-frames") { Description = "Run N frames with no window, then exit", HelpName = "N", CustomParser = ParseFrameCount };
+        var frames = new Option<int?>("--frames") { Description = "Close the window after N frames", HelpName = "N", CustomParser = ParseFrameCount };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save the screen as a PNG after the first frames (the last one with --frames)", HelpName = "PATH" };
         var server = new Option<Uri?>("--server")
         {
@@ -28,8 +28,6 @@ public static class AppCommandLine
             HelpName = "URL",
             CustomParser = ParseServerUrl,
         };
-        headlessFrames.Validators.Add(result => RequirePositive(result, headlessFrames));
-        frames.Validators.Add(result => RequirePositive(result, frames));
         screenshot.Validators.Add(result =>
         {
             if (!(result.GetValue(screenshot) ?? "").EndsWith(".png", StringComparison.OrdinalIgnoreCase))
@@ -81,9 +79,13 @@ public static class AppCommandLine
         return null;
     }
 
-    private static void RequirePositive(OptionResult result, Option<int?> option)
+    private static int? ParseFrameCount(ArgumentResult result)
     {
-        if (result.GetValue(option) is not > 0)
-            result.AddError($"{option.Name} must be a positive number of frames");
+        var text = result.Tokens.Count == 1 ? result.Tokens[0].Value : "";
+        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) && frames > 0)
+            return frames;
+        var option = result.Parent is OptionResult parent ? parent.Option.Name : "The frame count";
+        result.AddError($"{option} wants a positive number of frames, not '{text}'");
+        return null;
     }
 }
