@@ -1,1 +1,3 @@
-return 0;
+using Quillory.App;
+
+return AppCommandLine.Create(AppRunner.Run).Parse(args).Invoke();

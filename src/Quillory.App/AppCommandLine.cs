@@ -1,0 +1,91 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
+
+namespace Quillory.App;
+
+/// <summary>The app's command line: options in, <see cref="AppOptions"/> out.</summary>
+public static class AppCommandLine
+{
+    private const int MaxWindowSide = 16384;
+
+    /// <summary>A root command whose action receives the parsed options and returns the exit code.</summary>
+    public static RootCommand Create(Func<AppOptions, int> run)
+    {
+        var dataDir = new Option<string?>("--data-dir") { Description = "Folder for settings, logs and downloads (default: the per-user data folder)" };
+        var window = new Option<(int Width, int Height)?>("--window")
+        {
+            Description = "Window size as WIDTHxHEIGHT, e.g. 720x1280",
+            HelpName = "WxH",
+            CustomParser = ParseWindowSize,
+        };
+        var headlessFrames = new Option<int?>("--headless-frames") { Description = "Run N frames with no window, then exit", HelpName = "N", CustomParser = ParseFrameCount };
+        var frames = new Option<int?>("--frames") { Description = "Close the window after N frames", HelpName = "N", CustomParser = ParseFrameCount };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Save the screen as a PNG after the first frames (the last one with --frames)", HelpName = "PATH" };
+        var server = new Option<Uri?>("--server")
+        {
+            Description = "Backend address, e.g. http://127.0.0.1:5080 (default: run the backend inside the app)",
+            HelpName = "URL",
+            CustomParser = ParseServerUrl,
+        };
+        screenshot.Validators.Add(result =>
+        {
+            if (!(result.GetValue(screenshot) ?? "").EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                result.AddError("--screenshot must name a .png file");
+        });
+
+        var root = new RootCommand("Quillory, the scratch-card game") { dataDir, window, headlessFrames, frames, screenshot, server };
+        root.Validators.Add(result =>
+        {
+            if (result.GetResult(headlessFrames) is not null && result.GetResult(screenshot) is not null)
+                result.AddError("--screenshot needs the window; it cannot be combined with --headless-frames");
+        });
+        root.SetAction(parsed =>
+        {
+            var size = parsed.GetValue(window);
+            return run(new AppOptions
+            {
+                DataDir = parsed.GetValue(dataDir),
+                WindowWidth = size?.Width ?? 540,
+                WindowHeight = size?.Height ?? 960,
+                HeadlessFrames = parsed.GetValue(headlessFrames),
+                Frames = parsed.GetValue(frames),
+                ScreenshotPath = parsed.GetValue(screenshot),
+                ServerUrl = parsed.GetValue(server),
+            });
+        });
+        return root;
+    }
+
+    private static (int Width, int Height)? ParseWindowSize(ArgumentResult result)
+    {
+        var text = result.Tokens.Count == 1 ? result.Tokens[0].Value : "";
+        var parts = text.Split('x', 'X');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var width)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var height)
+            && width is > 0 and <= MaxWindowSide && height is > 0 and <= MaxWindowSide)
+            return (width, height);
+        result.AddError($"--window wants WIDTHxHEIGHT with sides from 1 to {MaxWindowSide}, not '{text}'");
+        return null;
+    }
+
+    private static Uri? ParseServerUrl(ArgumentResult result)
+    {
+        var text = result.Tokens.Count == 1 ? result.Tokens[0].Value : "";
+        if (Uri.TryCreate(text, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps))
+            return uri;
+        result.AddError($"--server wants an absolute http or https address, not '{text}'");
+        return null;
+    }
+
+    private static int? ParseFrameCount(ArgumentResult result)
+    {
+        var text = result.Tokens.Count == 1 ? result.Tokens[0].Value : "";
+        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) && frames > 0)
+            return frames;
+        var option = result.Parent is OptionResult parent ? parent.Option.Name : "The frame count";
+        result.AddError($"{option} wants a positive number of frames, not '{text}'");
+        return null;
+    }
+}

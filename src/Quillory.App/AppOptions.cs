@@ -1,0 +1,28 @@
+namespace Quillory.App;
+
+/// <summary>What the command line asked the app to do.</summary>
+public sealed record AppOptions
+{
+    /// <summary>The frame after which a windowed run saves its screenshot when no frame count is given.</summary>
+    public const int DefaultScreenshotFrame = 10;
+
+    /// <summary>Overrides the per-user data folder.</summary>
+    public string? DataDir { get; init; }
+
+    public int WindowWidth { get; init; } = 540;
+    public int WindowHeight { get; init; } = 960;
+
+    /// <summary>Run this many frames with no window, then exit.</summary>
+    public int? HeadlessFrames { get; init; }
+
+    /// <summary>Close the window after this many frames.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>Save the canvas here as a PNG: after the last frame with --frames, else after the first few.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>The backend to talk to; null hosts the backend inside the app.</summary>
+    public Uri? ServerUrl { get; init; }
+
+    public int ScreenshotFrame => Frames ?? DefaultScreenshotFrame;
+}

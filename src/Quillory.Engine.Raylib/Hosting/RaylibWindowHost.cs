@@ -1,0 +1,108 @@
+using System.Numerics;
+using Quillory.Engine.Hosting;
+using Quillory.Engine.Raylib.Platform;
+using Quillory.Engine.Raylib.Rendering;
+using Quillory.Engine.Raylib.Text;
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+
+namespace Quillory.Engine.Raylib.Hosting;
+
+/// <summary>What a window run did: frames drawn, and the screenshot's error text (null when saved or not asked for).</summary>
+public sealed record WindowRunSummary(int Frames, string? ScreenshotError);
+
+/// <summary>
+/// Runs a frame loop in a resizable raylib window: step, draw the 540×960 canvas into a render
+/// texture, letterbox it into the window. Mouse is the touch, Escape the back key.
+/// </summary>
+public sealed class RaylibWindowHost(RaylibWindowOptions options)
+{
+    private static readonly Vector2 CanvasSize = new(RaylibWindowOptions.CanvasWidth, RaylibWindowOptions.CanvasHeight);
+    private const int MinimumWindowWidth = RaylibWindowOptions.CanvasWidth / 4;
+    private const int MinimumWindowHeight = RaylibWindowOptions.CanvasHeight / 4;
+
+    /// <summary>Opens the window, builds the loop on it, runs until closed, quit or the frame limit; closes the window.</summary>
+    public WindowRunSummary Run(Func<RaylibPlatform, IFrameLoop> createLoop)
+    {
+        Rl.SetTraceLogLevel(TraceLogLevel.Warning);
+        Rl.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Rl.InitWindow(options.Width, options.Height, options.Title);
+        if (!Rl.IsWindowReady())
+            throw new InvalidOperationException("Could not open a window; is there a display (DISPLAY / Xvfb)?");
+        try
+        {
+            Rl.SetExitKey(KeyboardKey.Null);
+            Rl.SetTargetFPS(options.TargetFps);
+            Rl.SetWindowMinSize(MinimumWindowWidth, MinimumWindowHeight);
+            using var graphics = new RaylibGraphics(FontLocator.FindRegular(), FontLocator.FindBold());
+            var canvas = (RaylibRenderTarget)graphics.CreateRenderTarget(RaylibWindowOptions.CanvasWidth, RaylibWindowOptions.CanvasHeight);
+            try
+            {
+                var capture = new CanvasCapture();
+                var loop = createLoop(new RaylibPlatform(graphics, new RaylibClipboard(), capture, new SystemUrlOpener()));
+                return RunFrames(loop, new RaylibRenderer(canvas), canvas, capture);
+            }
+            finally
+            {
+                graphics.Release(canvas);
+            }
+        }
+        finally
+        {
+            Rl.CloseWindow();
+        }
+    }
+
+    private WindowRunSummary RunFrames(IFrameLoop loop, RaylibRenderer renderer, RaylibRenderTarget canvas, CanvasCapture capture)
+    {
+        var screenshotError = options.ScreenshotPath is null ? null : "The window closed before the screenshot frame";
+        var focused = true;
+        var minimised = false;
+        var frames = 0;
+        var previousTime = Rl.GetTime();
+        while (!Rl.WindowShouldClose())
+        {
+            var now = Rl.GetTime();
+            var delta = now - previousTime;
+            previousTime = now;
+
+            if (Rl.IsWindowFocused() != focused)
+            {
+                focused = !focused;
+                loop.OnFocusChanged(focused);
+            }
+            if (Rl.IsWindowMinimized() != minimised)
+            {
+                minimised = !minimised;
+                loop.OnPauseChanged(minimised);
+            }
+
+            var letterbox = Letterbox.Fit(Rl.GetScreenWidth(), Rl.GetScreenHeight(), CanvasSize);
+            loop.Step(RaylibInput.Read(letterbox), delta);
+
+            renderer.BeginFrame();
+            loop.Render(renderer);
+            renderer.EndFrame();
+            frames++;
+
+            if (options.ScreenshotPath is { } path && frames == options.ScreenshotFrame)
+                capture.CaptureCanvas(path, error => screenshotError = error);
+            capture.Flush(canvas.Native.Texture);
+
+            Present(canvas, letterbox);
+            if (loop.QuitRequested || frames >= options.FrameLimit)
+                break;
+        }
+        loop.OnQuit();
+        return new WindowRunSummary(frames, screenshotError);
+    }
+
+    private static void Present(RaylibRenderTarget canvas, Letterbox letterbox)
+    {
+        Rl.BeginDrawing();
+        Rl.ClearBackground(Raylib_cs.Color.Black);
+        var texture = canvas.Native.Texture;
+        Rl.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, -texture.Height), letterbox.Viewport.ToRaylib(), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Rl.EndDrawing();
+    }
+}

@@ -1,0 +1,23 @@
+namespace Quillory.Engine.Raylib.Hosting;
+
+/// <summary>How the window host opens and runs its window.</summary>
+public sealed record RaylibWindowOptions
+{
+    /// <summary>The canvas the game draws on, in units; the window letterboxes it.</summary>
+    public const int CanvasWidth = 540;
+    public const int CanvasHeight = 960;
+
+    public int Width { get; init; } = CanvasWidth;
+    public int Height { get; init; } = CanvasHeight;
+    public string Title { get; init; } = "Quillory";
+    public int TargetFps { get; init; } = 60;
+
+    /// <summary>Close the window after this many frames (smoke runs); null runs until closed.</summary>
+    public int? FrameLimit { get; init; }
+
+    /// <summary>Save the canvas to this PNG after frame <see cref="ScreenshotFrame"/>.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>The 1-based frame after which the screenshot is taken.</summary>
+    public int ScreenshotFrame { get; init; } = 1;
+}

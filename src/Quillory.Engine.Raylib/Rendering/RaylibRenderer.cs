@@ -1,0 +1,150 @@
+using System.Numerics;
+using Quillory.Engine.Raylib.Text;
+using Quillory.Engine.Rendering;
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+
+namespace Quillory.Engine.Raylib.Rendering;
+
+/// <summary>Draws the engine's calls with raylib into the canvas render target, in canvas units.</summary>
+public sealed class RaylibRenderer : IRenderer
+{
+    private readonly RaylibRenderTarget _canvas;
+    private ScissorStack _scissors = new();
+    private ScissorStack? _canvasScissors;
+    private RaylibRenderTarget? _target;
+    private bool _inFrame;
+
+    public RaylibRenderer(RaylibRenderTarget canvas) => _canvas = canvas;
+
+    public Vector2 SurfaceSize
+    {
+        get
+        {
+            var surface = (_target ?? _canvas).RaylibTexture;
+            return new Vector2(surface.Width, surface.Height);
+        }
+    }
+
+    /// <summary>Starts drawing a frame into the canvas.</summary>
+    public void BeginFrame()
+    {
+        if (_inFrame)
+            throw new InvalidOperationException("BeginFrame while a frame is open");
+        _inFrame = true;
+        Rl.BeginTextureMode(_canvas.Native);
+    }
+
+    /// <summary>Finishes the frame; every push, begin and target must have been closed.</summary>
+    public void EndFrame()
+    {
+        if (!_inFrame)
+            throw new InvalidOperationException("EndFrame without BeginFrame");
+        var unbalanced = _target is not null ? "a render target is still bound" : !_scissors.IsEmpty ? "a scissor is still pushed" : null;
+        if (unbalanced is not null)
+        {
+            if (!_scissors.IsEmpty)
+                Rl.EndScissorMode();
+            Rl.EndTextureMode();
+            _target = null;
+            _scissors = new ScissorStack();
+            _canvasScissors = null;
+            _inFrame = false;
+            throw new InvalidOperationException($"Frame ended while {unbalanced}");
+        }
+        Rl.EndTextureMode();
+        _inFrame = false;
+    }
+
+    public void Clear(Color color) => Rl.ClearBackground(color.ToRaylib());
+
+    public void FillRect(Rect rect, Color color) => Rl.DrawRectangleRec(rect.ToRaylib(), color.ToRaylib());
+
+    public void FillRoundedRect(Rect rect, float radius, Color color)
+    {
+        var roundness = RoundedCorners.Roundness(rect, radius);
+        if (roundness <= 0f)
+            FillRect(rect, color);
+        else
+            Rl.DrawRectangleRounded(rect.ToRaylib(), roundness, 0, color.ToRaylib());
+    }
+
+    public void StrokeRoundedRect(Rect rect, float radius, float thickness, Color color)
+    {
+        if (thickness <= 0f || rect.width <= 0f || rect.height <= 0f)
+            return;
+        thickness = MathF.Min(thickness, MathF.Min(rect.width, rect.height) / 2f);
+        // Raylib strokes outside its rectangle; inset it so the stroke stays within rect.
+        var inner = new Rect(rect.x + thickness, rect.y + thickness, rect.width - 2f * thickness, rect.height - 2f * thickness);
+        var innerRadius = MathF.Max(0f, radius - thickness);
+        Rl.DrawRectangleRoundedLinesEx(inner.ToRaylib(), RoundedCorners.Roundness(inner, innerRadius), 0, thickness, color.ToRaylib());
+    }
+
+    public void FillCircle(Vector2 center, float radius, Color color) => Rl.DrawCircleV(center, radius, color.ToRaylib());
+
+    public void DrawTexture(ITexture texture, Rect source, Rect dest, Color tint, float rotationDegrees = 0f)
+    {
+        var owned = RaylibGraphics.Own(texture);
+        var from = owned.StoredBottomUp
+            ? new Rectangle(source.x, owned.Height - source.y - source.height, source.width, -source.height)
+            : source.ToRaylib();
+        var origin = dest.size / 2f;
+        var to = new Rectangle(dest.center, dest.width, dest.height);
+        Rl.DrawTexturePro(owned.Native, from, to, origin, rotationDegrees, tint.ToRaylib());
+    }
+
+    public void DrawText(IFont font, string text, Vector2 position, float fontSize, Color color)
+    {
+        if (font is not RaylibFont drawable)
+            throw new ArgumentException("Text is drawn with a font from RaylibGraphics", nameof(font));
+        drawable.Draw(text, position, fontSize, color);
+    }
+
+    public void PushScissor(Rect rect) => Apply(_scissors.Push(rect));
+
+    public void PopScissor()
+    {
+        var current = _scissors.Pop();
+        if (current is { } rect)
+            Apply(rect);
+        else
+            Rl.EndScissorMode();
+    }
+
+    public void BeginRenderTarget(IRenderTarget target)
+    {
+        if (target is not RaylibRenderTarget owned)
+            throw new ArgumentException("Not a render target of this backend", nameof(target));
+        ObjectDisposedException.ThrowIf(owned.RaylibTexture.Released, owned);
+        if (_target is not null)
+            throw new InvalidOperationException("Render targets do not nest");
+        if (!_scissors.IsEmpty)
+            Rl.EndScissorMode();
+        Rl.EndTextureMode();
+        _canvasScissors = _scissors;
+        _scissors = new ScissorStack();
+        _target = owned;
+        Rl.BeginTextureMode(owned.Native);
+    }
+
+    public void EndRenderTarget()
+    {
+        if (_target is null || _canvasScissors is null)
+            throw new InvalidOperationException("EndRenderTarget without BeginRenderTarget");
+        if (!_scissors.IsEmpty)
+            throw new InvalidOperationException("EndRenderTarget while a scissor pushed inside it is still open");
+        Rl.EndTextureMode();
+        _target = null;
+        _scissors = _canvasScissors;
+        _canvasScissors = null;
+        Rl.BeginTextureMode(_canvas.Native);
+        if (_scissors.Current is { } rect)
+            Apply(rect);
+    }
+
+    private static void Apply(Rect clip)
+    {
+        var (x, y, width, height) = ScissorStack.ToPixels(clip);
+        Rl.BeginScissorMode(x, y, width, height);
+    }
+}

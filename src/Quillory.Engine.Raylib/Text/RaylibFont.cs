@@ -1,0 +1,76 @@
+using System.Numerics;
+using Quillory.Engine.Raylib.Rendering;
+using Quillory.Engine.Rendering;
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+
+namespace Quillory.Engine.Raylib.Text;
+
+/// <summary>A font loaded into a GPU atlas for drawing; measures through its <see cref="FontMetrics"/>.</summary>
+public sealed class RaylibFont : IFont, IDisposable
+{
+    /// <summary>Glyphs are rasterised large and filtered down, so every size stays smooth.</summary>
+    public const int DefaultBaseSize = 64;
+
+    // Raylib's built-in font is drawn with a gap of a tenth of the size between glyphs.
+    private const float BuiltInSpacing = 0.1f;
+
+    private readonly Font _font;
+    private readonly bool _ownsAtlas;
+    private bool _disposed;
+
+    private RaylibFont(Font font, FontMetrics metrics, bool ownsAtlas, string? path)
+    {
+        _font = font;
+        Metrics = metrics;
+        _ownsAtlas = ownsAtlas;
+        SourcePath = path;
+    }
+
+    public FontMetrics Metrics { get; }
+
+    internal Font Native => _font;
+
+    /// <summary>The TTF the atlas came from, or null for raylib's built-in font.</summary>
+    public string? SourcePath { get; }
+
+    /// <summary>Loads a TTF with the game's codepoints; null or an unreadable file gives raylib's built-in font. Needs a window.</summary>
+    public static unsafe RaylibFont Load(string? ttfPath, int baseSize = DefaultBaseSize)
+    {
+        if (ttfPath is not null)
+        {
+            var codepoints = GameCodepoints.All.ToArray();
+            var font = Rl.LoadFontEx(ttfPath, baseSize, codepoints, codepoints.Length);
+            if (font.Texture.Id != 0 && font.GlyphCount > 0 && font.Texture.Id != Rl.GetFontDefault().Texture.Id)
+            {
+                Rl.GenTextureMipmaps(ref font.Texture);
+                Rl.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+                var metrics = FontMetrics.FromGlyphs(new ReadOnlySpan<GlyphInfo>(font.Glyphs, font.GlyphCount), font.BaseSize, 0f);
+                return new RaylibFont(font, metrics, ownsAtlas: true, ttfPath);
+            }
+            Rl.TraceLog(TraceLogLevel.Warning, $"FONT: '{ttfPath}' could not be loaded, using the built-in font");
+        }
+        var builtIn = Rl.GetFontDefault();
+        var builtInMetrics = FontMetrics.FromGlyphs(new ReadOnlySpan<GlyphInfo>(builtIn.Glyphs, builtIn.GlyphCount), builtIn.BaseSize, BuiltInSpacing);
+        return new RaylibFont(builtIn, builtInMetrics, ownsAtlas: false, path: null);
+    }
+
+    public Vector2 Measure(string text, float fontSize) => Metrics.Measure(text, fontSize);
+
+    public float LineHeight(float fontSize) => Metrics.LineHeight(fontSize);
+
+    internal void Draw(string text, Vector2 position, float fontSize, Color color)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        Rl.DrawTextEx(_font, text, position, fontSize, Metrics.Spacing(fontSize), color.ToRaylib());
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+            return;
+        _disposed = true;
+        if (_ownsAtlas)
+            Rl.UnloadFont(_font);
+    }
+}
