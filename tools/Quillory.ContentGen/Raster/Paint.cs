@@ -74,3 +74,14 @@ internal sealed class RadialGradient(Vector2 centre, float radius, GradientStops
 
     public override Rgba At(Vector2 p) => stops.Sample(Vector2.Distance(p, centre) / radius);
 }
+
+/// <summary>Colour by angle around a centre, starting at the given angle and going clockwise on screen.</summary>
+internal sealed class ConicGradient(Vector2 centre, float startRadians, GradientStops stops) : Paint
+{
+    public override Rgba At(Vector2 p)
+    {
+        var angle = MathF.Atan2(p.Y - centre.Y, p.X - centre.X) - startRadians;
+        var turns = angle / (2 * MathF.PI);
+        return stops.Sample(turns - MathF.Floor(turns));
+    }
+}

@@ -107,6 +107,8 @@ internal sealed class PolygonShape : Shape
 
     public override Bounds Bounds { get; }
 
+    public static PolygonShape Of(params Vector2[] points) => new([points]);
+
     public override float Distance(Vector2 p)
     {
         var best = float.MaxValue;
@@ -211,4 +213,25 @@ internal sealed class TransformedShape(Shape shape, Vector2 pivot, float radians
         var q = p - pivot;
         return new Vector2(q.X * _cos - q.Y * _sin, q.X * _sin + q.Y * _cos) * scale + pivot + move;
     }
+}
+
+/// <summary>Equal wedges radiating from a point without end, every other one filled.</summary>
+internal sealed class RaysShape(Vector2 centre, int rays, float turn) : Shape
+{
+    public override float Distance(Vector2 p)
+    {
+        var q = p - centre;
+        var r = q.Length();
+        var wedge = MathF.PI / rays;
+        var angle = MathF.Atan2(q.Y, q.X) - turn;
+        var phase = angle / wedge;
+        var index = MathF.Floor(phase);
+        var within = (phase - index) * wedge;
+        var toEdge = MathF.Min(within, wedge - within);
+        var d = r * MathF.Sin(MathF.Min(toEdge, MathF.PI / 2));
+        var inside = ((long)index & 1) == 0;
+        return inside ? -d : d;
+    }
+
+    public override Bounds Bounds => new(float.MinValue / 4, float.MinValue / 4, float.MaxValue / 4, float.MaxValue / 4);
 }
