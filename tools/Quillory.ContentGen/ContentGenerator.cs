@@ -29,21 +29,13 @@ internal sealed class ContentGenerator(ContentSet content)
             versions.Add((bundle.Name, file.Version));
         }
 
-        // The app always loads the currencies bundle on its own; listing it too would load it twice.
-        var listed = versions.Where(v => v.Name != ContentSet.CurrenciesBundle).ToList();
+        var listed = BundleList.BuiltInEntries(versions, ContentSet.CurrenciesBundle);
         WriteText(Path.Combine(builtInFolder, BuiltInList), BundleList.Format(listed));
 
         var serverOnly = content.ServerOnly();
         var serverFolder = Path.Combine(serverData, PlatformFolder);
-        var serverVersions = new Dictionary<string, string>();
-        foreach (var bundle in serverOnly)
-        {
-            serverVersions[bundle.Name] = WriteBundle(serverFolder, bundle, written).Version;
-        }
-
-        var serverList = listed.Select(v => (v.Name, serverVersions.GetValueOrDefault(v.Name, v.Version)))
-            .Concat(serverOnly.Where(b => listed.All(v => v.Name != b.Name)).Select(b => (b.Name, serverVersions[b.Name])));
-        WriteText(Path.Combine(serverFolder, ServerList), BundleList.Format(serverList));
+        var serverVersions = serverOnly.Select(b => (b.Name, WriteBundle(serverFolder, b, written).Version)).ToList();
+        WriteText(Path.Combine(serverFolder, ServerList), BundleList.Format(BundleList.ServerEntries(listed, serverVersions)));
 
         if (sheetPath is not null)
         {

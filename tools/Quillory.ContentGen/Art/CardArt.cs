@@ -35,13 +35,20 @@ internal sealed class CardArt(TextShapes text)
 
         theme.Symbol(new Placement(motifCentre, 200)).Paint(c, p.Ink, outline: 3.2f);
 
-        var title = text.Line(theme.Title, new Vector2(142, 70), 38, 0.04f, 228);
-        Decor.Title(c, title, p, 5.5f);
+        var words = theme.Title.Split(' ');
+        if (words.Length == 2 && theme.Title.Length > 9)
+        {
+            Decor.Title(c, text.Line(words[0], new Vector2(142, 58), 32, 0.05f, 228), p, 5f);
+            Decor.Title(c, text.Line(words[1], new Vector2(142, 108), 32, 0.05f, 228), p, 5f);
+        }
+        else
+        {
+            Decor.Title(c, text.Line(theme.Title, new Vector2(142, 80), 38, 0.04f, 228), p, 5.5f);
+        }
 
         var plate = new RoundedRectShape(34, 168, 222, 82, 22);
         c.Fill(plate, p.Deep.WithAlpha(0.55f));
         c.InnerEdge(plate, Rgba.White.WithAlpha(0.35f), 2.5f);
-        c.Fill(new StrokeShape([new(58, 154), new(232, 154)], 3), p.Light.WithAlpha(0.55f));
 
         c.InnerEdge(inner, p.Deep.WithAlpha(0.55f), 14);
         Decor.Gloss(c, inner, 0.28f);

@@ -227,11 +227,11 @@ internal sealed class CardMotifs(TextShapes text)
             new(Circle(at, 0, -36, 7).Outline(at.S(3.5f)), Vertical(at, -44, -28, GoldLight, GoldDark)),
             new(ball, Ball(at, 0, 10, 36, red, deep)),
             new(Box(at, -11, -31, 22, 12, 3), Vertical(at, -31, -19, GoldLight, GoldDark)),
-            new(Band(at, 0, -30, 44, 6, 1.1f, 2.04f).Within(ball), GoldLight, Detail: true),
-            new(Band(at, 0, -22, 62, 6, 1.2f, 1.94f).Within(ball), GoldLight, Detail: true),
-            new(Sparkle(at, 0, 20, 6), GoldLight, Detail: true),
-            new(Sparkle(at, -18, 16, 4), GoldLight, Detail: true),
-            new(Sparkle(at, 18, 16, 4), GoldLight, Detail: true),
+            new(Box(at, -40, -6, 80, 7, 0).Within(ball), GoldLight, Detail: true),
+            new(Box(at, -40, 22, 80, 7, 0).Within(ball), GoldLight, Detail: true),
+            new(Circle(at, -20, 11, 3.5f), Rgba.White, Detail: true),
+            new(Circle(at, 0, 11, 3.5f), Rgba.White, Detail: true),
+            new(Circle(at, 20, 11, 3.5f), Rgba.White, Detail: true),
         ]);
     }
 }

@@ -85,8 +85,8 @@ internal sealed class UiArt(TextShapes text)
         }
 
         var letters = text.Line(label, new(width / 2f, height / 2f), labelHeight, 0.06f, width * 0.84f);
-        c.Fill(letters.Grow(labelHeight * 0.08f).Moved(new(0, labelHeight * 0.05f)), Rgba.Hex(0x5B6678).WithAlpha(0.6f));
-        c.Fill(letters, new LinearGradient(new(0, height / 2f - labelHeight), new(0, height / 2f + labelHeight), Rgba.White, Rgba.Hex(0xC9D1DC)));
+        c.Fill(letters.Moved(new(0, -labelHeight * 0.06f)), Rgba.White.WithAlpha(0.9f));
+        c.Fill(letters, new LinearGradient(new(0, height / 2f - labelHeight / 2), new(0, height / 2f + labelHeight / 2), Rgba.Hex(0x8A95A8), Rgba.Hex(0x556074)));
         c.InnerEdge(foil, Rgba.Hex(0x6C7A8E).WithAlpha(0.6f), 5);
         return c;
     }

@@ -20,4 +20,22 @@ internal static class BundleList
 
         return text.ToString();
     }
+
+    /// <summary>The built-in list: every bundle except the one the app always loads on its own
+    /// (listing it too would load it twice).</summary>
+    public static IReadOnlyList<(string Name, string Version)> BuiltInEntries(IEnumerable<(string Name, string Version)> bundles, string alwaysLoaded) =>
+        [.. bundles.Where(b => b.Name != alwaysLoaded)];
+
+    /// <summary>The server list: the built-in list in its order with newer versions swapped in,
+    /// then the bundles only the server has.</summary>
+    public static IReadOnlyList<(string Name, string Version)> ServerEntries(
+        IReadOnlyList<(string Name, string Version)> builtIn, IReadOnlyList<(string Name, string Version)> published)
+    {
+        var newer = published.ToDictionary(p => p.Name, p => p.Version);
+        return
+        [
+            .. builtIn.Select(b => (b.Name, newer.GetValueOrDefault(b.Name, b.Version))),
+            .. published.Where(p => builtIn.All(b => b.Name != p.Name)),
+        ];
+    }
 }
