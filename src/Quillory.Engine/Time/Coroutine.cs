@@ -28,6 +28,9 @@ public sealed class Coroutine
 
     internal Coroutine? Awaited;
 
+    /// <summary>Coroutines yielding this one; they go on the moment it ends.</summary>
+    internal List<Coroutine>? Waiters;
+
     /// <summary>True until the routine has run to its end, failed, or been stopped.</summary>
     public bool isRunning { get; private set; } = true;
 

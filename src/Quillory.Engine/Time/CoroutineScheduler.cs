@@ -112,6 +112,7 @@ internal sealed class CoroutineScheduler(FrameClock clock, IEngineLog log)
                 if (c.Frames.Count == 0)
                 {
                     c.Finish();
+                    ResumeWaiters(c);
                     return;
                 }
                 continue;
@@ -149,15 +150,31 @@ internal sealed class CoroutineScheduler(FrameClock clock, IEngineLog log)
                 c.Wait = CoroutineWait.NextFrame;
                 return false;
             case Coroutine other:
+                if (!other.isRunning)
+                    return true;
                 c.Wait = CoroutineWait.OtherCoroutine;
                 c.Awaited = other;
-                return !other.isRunning;
+                (other.Waiters ??= []).Add(c);
+                return false;
             case IEnumerator nested:
                 c.Frames.Push(nested);
                 return true;
             default:
                 c.Wait = CoroutineWait.NextFrame;
                 return false;
+        }
+    }
+
+    private void ResumeWaiters(Coroutine finished)
+    {
+        var waiters = finished.Waiters;
+        if (waiters is null)
+            return;
+        finished.Waiters = null;
+        foreach (var waiter in waiters)
+        {
+            if (waiter.isRunning && waiter.Wait == CoroutineWait.OtherCoroutine && ReferenceEquals(waiter.Awaited, finished))
+                Advance(waiter);
         }
     }
 
