@@ -7,6 +7,8 @@ namespace Quillory.Engine.Hosting;
 /// <summary>
 /// One frame, in this order: clock, input and pointer events, posted actions, Start, Update,
 /// coroutines, frame systems, LateUpdate, end-of-frame coroutines, destroys, scene loads.
+/// While a frame runs the dispatcher is the synchronization context, so an await begun in game
+/// code resumes on the loop at the start of a later frame.
 /// </summary>
 internal sealed class FrameLoop(EngineWorld world) : IFrameLoop
 {
@@ -19,6 +21,8 @@ internal sealed class FrameLoop(EngineWorld world) : IFrameLoop
         if (world.InFrame)
             throw new InvalidOperationException("A frame cannot be stepped from inside a frame");
         world.InFrame = true;
+        var outerContext = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(world.Dispatcher.SynchronizationContext);
         try
         {
             world.Time.Tick(realDeltaSeconds);
@@ -37,6 +41,7 @@ internal sealed class FrameLoop(EngineWorld world) : IFrameLoop
         }
         finally
         {
+            SynchronizationContext.SetSynchronizationContext(outerContext);
             world.InFrame = false;
         }
     }
