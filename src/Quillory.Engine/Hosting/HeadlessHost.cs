@@ -137,7 +137,7 @@ public sealed class HeadlessHost
     }
 
     /// <summary>Presses at from, moves to to in the given number of even frames, and releases.</summary>
-    public void Drag(Vector2 from, Vector2 to, int steps)
+    public void DragInSteps(Vector2 from, Vector2 to, int steps)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(steps, 1);
         var path = new Vector2[steps + 1];

@@ -224,7 +224,7 @@ public class FrameLoopTests
         var host = new HeadlessHost();
         InputProbe probe = null!;
         host.LoadScene("S", scene => probe = scene.CreateGameObject("Input").AddComponent<InputProbe>());
-        host.Drag(new Vector2(10, 10), new Vector2(30, 10), steps: 2);
+        host.DragInSteps(new Vector2(10, 10), new Vector2(30, 10), steps: 2);
         host.MoveTo(new Vector2(50, 50));
         host.PressBack();
         host.Type("ab");
