@@ -124,8 +124,12 @@ public sealed class RecordingRenderer : IRenderer, IGraphicsResources
             throw new InvalidOperationException("Render target released twice or not created here");
     }
 
-    private void Add(DrawCommand command) =>
-        _commands.Add(command with { Scissor = _scissors.Count == 0 ? null : _scissors.Peek(), Target = _target });
+    private void Add(DrawCommand command)
+    {
+        command.Scissor = _scissors.Count == 0 ? null : _scissors.Peek();
+        command.Target = _target;
+        _commands.Add(command);
+    }
 
     private static Rect Intersect(Rect a, Rect b)
     {
@@ -174,9 +178,9 @@ public sealed record DrawCommand
     public float FontSize { get; init; }
 
     /// <summary>The clip in force when the call was made, or null.</summary>
-    public Rect? Scissor { get; init; }
+    public Rect? Scissor { get; internal set; }
 
-    public IRenderTarget? Target { get; init; }
+    public IRenderTarget? Target { get; internal set; }
 }
 
 /// <summary>A texture kept in memory by the recording renderer.</summary>

@@ -176,7 +176,6 @@ public abstract class Component : EngineObject
         if (coroutine is null || !ReferenceEquals(coroutine.Owner, this))
             return;
         CoroutineScheduler.Stop(coroutine);
-        _coroutines?.Remove(coroutine);
     }
 
     /// <summary>Stops the coroutine started with this very enumerator.</summary>
@@ -196,14 +195,17 @@ public abstract class Component : EngineObject
 
     public void StopAllCoroutines()
     {
-        if (_coroutines is null)
+        if (_coroutines is not { Count: > 0 })
             return;
-        foreach (var coroutine in _coroutines)
-            CoroutineScheduler.Stop(coroutine);
+        var running = _coroutines.ToArray();
         _coroutines.Clear();
+        foreach (var coroutine in running)
+            CoroutineScheduler.Stop(coroutine);
     }
 
-    internal void ForgetFinishedCoroutines() => _coroutines?.RemoveAll(static c => !c.isRunning);
+    internal void ForgetCoroutine(Coroutine coroutine) => _coroutines?.Remove(coroutine);
+
+    internal int RunningCoroutineCount => _coroutines?.Count ?? 0;
 
     public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
 

@@ -36,7 +36,10 @@ public sealed class Coroutine
 
     internal void Finish()
     {
+        if (!isRunning)
+            return;
         isRunning = false;
+        Owner?.ForgetCoroutine(this);
         Frames.Clear();
         Instruction = null;
         Awaited = null;

@@ -225,4 +225,21 @@ public class CoroutineTests
         Assert.False(ran);
         Assert.Contains(host.Log.Errors, e => e.Message.Contains("not active"));
     }
+
+    [Fact]
+    public void Finished_coroutines_are_not_kept_by_their_component()
+    {
+        var (host, runner) = Start();
+        IEnumerator Short()
+        {
+            yield return null;
+        }
+        for (var i = 0; i < 50; i++)
+            runner.StartCoroutine(Short());
+        var stopped = runner.StartCoroutine(Short());
+        runner.StopCoroutine(stopped);
+        Assert.Equal(50, runner.RunningCoroutineCount);
+        host.Step();
+        Assert.Equal(0, runner.RunningCoroutineCount);
+    }
 }
