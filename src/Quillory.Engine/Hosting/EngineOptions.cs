@@ -1,0 +1,20 @@
+using Quillory.Engine.Platform;
+using Quillory.Engine.Rendering;
+
+namespace Quillory.Engine.Hosting;
+
+/// <summary>What a host hands the engine when it creates a world.</summary>
+public sealed record EngineOptions
+{
+    /// <summary>Textures, render targets and the UI font.</summary>
+    public required IGraphicsResources Graphics { get; init; }
+
+    public ApplicationFacts Application { get; init; } = new();
+
+    /// <summary>The clock the host owns; a fresh one when not given.</summary>
+    public FrameClock? Clock { get; init; }
+
+    public IUrlOpener UrlOpener { get; init; } = new RecordingUrlOpener();
+
+    public IEngineLog Log { get; init; } = new ConsoleEngineLog();
+}

@@ -1,0 +1,128 @@
+using Quillory.Engine.Input;
+using Quillory.Engine.Rendering;
+using Quillory.Engine.UI;
+
+namespace Quillory.Engine.Hosting;
+
+/// <summary>
+/// One frame, in this order: clock, input and pointer events, posted actions, Start, Update,
+/// coroutines, frame systems, LateUpdate, end-of-frame coroutines, destroys, scene loads.
+/// While a frame runs the dispatcher is the synchronization context, so an await begun in game
+/// code resumes on the loop at the start of a later frame.
+/// </summary>
+internal sealed class FrameLoop(EngineWorld world) : IFrameLoop
+{
+    private readonly CanvasDrawer _drawer = new();
+
+    public bool QuitRequested => world.Application.quitRequested;
+
+    public void Step(InputSnapshot input, double realDeltaSeconds)
+    {
+        if (world.InFrame)
+            throw new InvalidOperationException("A frame cannot be stepped from inside a frame");
+        world.InFrame = true;
+        var outerContext = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(world.Dispatcher.SynchronizationContext);
+        try
+        {
+            world.Time.Tick(realDeltaSeconds);
+            world.Input.Update(input);
+            world.EventSystem.Process(world.Input);
+            world.Dispatcher.RunPending();
+            world.Components.RunStarts();
+            world.Components.RunUpdates();
+            world.Coroutines.RunFramePhase();
+            TickSystems();
+            world.Components.RunLateUpdates();
+            world.Coroutines.RunEndOfFramePhase();
+            Destruction.Flush(world.DestroyQueue);
+            world.SceneManager.ProcessRequests();
+            Destruction.Flush(world.DestroyQueue);
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(outerContext);
+            world.InFrame = false;
+        }
+    }
+
+    public void Render(IRenderer renderer)
+    {
+        renderer.Clear(world.clearColor);
+        _drawer.Draw(world, renderer);
+    }
+
+    public void OnFocusChanged(bool hasFocus)
+    {
+        if (!world.Application.SetFocused(hasFocus))
+            return;
+        ForEachActiveComponent(c => Activation.Call(c, "OnApplicationFocus", x => x.InvokeOnApplicationFocus(hasFocus)));
+        Guard("focusChanged", world.Application.NotifyFocus);
+    }
+
+    public void OnPauseChanged(bool paused)
+    {
+        if (!world.Application.SetPaused(paused))
+            return;
+        ForEachActiveComponent(c => Activation.Call(c, "OnApplicationPause", x => x.InvokeOnApplicationPause(paused)));
+        Guard("pauseChanged", world.Application.NotifyPause);
+    }
+
+    public void OnQuit()
+    {
+        ForEachActiveComponent(static c => Activation.Call(c, "OnApplicationQuit", static x => x.InvokeOnApplicationQuit()));
+        foreach (var scene in world.SceneManager.loadedScenes.ToArray())
+            scene.Unload();
+        Destruction.Flush(world.DestroyQueue);
+        Guard("quitting", world.Application.NotifyQuitting);
+    }
+
+    private void TickSystems()
+    {
+        foreach (var system in world.Systems.ToArray())
+        {
+            try
+            {
+                system.Tick(world.Time);
+            }
+            catch (Exception e)
+            {
+                world.Log.Error($"Exception in frame system {system.GetType().Name}", e);
+            }
+        }
+    }
+
+    private void ForEachActiveComponent(Action<Component> action)
+    {
+        foreach (var scene in world.SceneManager.loadedScenes.ToArray())
+        {
+            foreach (var root in scene.roots.ToArray())
+                Visit(root, action);
+        }
+    }
+
+    private static void Visit(GameObject gameObject, Action<Component> action)
+    {
+        if (!gameObject.activeInHierarchy)
+            return;
+        foreach (var component in gameObject.components.ToArray())
+        {
+            if (component.isActiveAndEnabled)
+                action(component);
+        }
+        foreach (var child in gameObject.children.ToArray())
+            Visit(child, action);
+    }
+
+    private void Guard(string what, Action action)
+    {
+        try
+        {
+            action();
+        }
+        catch (Exception e)
+        {
+            world.Log.Error($"Exception in an Application.{what} handler", e);
+        }
+    }
+}

@@ -1,0 +1,209 @@
+using System.Numerics;
+using Quillory.Engine.Input;
+using Quillory.Engine.Platform;
+using Quillory.Engine.Rendering;
+
+namespace Quillory.Engine.Hosting;
+
+/// <summary>Settings of a headless host.</summary>
+public sealed record HeadlessHostOptions
+{
+    /// <summary>Real seconds each stepped frame lasts unless a step says otherwise.</summary>
+    public double FrameSeconds { get; init; } = 1.0 / 60.0;
+
+    public ApplicationFacts Application { get; init; } = new() { Version = "1.0.0" };
+
+    /// <summary>Throw from Step when a component hook, coroutine or handler threw during the frame.</summary>
+    public bool ThrowOnComponentException { get; init; } = true;
+}
+
+/// <summary>
+/// A world without a window, stepped frame by frame with a controlled clock and synthetic input,
+/// drawing into a <see cref="RecordingRenderer"/>. Every input helper steps exactly one frame per
+/// pointer change, so tests read as steps: act, advance, assert.
+/// </summary>
+public sealed class HeadlessHost
+{
+    private readonly HeadlessHostOptions _options;
+    private int _checkedLogEntries;
+    private Vector2? _pointer;
+    private bool _pointerDown;
+
+    public HeadlessHost(HeadlessHostOptions? options = null)
+    {
+        _options = options ?? new HeadlessHostOptions();
+        Renderer = new RecordingRenderer();
+        Log = new RecordingEngineLog();
+        Urls = new RecordingUrlOpener();
+        World = new EngineWorld(new EngineOptions
+        {
+            Graphics = Renderer,
+            Application = _options.Application,
+            UrlOpener = Urls,
+            Log = Log,
+        });
+    }
+
+    public EngineWorld World { get; }
+
+    public RecordingRenderer Renderer { get; }
+
+    public RecordingEngineLog Log { get; }
+
+    public RecordingUrlOpener Urls { get; }
+
+    public FrameClock Time => World.Time;
+
+    public SceneManager Scenes => World.SceneManager;
+
+    public Scene ActiveScene => World.SceneManager.GetActiveScene();
+
+    /// <summary>Registers a scene builder and loads it as the active scene.</summary>
+    public Scene LoadScene(string name, Action<Scene> build)
+    {
+        Scenes.RegisterScene(name, build);
+        Scenes.LoadScene(name);
+        return ActiveScene;
+    }
+
+    /// <summary>One frame with the current pointer state.</summary>
+    public void Step() => Step(_options.FrameSeconds);
+
+    public void Step(double realSeconds) => StepWith(new InputSnapshot { PointerPosition = _pointer, PointerDown = _pointerDown }, realSeconds);
+
+    public void StepFrames(int frames)
+    {
+        for (var i = 0; i < frames; i++)
+            Step();
+    }
+
+    /// <summary>Steps whole frames until at least the given real seconds have passed.</summary>
+    public void Advance(double seconds)
+    {
+        var target = Time.realtimeSinceStartupAsDouble + seconds - 1e-9;
+        while (Time.realtimeSinceStartupAsDouble < target)
+            Step();
+    }
+
+    /// <summary>Steps until the condition holds; throws when it still does not after maxFrames.</summary>
+    public int StepUntil(Func<bool> condition, int maxFrames = 600)
+    {
+        for (var frames = 0; frames <= maxFrames; frames++)
+        {
+            if (condition())
+                return frames;
+            if (frames < maxFrames)
+                Step();
+        }
+        throw new InvalidOperationException($"The condition did not hold within {maxFrames} frames");
+    }
+
+    /// <summary>Presses at point (one frame) and releases there (one more frame).</summary>
+    public void Tap(Vector2 point)
+    {
+        Press(point);
+        Release();
+    }
+
+    public void Press(Vector2 point)
+    {
+        _pointer = point;
+        _pointerDown = true;
+        Step();
+    }
+
+    /// <summary>Moves the pointer (held or not) to point in one frame.</summary>
+    public void MoveTo(Vector2 point)
+    {
+        _pointer = point;
+        Step();
+    }
+
+    public void Release()
+    {
+        _pointerDown = false;
+        Step();
+    }
+
+    /// <summary>Presses at the first point, moves through the others one frame each, and releases at the last.</summary>
+    public void Drag(params Vector2[] path)
+    {
+        if (path.Length == 0)
+            throw new ArgumentException("A drag needs at least one point", nameof(path));
+        Press(path[0]);
+        foreach (var point in path.Skip(1))
+            MoveTo(point);
+        Release();
+    }
+
+    /// <summary>Presses at from, moves to to in the given number of even frames, and releases.</summary>
+    public void DragInSteps(Vector2 from, Vector2 to, int steps)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(steps, 1);
+        var path = new Vector2[steps + 1];
+        for (var i = 0; i <= steps; i++)
+            path[i] = Vector2.Lerp(from, to, i / (float)steps);
+        Drag(path);
+    }
+
+    public void Wheel(float delta, Vector2 at)
+    {
+        _pointer = at;
+        StepWith(new InputSnapshot { PointerPosition = at, PointerDown = _pointerDown, WheelDelta = delta }, _options.FrameSeconds);
+    }
+
+    /// <summary>The back key goes down and is held this frame.</summary>
+    public void PressBack() =>
+        StepWith(new InputSnapshot { PointerPosition = _pointer, PointerDown = _pointerDown, BackPressed = true, BackHeld = true }, _options.FrameSeconds);
+
+    public void Type(string text) =>
+        StepWith(new InputSnapshot { PointerPosition = _pointer, PointerDown = _pointerDown, TypedText = text }, _options.FrameSeconds);
+
+    public void PressKey(EditKey key) =>
+        StepWith(new InputSnapshot { PointerPosition = _pointer, PointerDown = _pointerDown, EditKeys = [key] }, _options.FrameSeconds);
+
+    /// <summary>One frame with a snapshot of the test's own making.</summary>
+    public void StepWith(InputSnapshot input, double realSeconds)
+    {
+        World.Loop.Step(input, realSeconds);
+        ThrowIfComponentsFailed();
+    }
+
+    /// <summary>Draws the current frame afresh into <see cref="Renderer"/> and returns it.</summary>
+    public RecordingRenderer Render()
+    {
+        Renderer.Reset();
+        World.Loop.Render(Renderer);
+        if (Renderer.ScissorDepth != 0)
+            throw new InvalidOperationException("A frame ended with an unbalanced scissor");
+        return Renderer;
+    }
+
+    public void SetFocus(bool hasFocus)
+    {
+        World.Loop.OnFocusChanged(hasFocus);
+        ThrowIfComponentsFailed();
+    }
+
+    public void SetPaused(bool paused)
+    {
+        World.Loop.OnPauseChanged(paused);
+        ThrowIfComponentsFailed();
+    }
+
+    public void Quit()
+    {
+        World.Loop.OnQuit();
+        ThrowIfComponentsFailed();
+    }
+
+    private void ThrowIfComponentsFailed()
+    {
+        if (!_options.ThrowOnComponentException)
+            return;
+        var failures = Log.Entries.Skip(_checkedLogEntries).Where(e => e.Exception is not null).Select(e => e.Exception!).ToList();
+        _checkedLogEntries = Log.Entries.Count;
+        if (failures.Count > 0)
+            throw new AggregateException("Game code threw during the frame", failures);
+    }
+}

@@ -1,0 +1,57 @@
+using System.Collections.Concurrent;
+
+namespace Quillory.Engine.Hosting;
+
+/// <summary>
+/// Brings work finished on other threads back onto the frame loop: Post from any thread, and the
+/// action runs at the start of the next frame, after input. Actions posted while the queue runs
+/// wait for the following frame, so a post loop cannot stall a frame.
+/// </summary>
+public sealed class MainThreadDispatcher
+{
+    private readonly ConcurrentQueue<Action> _queue = new();
+    private readonly IEngineLog _log;
+
+    internal MainThreadDispatcher(IEngineLog log)
+    {
+        _log = log;
+        SynchronizationContext = new DispatcherSynchronizationContext(this);
+    }
+
+    /// <summary>Continuations of awaits captured on this context resume on the frame loop.</summary>
+    public SynchronizationContext SynchronizationContext { get; }
+
+    public int PendingCount => _queue.Count;
+
+    public void Post(Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        _queue.Enqueue(action);
+    }
+
+    internal void RunPending()
+    {
+        var count = _queue.Count;
+        for (var i = 0; i < count && _queue.TryDequeue(out var action); i++)
+        {
+            try
+            {
+                action();
+            }
+            catch (Exception e)
+            {
+                _log.Error("Exception in an action posted to the frame loop", e);
+            }
+        }
+    }
+
+    private sealed class DispatcherSynchronizationContext(MainThreadDispatcher dispatcher) : SynchronizationContext
+    {
+        public override void Post(SendOrPostCallback d, object? state) => dispatcher.Post(() => d(state));
+
+        public override void Send(SendOrPostCallback d, object? state) =>
+            throw new NotSupportedException("Blocking on the frame loop would stall it; use Post");
+
+        public override SynchronizationContext CreateCopy() => this;
+    }
+}

@@ -1,0 +1,38 @@
+using System.Numerics;
+
+namespace Quillory.Engine.UI;
+
+/// <summary>
+/// The root of a UI tree. Its rectangle is always the whole 540 × 960 canvas (the host letterboxes
+/// it into the window). Canvases draw in sortingOrder (then scene and hierarchy order); later on top.
+/// </summary>
+[RequireComponent(typeof(RectTransform))]
+public sealed class Canvas : Component
+{
+    public static readonly Vector2 ReferenceResolution = new(540, 960);
+
+    /// <summary>Higher orders draw above and receive the pointer first.</summary>
+    public int sortingOrder { get; set; }
+
+    internal override void OnAttached()
+    {
+        if (gameObject.transform is RectTransform rectTransform)
+            rectTransform.IsCanvasRoot = true;
+    }
+}
+
+/// <summary>Fades and gates a subtree: alpha multiplies down, and it can switch off interaction or hit-testing.</summary>
+public sealed class CanvasGroup : Component
+{
+    public float alpha { get; set; } = 1f;
+
+    /// <summary>When false, controls inside do not react.</summary>
+    public bool interactable { get; set; } = true;
+
+    /// <summary>When false, nothing inside is hit by the pointer; it passes to what lies below.</summary>
+    public bool blocksRaycasts { get; set; } = true;
+}
+
+/// <summary>Clips the drawing and the hit-testing of its children to its rectangle.</summary>
+[RequireComponent(typeof(RectTransform))]
+public sealed class RectMask : Component;

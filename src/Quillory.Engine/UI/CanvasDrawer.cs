@@ -1,0 +1,105 @@
+using Quillory.Engine.Hosting;
+using Quillory.Engine.Rendering;
+
+namespace Quillory.Engine.UI;
+
+/// <summary>
+/// Walks the active canvases in draw order and draws their graphics parent first, children in
+/// sibling order, so later siblings land on top. Rectangles are worked out top-down in one pass.
+/// </summary>
+internal sealed class CanvasDrawer
+{
+    private readonly List<Canvas> _canvases = [];
+
+    public void Draw(EngineWorld world, IRenderer renderer)
+    {
+        CanvasOrder.Collect(world, _canvases);
+        foreach (var canvas in _canvases)
+        {
+            var gameObject = canvas.gameObject;
+            DrawNode(gameObject, renderer, world.Graphics, 1f, gameObject.transform.ParentLayout());
+        }
+        _canvases.Clear();
+    }
+
+    private static void DrawNode(GameObject gameObject, IRenderer renderer, IGraphicsResources graphics, float alpha, in RectLayout parent)
+    {
+        if (!gameObject.activeSelf)
+            return;
+        var layout = gameObject.transform.ResolveLayout(parent);
+        var components = gameObject.components;
+        var masked = false;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is CanvasGroup { enabled: true } group)
+                alpha *= group.alpha;
+        }
+        if (alpha <= 0f)
+            return;
+        var worldRect = layout.WorldRect;
+        for (var i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case Graphic { isActiveAndEnabled: true } graphic:
+                    graphic.Draw(new DrawContext(renderer, graphics, worldRect, alpha));
+                    break;
+                case RectMask { isActiveAndEnabled: true }:
+                    masked = true;
+                    break;
+            }
+        }
+        if (masked)
+            renderer.PushScissor(worldRect);
+        var children = gameObject.children;
+        for (var i = 0; i < children.Count; i++)
+            DrawNode(children[i], renderer, graphics, alpha, layout);
+        if (masked)
+            renderer.PopScissor();
+    }
+}
+
+/// <summary>The active root canvases of a world, lowest sortingOrder first, ties in scene then hierarchy order.</summary>
+internal static class CanvasOrder
+{
+    public static void Collect(EngineWorld world, List<Canvas> into)
+    {
+        into.Clear();
+        foreach (var scene in world.SceneManager.loadedScenes)
+        {
+            var roots = scene.roots;
+            for (var i = 0; i < roots.Count; i++)
+                Find(roots[i], into);
+        }
+        StableSortByOrder(into);
+    }
+
+    private static void Find(GameObject gameObject, List<Canvas> into)
+    {
+        if (!gameObject.activeSelf)
+            return;
+        if (gameObject.GetComponent<Canvas>() is { isActiveAndEnabled: true } canvas)
+        {
+            into.Add(canvas);
+            return;
+        }
+        var children = gameObject.children;
+        for (var i = 0; i < children.Count; i++)
+            Find(children[i], into);
+    }
+
+    private static void StableSortByOrder(List<Canvas> canvases)
+    {
+        for (var i = 1; i < canvases.Count; i++)
+        {
+            var current = canvases[i];
+            var j = i - 1;
+            while (j >= 0 && canvases[j].sortingOrder > current.sortingOrder)
+            {
+                canvases[j + 1] = canvases[j];
+                j--;
+            }
+            canvases[j + 1] = current;
+        }
+    }
+}

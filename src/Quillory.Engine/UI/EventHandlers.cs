@@ -1,0 +1,87 @@
+using System.Numerics;
+
+namespace Quillory.Engine.UI;
+
+/// <summary>
+/// A pointer gesture as the UI sees it. One lives from press to release; handlers read where it
+/// started, where it is, and which objects took the press and the drag.
+/// </summary>
+public sealed class PointerEventData
+{
+    public Vector2 position { get; internal set; }
+
+    /// <summary>Movement since the previous event of this gesture.</summary>
+    public Vector2 delta { get; internal set; }
+
+    public Vector2 pressPosition { get; internal set; }
+
+    public Vector2 scrollDelta { get; internal set; }
+
+    /// <summary>The object under the pointer when this event was sent.</summary>
+    public GameObject? pointerCurrentRaycast { get; internal set; }
+
+    /// <summary>The top-most object hit at press time, handler or not.</summary>
+    public GameObject? rawPointerPress { get; internal set; }
+
+    /// <summary>The object that took the press; it gets the release and, if still under the pointer, the click.</summary>
+    public GameObject? pointerPress { get; internal set; }
+
+    /// <summary>The object that takes drag events for this gesture.</summary>
+    public GameObject? pointerDrag { get; internal set; }
+
+    public bool dragging { get; internal set; }
+
+    /// <summary>Cleared when a drag takes the gesture away from the pressed object.</summary>
+    public bool eligibleForClick { get; internal set; }
+}
+
+/// <summary>Marks components that receive UI events.</summary>
+public interface IEventSystemHandler;
+
+public interface IPointerDownHandler : IEventSystemHandler
+{
+    void OnPointerDown(PointerEventData eventData);
+}
+
+public interface IPointerUpHandler : IEventSystemHandler
+{
+    void OnPointerUp(PointerEventData eventData);
+}
+
+/// <summary>Press and release both on this object (and no drag took the gesture away).</summary>
+public interface IPointerClickHandler : IEventSystemHandler
+{
+    void OnPointerClick(PointerEventData eventData);
+}
+
+public interface IBeginDragHandler : IEventSystemHandler
+{
+    void OnBeginDrag(PointerEventData eventData);
+}
+
+public interface IDragHandler : IEventSystemHandler
+{
+    void OnDrag(PointerEventData eventData);
+}
+
+public interface IEndDragHandler : IEventSystemHandler
+{
+    void OnEndDrag(PointerEventData eventData);
+}
+
+/// <summary>The wheel turned over this object.</summary>
+public interface IScrollHandler : IEventSystemHandler
+{
+    void OnScroll(PointerEventData eventData);
+}
+
+/// <summary>The object became the selected one (text fields take typed text while selected).</summary>
+public interface ISelectHandler : IEventSystemHandler
+{
+    void OnSelect();
+}
+
+public interface IDeselectHandler : IEventSystemHandler
+{
+    void OnDeselect();
+}

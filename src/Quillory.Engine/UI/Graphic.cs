@@ -1,0 +1,42 @@
+using System.Numerics;
+using Quillory.Engine.Rendering;
+
+namespace Quillory.Engine.UI;
+
+/// <summary>Base of everything drawn on a canvas: a colour, a tint set by control looks, and pointer hit-testing.</summary>
+[RequireComponent(typeof(RectTransform))]
+public abstract class Graphic : Component
+{
+    public Color color { get; set; } = Color.White;
+
+    /// <summary>Multiplies color; control looks (a button's pressed tint) set it so the authored colour stays.</summary>
+    public Color tint { get; set; } = Color.White;
+
+    /// <summary>When false the pointer passes through to what lies below.</summary>
+    public bool raycastTarget { get; set; } = true;
+
+    public RectTransform rectTransform => (RectTransform)transform;
+
+    /// <summary>Draws into the world rectangle the canvas worked out for this frame.</summary>
+    protected internal abstract void Draw(in DrawContext context);
+
+    /// <summary>Whether the pointer at point hits this graphic, given its world rectangle.</summary>
+    public virtual bool IsRaycastHit(Vector2 point, Rect worldRect) => worldRect.Contains(point);
+}
+
+/// <summary>What a graphic needs to draw itself this frame.</summary>
+public readonly struct DrawContext(IRenderer renderer, IGraphicsResources graphics, Rect rect, float alpha)
+{
+    public IRenderer renderer { get; } = renderer;
+
+    public IGraphicsResources graphics { get; } = graphics;
+
+    /// <summary>The graphic's rectangle in canvas units.</summary>
+    public Rect rect { get; } = rect;
+
+    /// <summary>Product of the enclosing canvas groups' alpha.</summary>
+    public float alpha { get; } = alpha;
+
+    /// <summary>A colour with the group alpha applied.</summary>
+    public Color Fade(Color color) => color.WithAlpha(color.a * alpha);
+}
