@@ -88,8 +88,9 @@ public sealed class ContentBundle
         {
             throw new ContentLoadException(sourceName, $"it is not a valid zip archive ({e.Message})", e);
         }
-        catch (Exception e) when (e is IOException or ArgumentException or NotSupportedException)
+        catch (Exception e) when (e is not OperationCanceledException)
         {
+            // Bundle bytes come from disk or the network: whatever is wrong with them fails this load only.
             throw new ContentLoadException(sourceName, $"it cannot be read ({e.Message})", e);
         }
     }
