@@ -17,9 +17,12 @@ internal static class Covers
         return surface;
     }
 
-    /// <summary>A quick zigzag rub of 16 samples, 40–60 units apart, inside the smaller cover.</summary>
-    public static readonly Vector2[] Rub =
-        [.. Enumerable.Range(0, 16).Select(i => new Vector2(i % 2 == 0 ? 60 : 210, 120 + i * 16))];
+    /// <summary>How many rubs fit one above the other on the smaller cover, each mostly on fresh cells.</summary>
+    public const int RubBands = 8;
+
+    /// <summary>A quick zigzag rub of 8 samples about 170 units apart, in one band of the smaller cover.</summary>
+    public static Vector2[] Rub(int band) =>
+        [.. Enumerable.Range(0, 8).Select(i => new Vector2(i % 2 == 0 ? 50 : 220, 30 + band * 56 + i * 4))];
 
     /// <summary>A finger going round the cover at about 25 units per frame, i.e. fast at 60 frames a second.</summary>
     public static Vector2 FramePoint(Rect rect, int frame)

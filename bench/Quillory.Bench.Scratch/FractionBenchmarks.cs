@@ -4,6 +4,7 @@ using Quillory.Engine.Scratch;
 namespace Quillory.Bench.Scratch;
 
 /// <summary>Reading the erased fraction of a half-scratched cover, small and four times larger: O(1) either way.</summary>
+[ShortRunJob]
 public class FractionBenchmarks
 {
     private readonly ScratchSurface _card = Covers.Create(Covers.Card);

@@ -11,6 +11,7 @@ namespace Quillory.Bench.Scratch;
 /// Each iteration is one second of scratching (60 frames) from a whole cover.
 /// </summary>
 [MemoryDiagnoser]
+[MedianColumn]
 [InvocationCount(60, 1)]
 [IterationCount(100)]
 public class FrameBenchmarks : IDisposable

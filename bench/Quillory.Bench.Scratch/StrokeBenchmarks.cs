@@ -1,37 +1,43 @@
+using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Quillory.Engine.Scratch;
 
 namespace Quillory.Bench.Scratch;
 
 /// <summary>
-/// One rub on a fresh cover against the same rub on a cover four times larger: the cost must follow the
-/// brush, not the cover. Each iteration starts from a whole cover so every stamp erases fresh cells.
+/// One rub on a cover against the same rub on a cover four times larger: the cost must follow the brush,
+/// not the cover. Each iteration starts from whole covers and each of its rubs lands in its own band,
+/// so the stamps erase fresh cells as a real stroke does.
 /// </summary>
 [MemoryDiagnoser]
-[InvocationCount(1, 1)]
-[IterationCount(200)]
+[MedianColumn]
+[InvocationCount(Covers.RubBands, 1)]
+[IterationCount(100)]
 public class StrokeBenchmarks
 {
+    private static readonly Vector2[][] Rubs = [.. Enumerable.Range(0, Covers.RubBands).Select(Covers.Rub)];
     private readonly ScratchSurface _card = Covers.Create(Covers.Card);
     private readonly ScratchSurface _fourTimesCard = Covers.Create(Covers.FourTimesCard);
+    private int _band;
 
     [IterationSetup]
     public void RestartCovers()
     {
         _card.Restart();
         _fourTimesCard.Restart();
+        _band = 0;
     }
 
     [Benchmark(Baseline = true)]
-    public float StrokeOnCover() => Rub(_card);
+    public float StrokeOnCover() => Rub(_card, Rubs[_band++]);
 
     [Benchmark]
-    public float StrokeOnCover4x() => Rub(_fourTimesCard);
+    public float StrokeOnCover4x() => Rub(_fourTimesCard, Rubs[_band++]);
 
-    private static float Rub(ScratchSurface surface)
+    private static float Rub(ScratchSurface surface, Vector2[] path)
     {
-        surface.BeginStroke(Covers.Rub[0]);
-        for (var i = 1; i < Covers.Rub.Length; i++) surface.ContinueStroke(Covers.Rub[i]);
+        surface.BeginStroke(path[0]);
+        for (var i = 1; i < path.Length; i++) surface.ContinueStroke(path[i]);
         surface.EndStroke();
         return surface.EraseProgress.Value;
     }

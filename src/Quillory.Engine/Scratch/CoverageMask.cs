@@ -70,18 +70,19 @@ public sealed class CoverageMask
             var firstColumn = Math.Max(0, (int)MathF.Ceiling(left / CellSize - 0.5f));
             var lastColumn = Math.Min(Columns - 1, (int)MathF.Floor(right / CellSize - 0.5f));
             var rowStart = row * Columns;
-            var erasedInRow = 0;
+            int erasedInRow = 0, rowFirst = 0, rowLast = 0;
             for (var column = firstColumn; column <= lastColumn; column++)
             {
                 ref var cell = ref _erased[rowStart + column];
                 if (cell) continue;
                 cell = true;
-                erasedInRow++;
-                minColumn = Math.Min(minColumn, column);
-                maxColumn = Math.Max(maxColumn, column);
+                if (erasedInRow++ == 0) rowFirst = column;
+                rowLast = column;
             }
             if (erasedInRow == 0) continue;
             erasedNow += erasedInRow;
+            minColumn = Math.Min(minColumn, rowFirst);
+            maxColumn = Math.Max(maxColumn, rowLast);
             minRow = Math.Min(minRow, row);
             maxRow = row;
         }
