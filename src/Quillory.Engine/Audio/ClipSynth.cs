@@ -206,7 +206,7 @@ public sealed class ClipSynth
         public double Pan { get; init; }
         public double Vibrato { get; init; }
 
-        /// <summary>Whether the part past the clip's end continues from its start (for loops).</summary>
+        /// <summary>Whether the tail past the clip's end continues from its start (for loops).</summary>
         public bool Wrap { get; init; }
 
         public double Envelope(double t)

@@ -127,7 +127,7 @@ public sealed class CoverageMask
             _direction = _length > 0f ? (to - from) / _length : Vector2.Zero;
         }
 
-        /// <summary>The x-interval of the capsule on the line at height y. It is convex, so the union of its parts is one interval.</summary>
+        /// <summary>The x-interval of the capsule on the line at height y. It is convex, so the union of its pieces is one interval.</summary>
         public bool Span(float y, out float left, out float right)
         {
             left = float.PositiveInfinity;

@@ -47,7 +47,7 @@ public sealed class ScratchCoverRenderer : IDisposable
         if (!dirty.IsEmpty) Upload(dirty);
     }
 
-    /// <summary>Draws the cover over its rectangle; the grid's part beyond the rectangle's edge is left out.</summary>
+    /// <summary>Draws the cover over its rectangle; the grid's overhang past the rectangle's edge is left out.</summary>
     public void Draw(IRenderer renderer, Color tint)
     {
         if (Texture is null) return;
