@@ -1,0 +1,3 @@
+using BenchmarkDotNet.Running;
+
+BenchmarkSwitcher.FromAssembly(typeof(Quillory.Bench.Scratch.StrokeBenchmarks).Assembly).Run(args);

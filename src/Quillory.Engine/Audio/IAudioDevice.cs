@@ -1,0 +1,30 @@
+namespace Quillory.Engine.Audio;
+
+/// <summary>The machine's sound output: plays clips on voices that can be stopped and re-tuned while they play.</summary>
+public interface IAudioDevice
+{
+    /// <summary>Starts a clip on a new voice; several voices may play the same clip at once.</summary>
+    AudioVoice Play(AudioClip clip, VoiceSettings settings);
+
+    /// <summary>Stops a voice; stopping one that has ended or never existed does nothing.</summary>
+    void Stop(AudioVoice voice);
+
+    /// <summary>Changes the volume (0..1) of a playing voice at once, e.g. for fades.</summary>
+    void SetVolume(AudioVoice voice, float volume);
+
+    void SetPitch(AudioVoice voice, float pitch);
+
+    bool IsPlaying(AudioVoice voice);
+
+    /// <summary>Stops the clip's voices and frees whatever the device prepared for it.</summary>
+    void Release(AudioClip clip);
+}
+
+/// <summary>How a voice plays: volume 0..1, pitch as a speed factor (1 = as recorded), looping or once.</summary>
+public readonly record struct VoiceSettings(float Volume = 1f, float Pitch = 1f, bool Loop = false);
+
+/// <summary>A handle to one playing sound; the default handle is no voice.</summary>
+public readonly record struct AudioVoice(long Id)
+{
+    public bool IsNone => Id == 0;
+}

@@ -1,0 +1,165 @@
+using System.IO.Compression;
+using System.Text.Json;
+
+namespace Quillory.Engine.Content;
+
+/// <summary>
+/// A loaded content bundle: a zip of PNG images and a manifest naming the sprites in them.
+/// Loading runs off the frame loop; the caller completes the task on the loop.
+/// </summary>
+public sealed class ContentBundle
+{
+    /// <summary>A single entry larger than this is refused, so a hostile zip cannot exhaust memory.</summary>
+    public const long MaxEntryBytes = 64L * 1024 * 1024;
+
+    private Dictionary<string, BundleSprite> _sprites;
+
+    private ContentBundle(string name, string version, Dictionary<string, BundleSprite> sprites)
+    {
+        Name = name;
+        Version = version;
+        _sprites = sprites;
+    }
+
+    /// <summary>The bundle's own name, from its manifest.</summary>
+    public string Name { get; }
+
+    public string Version { get; }
+
+    public bool IsLoaded { get; private set; } = true;
+
+    /// <summary>Every sprite by name; empty once unloaded.</summary>
+    public IReadOnlyDictionary<string, BundleSprite> Sprites => _sprites;
+
+    public BundleSprite? GetSprite(string name) => _sprites.GetValueOrDefault(name);
+
+    /// <summary>Drops the decoded images; the bundle holds nothing afterwards.</summary>
+    public void Unload()
+    {
+        _sprites = [];
+        IsLoaded = false;
+    }
+
+    /// <summary>Loads a bundle file; fails with <see cref="ContentLoadException"/> for a missing, corrupt or truncated file.</summary>
+    public static async Task<ContentBundle> LoadAsync(string path, CancellationToken cancellationToken = default)
+    {
+        byte[] bytes;
+        try
+        {
+            bytes = await File.ReadAllBytesAsync(path, cancellationToken).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ContentLoadException(path, $"the file cannot be read ({e.Message})", e);
+        }
+        return await Task.Run(() => Load(bytes, path), cancellationToken).ConfigureAwait(false);
+    }
+
+    /// <summary>Loads a bundle from a stream (read to its end; not closed).</summary>
+    public static async Task<ContentBundle> LoadAsync(Stream stream, string sourceName, CancellationToken cancellationToken = default)
+    {
+        var buffer = new MemoryStream();
+        try
+        {
+            await stream.CopyToAsync(buffer, cancellationToken).ConfigureAwait(false);
+        }
+        catch (IOException e)
+        {
+            throw new ContentLoadException(sourceName, $"the stream cannot be read ({e.Message})", e);
+        }
+        var bytes = buffer.ToArray();
+        return await Task.Run(() => Load(bytes, sourceName), cancellationToken).ConfigureAwait(false);
+    }
+
+    /// <summary>Loads a bundle held in memory, on the calling thread.</summary>
+    public static ContentBundle Load(byte[] bytes, string sourceName)
+    {
+        try
+        {
+            using var archive = new ZipArchive(new MemoryStream(bytes, writable: false), ZipArchiveMode.Read);
+            var manifest = ReadManifest(archive, sourceName);
+            return new ContentBundle(manifest.Name, manifest.Version, DecodeSprites(archive, manifest, sourceName));
+        }
+        catch (ContentLoadException)
+        {
+            throw;
+        }
+        catch (InvalidDataException e)
+        {
+            throw new ContentLoadException(sourceName, $"it is not a valid zip archive ({e.Message})", e);
+        }
+        catch (Exception e) when (e is not OperationCanceledException)
+        {
+            // Bundle bytes come from disk or the network: whatever is wrong with them fails this load only.
+            throw new ContentLoadException(sourceName, $"it cannot be read ({e.Message})", e);
+        }
+    }
+
+    private static BundleManifest ReadManifest(ZipArchive archive, string sourceName)
+    {
+        var entry = archive.GetEntry(BundleManifest.FileName)
+            ?? throw new ContentLoadException(sourceName, $"it has no {BundleManifest.FileName}");
+        BundleManifest? manifest;
+        try
+        {
+            manifest = JsonSerializer.Deserialize(ReadEntry(entry, sourceName), BundleManifestJson.Default.BundleManifest);
+        }
+        catch (JsonException e)
+        {
+            throw new ContentLoadException(sourceName, $"{BundleManifest.FileName} is not valid JSON ({e.Message})", e);
+        }
+        if (manifest is null || string.IsNullOrEmpty(manifest.Name))
+            throw new ContentLoadException(sourceName, $"{BundleManifest.FileName} names no bundle");
+        if (manifest.Sprites is null)
+            throw new ContentLoadException(sourceName, $"{BundleManifest.FileName} lists no sprites");
+        return manifest with { Version = manifest.Version ?? "" };
+    }
+
+    private static Dictionary<string, BundleSprite> DecodeSprites(ZipArchive archive, BundleManifest manifest, string sourceName)
+    {
+        var images = new Dictionary<string, RgbaImage>(StringComparer.Ordinal);
+        var sprites = new Dictionary<string, BundleSprite>(StringComparer.Ordinal);
+        foreach (var entry in manifest.Sprites)
+        {
+            if (entry is null || string.IsNullOrEmpty(entry.Name) || string.IsNullOrEmpty(entry.Image))
+                throw new ContentLoadException(sourceName, "a sprite in the manifest has no name or no image");
+            if (sprites.ContainsKey(entry.Name))
+                throw new ContentLoadException(sourceName, $"sprite '{entry.Name}' is listed twice");
+
+            if (!images.TryGetValue(entry.Image, out var image))
+            {
+                image = DecodeImage(archive, entry.Image, sourceName);
+                images.Add(entry.Image, image);
+            }
+            var rect = entry.Rect?.ToPixelRect() ?? image.Bounds;
+            if (rect.IsEmpty || !image.Bounds.Contains(rect))
+                throw new ContentLoadException(sourceName, $"sprite '{entry.Name}' has rectangle {rect} outside its {image.Width}×{image.Height} image '{entry.Image}'");
+            sprites.Add(entry.Name, new BundleSprite(entry.Name, entry.Image, image, rect));
+        }
+        return sprites;
+    }
+
+    private static RgbaImage DecodeImage(ZipArchive archive, string file, string sourceName)
+    {
+        var entry = archive.GetEntry(file)
+            ?? throw new ContentLoadException(sourceName, $"image '{file}' named in the manifest is not in the bundle");
+        try
+        {
+            return PngDecoder.Decode(ReadEntry(entry, sourceName));
+        }
+        catch (PngFormatException e)
+        {
+            throw new ContentLoadException(sourceName, $"image '{file}' is broken: {e.Message}", e);
+        }
+    }
+
+    private static byte[] ReadEntry(ZipArchiveEntry entry, string sourceName)
+    {
+        if (entry.Length > MaxEntryBytes)
+            throw new ContentLoadException(sourceName, $"'{entry.FullName}' is too large ({entry.Length} bytes)");
+        var bytes = new byte[entry.Length];
+        using var stream = entry.Open();
+        stream.ReadExactly(bytes);
+        return bytes;
+    }
+}
