@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Net.Sockets;
 
 namespace Quillory.Engine.Net;
@@ -13,7 +14,8 @@ internal static class WebFailures
     }
 
     public static (WebError Error, string Text) FromTimeout(Uri url, TimeSpan timeout) =>
-        (WebError.Timeout, $"Request timed out after {timeout.TotalSeconds:0.###} s ({Authority(url)})");
+        (WebError.Timeout, string.Create(
+            CultureInfo.InvariantCulture, $"Request timed out after {timeout.TotalSeconds:0.###} s ({Authority(url)})"));
 
     public static (WebError Error, string Text) FromException(Uri url, Exception exception)
     {
