@@ -1,4 +1,4 @@
-/// <summary>The one money formatter: every Part that shows a money amount writes it through here.</summary>
+/// <summary>The one money formatter: every screen that shows a money amount writes it through here.</summary>
 public static class UtilsScratch
 {
     public const string DefaultCurrencySymbol = "£";
