@@ -1,0 +1,128 @@
+using Quillory.Server.Errors;
+using Quillory.Server.Storage;
+
+namespace Quillory.Server.Identity;
+
+/// <summary>Accounts, the player ids each owns, and their sessions.</summary>
+internal sealed class IdentityStore(Database database, TimeProvider clock, QuilloryServerOptions options)
+{
+    public const string DeviceKind = "device";
+
+    /// <summary>The device's guest identity: created with a fresh device key on first sight, else proven by that key.</summary>
+    public Task<SessionAnswer> LoginGuestAsync(string deviceId, string? deviceKey, CancellationToken cancellation) =>
+        database.WriteAsync(async sql =>
+        {
+            var now = Now();
+            var owner = await FindOwnerAsync(sql, deviceId);
+            string? issuedKey = null;
+            long accountId;
+            if (owner is null)
+            {
+                issuedKey = SecretTokens.New();
+                accountId = await CreateAccountAsync(sql, now);
+                await AddIdAsync(sql, accountId, deviceId, DeviceKind, SecretTokens.Hash(issuedKey), now);
+            }
+            else if (owner.Kind != DeviceKind)
+            {
+                throw new ClientError(StatusCodes.Status409Conflict, "this id belongs to a social login");
+            }
+            else if (deviceKey is null || owner.KeyHash is null || !SecretTokens.Matches(deviceKey, owner.KeyHash))
+            {
+                throw new ClientError(StatusCodes.Status403Forbidden, "the device key does not match this device");
+            }
+            else
+            {
+                accountId = owner.AccountId;
+            }
+            var answer = await CreateSessionAsync(sql, accountId, deviceId, now);
+            return answer with { deviceKey = issuedKey };
+        }, cancellation);
+
+    /// <summary>A session for the account that owns this social user id, creating that account on first login.</summary>
+    public Task<SessionAnswer> LoginSocialAsync(string provider, string socialId, CancellationToken cancellation) =>
+        database.WriteAsync(async sql =>
+        {
+            var now = Now();
+            var owner = await FindOwnerAsync(sql, socialId);
+            if (owner is not null && owner.Kind != provider)
+                throw new ClientError(StatusCodes.Status409Conflict, "this id belongs to another kind of login");
+            var accountId = owner?.AccountId ?? await CreateAccountAsync(sql, now);
+            if (owner is null)
+                await AddIdAsync(sql, accountId, socialId, provider, null, now);
+            return await CreateSessionAsync(sql, accountId, socialId, now);
+        }, cancellation);
+
+    /// <summary>Adds the social user id to the session's account; one that another account owns is refused.</summary>
+    public Task LinkAsync(Session session, string provider, string socialId, CancellationToken cancellation) =>
+        database.WriteAsync(async sql =>
+        {
+            var owner = await FindOwnerAsync(sql, socialId);
+            if (owner is null)
+                await AddIdAsync(sql, session.AccountId, socialId, provider, null, Now());
+            else if (owner.AccountId != session.AccountId)
+                throw new ClientError(StatusCodes.Status409Conflict, "this social login belongs to another player");
+            return 0;
+        }, cancellation);
+
+    public Task RevokeAsync(string token, CancellationToken cancellation) =>
+        database.WriteAsync(sql => sql.ExecuteAsync(
+            "UPDATE sessions SET revoked_at = @now WHERE token_hash = @hash AND revoked_at IS NULL",
+            new { now = Now(), hash = SecretTokens.Hash(token) }), cancellation);
+
+    /// <summary>The live session of a token, or the reason there is none.</summary>
+    public Task<SessionLookup> FindSessionAsync(string token, CancellationToken cancellation) =>
+        database.ReadAsync(async sql =>
+        {
+            var row = await sql.SingleOrDefaultAsync<SessionRow>(
+                "SELECT account_id AS AccountId, expires_at AS ExpiresAt, revoked_at AS RevokedAt FROM sessions WHERE token_hash = @hash",
+                new { hash = SecretTokens.Hash(token) });
+            if (row is null)
+                return new SessionLookup(null, "unknown session");
+            if (row.RevokedAt is not null)
+                return new SessionLookup(null, "the session was revoked");
+            if (row.ExpiresAt <= Now())
+                return new SessionLookup(null, "the session has expired");
+            var ids = await sql.ListAsync<OwnedId>(
+                """
+                SELECT a.player_id AS PlayerId, CASE WHEN b.player_id IS NULL THEN 0 ELSE 1 END AS Banned
+                FROM account_ids a LEFT JOIN bans b ON b.player_id = a.player_id
+                WHERE a.account_id = @account
+                """,
+                new { account = row.AccountId });
+            var session = new Session(row.AccountId, ids.Select(id => id.PlayerId).ToHashSet(StringComparer.Ordinal), ids.Any(id => id.Banned != 0));
+            return new SessionLookup(session, null);
+        }, cancellation);
+
+    private long Now() => clock.GetUtcNow().ToUnixTimeMilliseconds();
+
+    private static Task<OwnerRow?> FindOwnerAsync(Sql sql, string playerId) =>
+        sql.SingleOrDefaultAsync<OwnerRow>(
+            "SELECT account_id AS AccountId, kind AS Kind, key_hash AS KeyHash FROM account_ids WHERE player_id = @playerId",
+            new { playerId });
+
+    private static Task<long> CreateAccountAsync(Sql sql, long now) =>
+        sql.SingleAsync<long>("INSERT INTO accounts (created_at) VALUES (@now) RETURNING id", new { now });
+
+    private static Task AddIdAsync(Sql sql, long accountId, string playerId, string kind, string? keyHash, long now) =>
+        sql.ExecuteAsync(
+            "INSERT INTO account_ids (player_id, account_id, kind, key_hash, created_at) VALUES (@playerId, @accountId, @kind, @keyHash, @now)",
+            new { playerId, accountId, kind, keyHash, now });
+
+    private async Task<SessionAnswer> CreateSessionAsync(Sql sql, long accountId, string playerId, long now)
+    {
+        var token = SecretTokens.New();
+        var expiresAt = now + (long)options.SessionLifetime.TotalMilliseconds;
+        await sql.ExecuteAsync(
+            "INSERT INTO sessions (token_hash, account_id, created_at, expires_at) VALUES (@hash, @accountId, @now, @expiresAt)",
+            new { hash = SecretTokens.Hash(token), accountId, now, expiresAt });
+        return new SessionAnswer { token = token, expiresAt = expiresAt, playerId = playerId };
+    }
+
+    private sealed record OwnerRow(long AccountId, string Kind, string? KeyHash);
+
+    private sealed record SessionRow(long AccountId, long ExpiresAt, long? RevokedAt);
+
+    private sealed record OwnedId(string PlayerId, long Banned);
+}
+
+internal sealed record SessionLookup(Session? Session, string? Refusal);
