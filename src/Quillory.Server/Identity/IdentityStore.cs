@@ -118,11 +118,30 @@ internal sealed class IdentityStore(Database database, TimeProvider clock, Quill
         return new SessionAnswer { token = token, expiresAt = expiresAt, playerId = playerId };
     }
 
-    private sealed record OwnerRow(long AccountId, string Kind, string? KeyHash);
+    private sealed class OwnerRow
+    {
+        public long AccountId { get; set; }
 
-    private sealed record SessionRow(long AccountId, long ExpiresAt, long? RevokedAt);
+        public string Kind { get; set; } = "";
 
-    private sealed record OwnedId(string PlayerId, long Banned);
+        public string? KeyHash { get; set; }
+    }
+
+    private sealed class SessionRow
+    {
+        public long AccountId { get; set; }
+
+        public long ExpiresAt { get; set; }
+
+        public long? RevokedAt { get; set; }
+    }
+
+    private sealed class OwnedId
+    {
+        public string PlayerId { get; set; } = "";
+
+        public long Banned { get; set; }
+    }
 }
 
 internal sealed record SessionLookup(Session? Session, string? Refusal);

@@ -49,4 +49,9 @@ internal sealed class PlayerStore(Database database, TimeProvider clock)
     private long Now() => clock.GetUtcNow().ToUnixTimeMilliseconds();
 }
 
-internal sealed record PlayerRow(long DbId, string Country);
+internal sealed class PlayerRow
+{
+    public long DbId { get; set; }
+
+    public string Country { get; set; } = "";
+}

@@ -6,7 +6,12 @@ namespace Quillory.Server.Wallets;
 /// <summary>A change of both balances, in tokens and in minor units of money.</summary>
 internal sealed record WalletChange(long Coins, long MoneyMinor, string Reason, string? IdempotencyKey = null);
 
-internal sealed record WalletBalance(long Coins, long MoneyMinor);
+internal sealed record WalletBalance
+{
+    public long Coins { get; set; }
+
+    public long MoneyMinor { get; set; }
+}
 
 /// <summary>The balance after the change; <see cref="Applied"/> is false when the key had been used already.</summary>
 internal sealed record WalletResult(WalletBalance Balance, bool Applied);
@@ -68,7 +73,7 @@ internal sealed class WalletStore(Database database, TimeProvider clock)
     private static async Task<WalletBalance> BalanceAsync(Sql sql, string playerId) =>
         await sql.SingleOrDefaultAsync<WalletBalance>(
             "SELECT coins AS Coins, money_minor AS MoneyMinor FROM wallets WHERE player_id = @playerId", new { playerId })
-        ?? new WalletBalance(0, 0);
+        ?? new WalletBalance();
 }
 
 internal static class WalletRegistration
