@@ -56,6 +56,48 @@ public sealed class WalletTests
         Assert.Equal((2, 0L, 0L), await LedgerAsync(server, "device-a"));
     }
 
+    [Theory]
+    [MemberData(nameof(Dialects.All), MemberType = typeof(Dialects))]
+    public async Task Refused_units_are_undone_alone_while_the_units_written_beside_them_are_kept(string dialect)
+    {
+        await using var server = await RunningServer.StartAsync(dialect);
+        var wallets = server.Get<WalletStore>();
+        var database = server.Get<Database>();
+
+        var outcomes = await Task.WhenAll(Enumerable.Range(0, 300).Select(i => Task.Run(async () =>
+        {
+            try
+            {
+                if (i % 3 == 0)
+                {
+                    await wallets.ApplyAsync("device-a", new WalletChange(-5000, 0, "too much"), CancellationToken.None);
+                }
+                else if (i % 3 == 1)
+                {
+                    await database.WriteAsync<int>(async sql =>
+                    {
+                        await sql.ExecuteAsync("INSERT INTO version_reports (player_id, version, reported_at) VALUES ('device-a', 'half-done', 0)");
+                        throw new InvalidOperationException("refused after writing");
+                    }, CancellationToken.None);
+                }
+                else
+                {
+                    await wallets.ApplyAsync("device-a", new WalletChange(10, 0, "credit"), CancellationToken.None);
+                }
+                return "kept";
+            }
+            catch (Exception error) when (error is InsufficientFundsError or InvalidOperationException)
+            {
+                return "refused";
+            }
+        })));
+
+        Assert.Equal(200, outcomes.Count(o => o == "refused"));
+        Assert.Equal(1000, (await wallets.GetAsync("device-a", CancellationToken.None)).Coins);
+        Assert.Equal((100, 1000L, 0L), await LedgerAsync(server, "device-a"));
+        Assert.Equal(0, await database.ReadAsync(sql => sql.SingleAsync<long>("SELECT COUNT(*) FROM version_reports"), CancellationToken.None));
+    }
+
     private static Task<(int Rows, long Coins, long Money)> LedgerAsync(RunningServer server, string playerId) =>
         server.Get<Database>().ReadAsync(async sql => (
             (int)await sql.SingleAsync<long>("SELECT COUNT(*) FROM wallet_ledger WHERE player_id = @playerId", new { playerId }),

@@ -5,6 +5,8 @@ namespace Quillory.Server.Storage;
 /// <summary>Everything that differs between the two database engines, kept in one place.</summary>
 internal abstract class Dialect : IAsyncDisposable
 {
+    protected const int MaxWriteAttempts = 5;
+
     public abstract string Name { get; }
 
     /// <summary>Brings the schema up to date with the versioned scripts of this engine.</summary>
@@ -12,27 +14,18 @@ internal abstract class Dialect : IAsyncDisposable
 
     public abstract Task<DbConnection> OpenReaderAsync(CancellationToken cancellation);
 
-    /// <summary>Starts a write transaction; disposing the lease ends it and frees whatever it held.</summary>
-    public abstract Task<WriteLease> BeginWriteAsync(CancellationToken cancellation);
-
-    /// <summary>Busy databases, serialization failures and deadlocks: worth trying the whole transaction again.</summary>
-    public abstract bool IsTransient(Exception error);
-
-    public abstract bool IsUniqueViolation(Exception error);
+    /// <summary>
+    /// Runs <paramref name="work"/> as one atomic unit: all of it is kept or none of it. Transient conflicts
+    /// are retried a bounded number of times, then end in <see cref="StoreBusyException"/>.
+    /// </summary>
+    public abstract Task<T> WriteAsync<T>(Func<Sql, Task<T>> work, CancellationToken cancellation);
 
     public abstract ValueTask DisposeAsync();
 
     protected static string MigrationPrefix(string folder) => $"{typeof(Dialect).Namespace}.Migrations.{folder}.";
+
+    protected static TimeSpan Backoff(int attempt) => TimeSpan.FromMilliseconds(5 * attempt * attempt);
 }
 
-/// <summary>An open write transaction and the release of its connection or lock.</summary>
-internal sealed class WriteLease(DbTransaction transaction, Func<ValueTask> release) : IAsyncDisposable
-{
-    public DbTransaction Transaction { get; } = transaction;
-
-    public async ValueTask DisposeAsync()
-    {
-        await Transaction.DisposeAsync();
-        await release();
-    }
-}
+/// <summary>A write kept conflicting until the retries ran out; nothing of it was kept.</summary>
+internal sealed class StoreBusyException(Exception inner) : Exception("the database is busy", inner);

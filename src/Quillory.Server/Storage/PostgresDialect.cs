@@ -30,26 +30,30 @@ internal sealed class PostgresDialect(string connectionString) : Dialect
     public override async Task<DbConnection> OpenReaderAsync(CancellationToken cancellation) =>
         await _dataSource.OpenConnectionAsync(cancellation);
 
-    public override async Task<WriteLease> BeginWriteAsync(CancellationToken cancellation)
+    /// <summary>
+    /// A serialization failure, a deadlock, or a unique key that a concurrent transaction took first: the whole
+    /// unit runs again, and on the second run it sees the other transaction's row.
+    /// </summary>
+    public override async Task<T> WriteAsync<T>(Func<Sql, Task<T>> work, CancellationToken cancellation)
     {
-        var connection = await _dataSource.OpenConnectionAsync(cancellation);
-        try
+        for (var attempt = 1; ; attempt++)
         {
-            var transaction = await connection.BeginTransactionAsync(IsolationLevel.ReadCommitted, cancellation);
-            return new WriteLease(transaction, connection.DisposeAsync);
-        }
-        catch
-        {
-            await connection.DisposeAsync();
-            throw;
+            try
+            {
+                await using var connection = await _dataSource.OpenConnectionAsync(cancellation);
+                await using var transaction = await connection.BeginTransactionAsync(IsolationLevel.ReadCommitted, cancellation);
+                var result = await work(new Sql(connection, transaction, cancellation));
+                await transaction.CommitAsync(cancellation);
+                return result;
+            }
+            catch (PostgresException error) when (error.SqlState is PostgresErrorCodes.SerializationFailure or PostgresErrorCodes.DeadlockDetected or PostgresErrorCodes.UniqueViolation)
+            {
+                if (attempt >= MaxWriteAttempts)
+                    throw new StoreBusyException(error);
+                await Task.Delay(Backoff(attempt), cancellation);
+            }
         }
     }
-
-    public override bool IsTransient(Exception error) =>
-        error is PostgresException { SqlState: PostgresErrorCodes.SerializationFailure or PostgresErrorCodes.DeadlockDetected };
-
-    public override bool IsUniqueViolation(Exception error) =>
-        error is PostgresException { SqlState: PostgresErrorCodes.UniqueViolation };
 
     public override ValueTask DisposeAsync() => _dataSource.DisposeAsync();
 }
