@@ -31,7 +31,8 @@ internal static class BenchServer
             // The driver ends the server by closing our standard input.
             await Console.In.ReadToEndAsync(cancellation);
         }
-        Directory.Delete(folder, recursive: true);
+        if (Directory.Exists(folder))
+            Directory.Delete(folder, recursive: true);
         return 0;
     }
 

@@ -32,7 +32,6 @@ internal static class Program
         builder.AddAnalytics();
         builder.AddWallets();
         builder.AddLive();
-        builder.AddContent();
         builder.AddHealth();
     }
 

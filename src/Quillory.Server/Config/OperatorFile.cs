@@ -16,8 +16,6 @@ internal sealed class OperatorFile<T>(string path, T fallback, ILogger logger) w
     private (DateTime Written, long Length)? _loadedStamp;
     private long _nextCheck;
 
-    public string Path => path;
-
     public T Current
     {
         get

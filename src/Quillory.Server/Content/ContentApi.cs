@@ -8,10 +8,6 @@ internal static class ContentApi
 {
     public const string BundleListName = "bundlesDebug.txt";
 
-    public static void AddContent(this WebApplicationBuilder builder)
-    {
-    }
-
     public static void MapContent(this WebApplication app)
     {
         app.MapGet("/config/{file}", (string file, OperatorFolders folders) =>

@@ -32,6 +32,4 @@ internal sealed class FunctionCatalogue(IEnumerable<IFunction> functions)
     private readonly Dictionary<string, IFunction> _byName = functions.ToDictionary(f => f.Name, StringComparer.Ordinal);
 
     public IFunction? Find(string name) => _byName.GetValueOrDefault(name);
-
-    public IEnumerable<string> Names => _byName.Keys;
 }

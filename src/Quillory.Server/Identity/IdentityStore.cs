@@ -73,23 +73,25 @@ internal sealed class IdentityStore(Database database, TimeProvider clock, Quill
     public Task<SessionLookup> FindSessionAsync(string token, CancellationToken cancellation) =>
         database.ReadAsync(async sql =>
         {
-            var row = await sql.SingleOrDefaultAsync<SessionRow>(
-                "SELECT account_id AS AccountId, expires_at AS ExpiresAt, revoked_at AS RevokedAt FROM sessions WHERE token_hash = @hash",
+            // One round trip: the session with one row per player id its account owns.
+            var rows = await sql.ListAsync<SessionRow>(
+                """
+                SELECT s.account_id AS AccountId, s.expires_at AS ExpiresAt, s.revoked_at AS RevokedAt,
+                       a.player_id AS PlayerId, CASE WHEN b.player_id IS NULL THEN 0 ELSE 1 END AS Banned
+                FROM sessions s
+                JOIN account_ids a ON a.account_id = s.account_id
+                LEFT JOIN bans b ON b.player_id = a.player_id
+                WHERE s.token_hash = @hash
+                """,
                 new { hash = SecretTokens.Hash(token) });
-            if (row is null)
+            if (rows.Count == 0)
                 return new SessionLookup(null, "unknown session");
+            var row = rows[0];
             if (row.RevokedAt is not null)
                 return new SessionLookup(null, "the session was revoked");
             if (row.ExpiresAt <= Now())
                 return new SessionLookup(null, "the session has expired");
-            var ids = await sql.ListAsync<OwnedId>(
-                """
-                SELECT a.player_id AS PlayerId, CASE WHEN b.player_id IS NULL THEN 0 ELSE 1 END AS Banned
-                FROM account_ids a LEFT JOIN bans b ON b.player_id = a.player_id
-                WHERE a.account_id = @account
-                """,
-                new { account = row.AccountId });
-            var session = new Session(row.AccountId, ids.Select(id => id.PlayerId).ToHashSet(StringComparer.Ordinal), ids.Any(id => id.Banned != 0));
+            var session = new Session(row.AccountId, rows.Select(r => r.PlayerId).ToHashSet(StringComparer.Ordinal), rows.Any(r => r.Banned != 0));
             return new SessionLookup(session, null);
         }, cancellation);
 
@@ -134,10 +136,7 @@ internal sealed class IdentityStore(Database database, TimeProvider clock, Quill
         public long ExpiresAt { get; set; }
 
         public long? RevokedAt { get; set; }
-    }
 
-    private sealed class OwnedId
-    {
         public string PlayerId { get; set; } = "";
 
         public long Banned { get; set; }

@@ -3,8 +3,6 @@ namespace Quillory.Server.Storage;
 /// <summary>The one data-access entry point: reads on pooled connections, writes as atomic units.</summary>
 internal sealed class Database(Dialect dialect)
 {
-    public string DialectName => dialect.Name;
-
     public Task MigrateAsync(CancellationToken cancellation) => dialect.MigrateAsync(cancellation);
 
     public async Task<T> ReadAsync<T>(Func<Sql, Task<T>> work, CancellationToken cancellation)

@@ -7,8 +7,6 @@ internal abstract class Dialect : IAsyncDisposable
 {
     protected const int MaxWriteAttempts = 5;
 
-    public abstract string Name { get; }
-
     /// <summary>Brings the schema up to date with the versioned scripts of this engine.</summary>
     public abstract Task MigrateAsync(CancellationToken cancellation);
 

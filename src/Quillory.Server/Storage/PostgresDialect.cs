@@ -8,9 +8,9 @@ namespace Quillory.Server.Storage;
 /// <summary>PostgreSQL through a pooled data source; balances rely on conditional updates, so read committed is enough.</summary>
 internal sealed class PostgresDialect(string connectionString) : Dialect
 {
-    private readonly NpgsqlDataSource _dataSource = NpgsqlDataSource.Create(connectionString);
-
-    public override string Name => "postgres";
+    // The server never changes session state, so a pooled connection needs no reset between uses.
+    private readonly NpgsqlDataSource _dataSource = NpgsqlDataSource.Create(
+        new NpgsqlConnectionStringBuilder(connectionString) { NoResetOnClose = true }.ConnectionString);
 
     public override Task MigrateAsync(CancellationToken cancellation)
     {

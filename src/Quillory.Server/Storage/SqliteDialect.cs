@@ -39,8 +39,6 @@ internal sealed class SqliteDialect : Dialect
             Directory.CreateDirectory(folder);
     }
 
-    public override string Name => "sqlite";
-
     public override async Task MigrateAsync(CancellationToken cancellation)
     {
         _writer = new SqliteConnection(_writerConnectionString);
