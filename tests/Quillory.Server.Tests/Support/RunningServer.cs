@@ -67,12 +67,20 @@ public sealed class RunningServer : IAsyncDisposable
         configure?.Invoke(options);
 
         var clock = new ManualClock(DateTimeOffset.UtcNow);
-        var handle = await QuilloryServer.StartAsync(options, collection =>
+        try
         {
-            collection.Replace(ServiceDescriptor.Singleton<TimeProvider>(clock));
-            services?.Invoke(collection);
-        });
-        return new RunningServer(folder, postgresDatabase, handle, clock);
+            var handle = await QuilloryServer.StartAsync(options, collection =>
+            {
+                collection.Replace(ServiceDescriptor.Singleton<TimeProvider>(clock));
+                services?.Invoke(collection);
+            });
+            return new RunningServer(folder, postgresDatabase, handle, clock);
+        }
+        catch
+        {
+            Directory.Delete(folder, recursive: true);
+            throw;
+        }
     }
 
     public async Task<GuestLogin> LoginGuestAsync(string deviceId, string? deviceKey = null)
