@@ -13,11 +13,15 @@ public sealed class ScreenTweens : IFrameSystem
     private static readonly ConditionalWeakTable<EngineWorld, ScreenTweens> Runners = new();
 
     private readonly FrameClock _clock;
-    private int _steppedFrame = -1;
+    private int _steppedFrame;
 
     private ScreenTweens(EngineWorld world)
     {
         _clock = world.Time;
+        // Made between frames, the next step lies wholly ahead; made during a frame (an Update, a click),
+        // this frame's step is still to come.
+        var inFrame = SynchronizationContext.Current == world.Dispatcher.SynchronizationContext;
+        _steppedFrame = inFrame ? -1 : _clock.frameCount;
         Runner = new TweenRunner(e => world.Log.Error("Exception in a screen tween", e));
     }
 
