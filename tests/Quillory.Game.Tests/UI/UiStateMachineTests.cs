@@ -114,9 +114,9 @@ public sealed class UiStateMachineTests : IDisposable
         _fixture.Host.Step();
         AssertNear(new Vector2(0, 2700), ScreenFixture.ContentPosition(_fixture.Settings));
 
-        _fixture.Lines.Clear();
+        var linesBefore = _fixture.Lines.Count;
         Main.GoBack();
-        Assert.Equal(["False"], _fixture.Lines);
+        Assert.Equal(["False"], _fixture.Lines.Skip(linesBefore));
         Assert.Equal(["Page2"], HistoryNames);
 
         Assert.Equal(9, _fixture.StepUntilCurrent(_fixture.Settings));
@@ -124,6 +124,7 @@ public sealed class UiStateMachineTests : IDisposable
         Assert.False(UiStateMachine.switchingPages);
         Assert.False(Pages[2].activeSelf);
         Assert.Equal(Vector2.Zero, ScreenFixture.ContentPosition(_fixture.Settings));
+        Assert.Contains("Ui State Machine - Transitioning Settings Screen", _fixture.Lines);
     }
 
     [Fact]
