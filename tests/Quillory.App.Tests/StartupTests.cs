@@ -137,13 +137,14 @@ public sealed class StartupTests : IDisposable
     }
 
     [Fact]
-    public void The_world_knows_the_data_folder_and_the_same_device_id_on_every_start()
+    public void The_world_knows_its_folders_and_the_same_device_id_on_every_start()
     {
         var (first, world) = Start();
         world.Loop.OnQuit();
         var (second, again) = Start();
 
         Assert.Equal(_folder, again.Application.persistentDataPath);
+        Assert.True(File.Exists(Path.Combine(again.Application.builtInDataPath, "android", "bundles.txt")));
         Assert.Equal(first.DeviceId, again.SystemInfo.deviceUniqueIdentifier);
         Assert.Equal(second.DeviceId, File.ReadAllText(Path.Combine(_folder, DeviceIdentifier.FileName)));
         Assert.Equal(AppWorld.Version, again.Application.version);
