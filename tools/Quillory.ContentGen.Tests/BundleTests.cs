@@ -1,9 +1,9 @@
 using System.IO.Compression;
 using System.IO.Hashing;
-using System.Text.Json;
 using Quillory.ContentGen.Art;
 using Quillory.ContentGen.Bundles;
 using Quillory.ContentGen.Raster;
+using Quillory.Engine.Content;
 
 namespace Quillory.ContentGen.Tests;
 
@@ -33,32 +33,23 @@ public class BundleTests
     }
 
     [Fact]
-    public void The_zip_holds_the_manifest_first_then_every_file_the_manifest_names_with_a_fixed_time()
+    public void The_engine_loads_what_the_writer_wrote_with_every_sprite_at_its_drawn_size_and_a_fixed_time()
     {
         var bundle = SymbolsAndAtlas();
-        using var zip = new ZipArchive(new MemoryStream(BundleWriter.Write(bundle)), ZipArchiveMode.Read);
-
-        Assert.Equal(BundleWriter.ManifestFile, zip.Entries[0].FullName);
-        Assert.All(zip.Entries, e => Assert.Equal(new DateTime(2024, 1, 1), e.LastWriteTime.DateTime));
-
-        using var manifest = JsonDocument.Parse(zip.Entries[0].Open());
-        var root = manifest.RootElement;
-        Assert.Equal("test_bundle", root.GetProperty("name").GetString());
-        Assert.Equal("7", root.GetProperty("version").GetString());
-        var files = zip.Entries.Skip(1).ToDictionary(e => e.FullName, ReadAll);
-        var sprites = root.GetProperty("sprites").EnumerateArray().ToList();
-        Assert.Equal(bundle.Sprites.Select(s => s.Name), sprites.Select(s => s.GetProperty("name").GetString()));
-        foreach (var sprite in sprites)
+        var bytes = BundleWriter.Write(bundle);
+        using (var zip = new ZipArchive(new MemoryStream(bytes), ZipArchiveMode.Read))
         {
-            var file = sprite.GetProperty("file").GetString()!;
-            Assert.True(files.ContainsKey(file), $"manifest names {file}, which the zip lacks");
-            var (width, height) = PngReader.Size(files[file]);
-            if (sprite.TryGetProperty("rect", out var rect))
-            {
-                var r = rect.EnumerateArray().Select(v => v.GetInt32()).ToArray();
-                Assert.True(r[0] >= 0 && r[1] >= 0 && r[0] + r[2] <= width && r[1] + r[3] <= height, $"rect of {sprite} leaves its image");
-            }
+            Assert.Equal(BundleManifest.FileName, zip.Entries[0].FullName);
+            Assert.All(zip.Entries, e => Assert.Equal(new DateTime(2024, 1, 1), e.LastWriteTime.DateTime));
         }
+
+        var loaded = ContentBundle.Load(bytes, "test_bundle");
+
+        Assert.Equal(("test_bundle", "7"), (loaded.Name, loaded.Version));
+        Assert.Equal(bundle.Sprites.Select(s => s.Name).Order(), loaded.Sprites.Keys.Order());
+        var drawn = LoseMotifs.All.Take(6).ToDictionary(m => m.Name, m => LoseMotifs.Render(m.Draw));
+        foreach (var (name, sprite) in loaded.Sprites)
+            Assert.Equal((drawn[name].Width, drawn[name].Height), (sprite.Rect.width, sprite.Rect.height));
     }
 
     [Fact]
@@ -68,14 +59,14 @@ public class BundleTests
 
         var (atlas, placed) = AtlasPacker.Pack(images);
 
-        Assert.Equal(images.Select(i => (i.Item2.Width, i.Item2.Height)), placed.Select(p => (p.Rect.Width, p.Rect.Height)));
-        Assert.All(placed, p => Assert.True(p.Rect.X + p.Rect.Width <= atlas.Width && p.Rect.Y + p.Rect.Height <= atlas.Height));
+        Assert.Equal(images.Select(i => (i.Item2.Width, i.Item2.Height)), placed.Select(p => (p.Rect.width, p.Rect.height)));
+        Assert.All(placed, p => Assert.True(p.Rect.x + p.Rect.width <= atlas.Width && p.Rect.y + p.Rect.height <= atlas.Height));
         foreach (var a in placed)
         {
             foreach (var b in placed.Where(b => b.Name != a.Name))
             {
-                var apart = a.Rect.X + a.Rect.Width <= b.Rect.X || b.Rect.X + b.Rect.Width <= a.Rect.X
-                    || a.Rect.Y + a.Rect.Height <= b.Rect.Y || b.Rect.Y + b.Rect.Height <= a.Rect.Y;
+                var apart = a.Rect.x + a.Rect.width <= b.Rect.x || b.Rect.x + b.Rect.width <= a.Rect.x
+                    || a.Rect.y + a.Rect.height <= b.Rect.y || b.Rect.y + b.Rect.height <= a.Rect.y;
                 Assert.True(apart, $"{a.Name} overlaps {b.Name}");
             }
         }
@@ -97,13 +88,5 @@ public class BundleTests
         var canvas = new Canvas(4, 4);
         canvas.Fill(new CircleShape(new(2, 2), 1), colour);
         return BundleWriter.Write(new Bundle("one", "1").Add("dot", canvas));
-    }
-
-    private static byte[] ReadAll(ZipArchiveEntry entry)
-    {
-        using var stream = entry.Open();
-        using var copy = new MemoryStream();
-        stream.CopyTo(copy);
-        return copy.ToArray();
     }
 }

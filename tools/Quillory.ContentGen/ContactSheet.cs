@@ -38,6 +38,6 @@ internal static class ContactSheet
     private static Canvas Image(Bundle bundle, SpriteEntry sprite)
     {
         var file = bundle.Images.First(i => i.File == sprite.File).Image;
-        return sprite.Rect is { } r ? file.Crop(r.X, r.Y, r.Width, r.Height) : file;
+        return sprite.Rect is { } r ? file.Crop(r.x, r.y, r.width, r.height) : file;
     }
 }

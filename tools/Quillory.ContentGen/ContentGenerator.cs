@@ -1,6 +1,6 @@
 using System.Text;
 using Quillory.ContentGen.Bundles;
-using Quillory.ContentGen.Png;
+using Quillory.Engine.Content;
 
 namespace Quillory.ContentGen;
 
@@ -40,7 +40,7 @@ internal sealed class ContentGenerator(ContentSet content)
         if (sheetPath is not null)
         {
             var sheet = ContactSheet.Draw([.. builtIn, .. serverOnly]);
-            File.WriteAllBytes(sheetPath, PngWriter.Encode(sheet.Width, sheet.Height, sheet.ToRgba8()));
+            File.WriteAllBytes(sheetPath, PngEncoder.Encode(BundleWriter.ToImage(sheet)));
         }
 
         return written;

@@ -8,7 +8,10 @@ public sealed class ContentBundleBuilder
 {
     private readonly string _name;
     private readonly string _version;
-    private readonly Dictionary<string, RgbaImage> _images = new(StringComparer.Ordinal);
+    // Zip entries carry a fixed time and keep insertion order, so the same content gives the same bytes.
+    private static readonly DateTimeOffset FixedEntryTime = new(2024, 1, 1, 0, 0, 0, TimeSpan.Zero);
+
+    private readonly List<(string File, RgbaImage Image)> _images = [];
     private readonly List<ManifestSprite> _sprites = [];
 
     public ContentBundleBuilder(string name, string version)
@@ -22,8 +25,9 @@ public sealed class ContentBundleBuilder
     public ContentBundleBuilder AddImage(string file, RgbaImage image)
     {
         ArgumentException.ThrowIfNullOrEmpty(file);
-        if (file == BundleManifest.FileName || !_images.TryAdd(file, image))
+        if (file == BundleManifest.FileName || _images.Exists(i => i.File == file))
             throw new ArgumentException($"Image file '{file}' is already in the bundle", nameof(file));
+        _images.Add((file, image));
         return this;
     }
 
@@ -31,7 +35,8 @@ public sealed class ContentBundleBuilder
     public ContentBundleBuilder AddSprite(string name, string imageFile, PixelRect? rect = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
-        if (!_images.TryGetValue(imageFile, out var image))
+        var image = _images.Find(i => i.File == imageFile).Image;
+        if (image is null)
             throw new ArgumentException($"Image file '{imageFile}' has not been added", nameof(imageFile));
         if (rect is { } r && (r.IsEmpty || !image.Bounds.Contains(r)))
             throw new ArgumentOutOfRangeException(nameof(rect), $"{r} is not inside '{imageFile}'");
@@ -50,15 +55,22 @@ public sealed class ContentBundleBuilder
     {
         using var archive = new ZipArchive(output, ZipArchiveMode.Create, leaveOpen: true);
         var manifest = new BundleManifest(_name, _version, _sprites);
-        using (var stream = archive.CreateEntry(BundleManifest.FileName, CompressionLevel.Optimal).Open())
+        using (var stream = CreateEntry(archive, BundleManifest.FileName, CompressionLevel.Optimal))
             JsonSerializer.Serialize(stream, manifest, BundleManifestJson.Default.BundleManifest);
 
         foreach (var (file, image) in _images)
         {
             // PNG data is already deflated; storing it avoids compressing twice.
-            using var stream = archive.CreateEntry(file, CompressionLevel.NoCompression).Open();
+            using var stream = CreateEntry(archive, file, CompressionLevel.NoCompression);
             PngEncoder.Encode(image, stream);
         }
+    }
+
+    private static Stream CreateEntry(ZipArchive archive, string name, CompressionLevel level)
+    {
+        var entry = archive.CreateEntry(name, level);
+        entry.LastWriteTime = FixedEntryTime;
+        return entry.Open();
     }
 
     public byte[] ToArray()

@@ -1,3 +1,4 @@
+using Quillory.Engine.Content;
 using Quillory.ContentGen.Raster;
 
 namespace Quillory.ContentGen.Bundles;
@@ -30,7 +31,7 @@ internal static class AtlasPacker
         var atlas = new Canvas(Math.Max(1, width), Math.Max(1, y + rowHeight));
         for (var i = 0; i < images.Count; i++)
         {
-            atlas.Draw(images[i].Image, placed[i].Rect.X, placed[i].Rect.Y);
+            atlas.Draw(images[i].Image, placed[i].Rect.x, placed[i].Rect.y);
         }
 
         return (atlas, placed);

@@ -1,3 +1,4 @@
+using Quillory.Engine.Content;
 using Quillory.ContentGen.Raster;
 
 namespace Quillory.ContentGen.Bundles;
@@ -5,7 +6,6 @@ namespace Quillory.ContentGen.Bundles;
 /// <summary>A sprite's place in its bundle: the image file and, for atlas sprites, the rectangle in it.</summary>
 internal sealed record SpriteEntry(string Name, string File, PixelRect? Rect = null);
 
-internal readonly record struct PixelRect(int X, int Y, int Width, int Height);
 
 /// <summary>An image file of a bundle.</summary>
 internal sealed record ImageFile(string File, Canvas Image);

@@ -1,0 +1,207 @@
+using System.Net.Http.Headers;
+using System.Text;
+
+namespace Quillory.Engine.Net;
+
+/// <summary>The web requests of one world: sent off the frame loop, answered on it.</summary>
+/// <remarks>
+/// <para>Requests run on the thread pool through the host's <see cref="HttpClient"/>. Every answer,
+/// success or failure, is handed back through the loop's post delegate, so callbacks only ever run
+/// on the loop.</para>
+/// <para>The Task forms are completed inside such a posted action as well. Awaited from code on the
+/// loop with the loop's <see cref="SynchronizationContext"/> installed, the await resumes through that
+/// context, i.e. on the loop; awaited without a context, it resumes inline inside the posted action,
+/// which is on the loop too.</para>
+/// <para>Disposing (the world is torn down; call it on the loop) cancels everything in flight: no
+/// callback runs afterwards, not even for an answer that was already posted, and pending tasks end
+/// cancelled on the loop. Requests made after disposing are dropped the same way.</para>
+/// <para>There are no retries here; callers own their retry policy.</para>
+/// </remarks>
+public sealed class WebRequests : IDisposable
+{
+    public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(30);
+
+    private const string DefaultContentType = "application/octet-stream";
+
+    private static readonly BodyReader<string> Text = new(
+        "", static (content, token) => content.ReadAsStringAsync(token));
+
+    private static readonly BodyReader<byte[]> Bytes = new(
+        [], static (content, token) => content.ReadAsByteArrayAsync(token));
+
+    private readonly HttpClient _client;
+    private readonly Action<Action> _postToLoop;
+    private readonly CancellationTokenSource _lifetime = new();
+    private readonly CancellationToken _lifetimeToken;
+    private TimeSpan _timeout = DefaultTimeout;
+    private volatile bool _disposed;
+
+    /// <param name="client">Configured by the host (base handler, headers); shared, never disposed here.</param>
+    /// <param name="postToLoop">Runs an action at the start of the next frame; callable from any thread.</param>
+    public WebRequests(HttpClient client, Action<Action> postToLoop)
+    {
+        ArgumentNullException.ThrowIfNull(client);
+        ArgumentNullException.ThrowIfNull(postToLoop);
+        _client = client;
+        _postToLoop = postToLoop;
+        _lifetimeToken = _lifetime.Token;
+    }
+
+    /// <summary>How long a request may take from sending to the last byte of the answer; applies to requests started later.</summary>
+    public TimeSpan Timeout
+    {
+        get => _timeout;
+        set
+        {
+            if (value <= TimeSpan.Zero && value != System.Threading.Timeout.InfiniteTimeSpan)
+                throw new ArgumentOutOfRangeException(nameof(value), value, "A time-out must be positive or infinite.");
+            _timeout = value;
+        }
+    }
+
+    /// <summary>GETs a text (decoded by the answer's charset, UTF-8 when none).</summary>
+    public void Get(string url, Action<WebResult<string>> callback) =>
+        Start(Outgoing.Get(url), Text, callback);
+
+    /// <summary>POSTs <paramref name="body"/> as UTF-8 with the given content type (e.g. "application/json") and reads a text answer.</summary>
+    public void Post(string url, string body, string contentType, Action<WebResult<string>> callback) =>
+        Start(Outgoing.Post(url, body, contentType), Text, callback);
+
+    /// <summary>GETs raw bytes (bundle files, for example).</summary>
+    public void GetBytes(string url, Action<WebResult<byte[]>> callback) =>
+        Start(Outgoing.Get(url), Bytes, callback);
+
+    /// <summary>GETs an image's encoded bytes and its content type; decoding is left to the caller.</summary>
+    public void DownloadImage(string url, Action<WebResult<byte[]>> callback) =>
+        Start(Outgoing.Get(url, accept: "image/*"), Bytes, callback);
+
+    public Task<WebResult<string>> GetAsync(string url) => StartAsync(Outgoing.Get(url), Text);
+
+    public Task<WebResult<string>> PostAsync(string url, string body, string contentType) =>
+        StartAsync(Outgoing.Post(url, body, contentType), Text);
+
+    public Task<WebResult<byte[]>> GetBytesAsync(string url) => StartAsync(Outgoing.Get(url), Bytes);
+
+    public Task<WebResult<byte[]>> DownloadImageAsync(string url) =>
+        StartAsync(Outgoing.Get(url, accept: "image/*"), Bytes);
+
+    public void Dispose()
+    {
+        if (_disposed)
+            return;
+        _disposed = true;
+        _lifetime.Cancel();
+        _lifetime.Dispose();
+    }
+
+    private void Start<T>(Outgoing request, BodyReader<T> reader, Action<WebResult<T>> callback)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        if (_disposed)
+            return;
+
+        var timeout = _timeout;
+        _ = Task.Run(async () =>
+        {
+            var result = await SendAsync(request, reader, timeout).ConfigureAwait(false);
+            if (result is null || _disposed)
+                return;
+            _postToLoop(() =>
+            {
+                if (!_disposed)
+                    callback(result);
+            });
+        });
+    }
+
+    private Task<WebResult<T>> StartAsync<T>(Outgoing request, BodyReader<T> reader)
+    {
+        var completion = new TaskCompletionSource<WebResult<T>>();
+        var cancellation = _lifetimeToken.Register(
+            () => _postToLoop(() => completion.TrySetCanceled(_lifetimeToken)));
+        Start(request, reader, result =>
+        {
+            cancellation.Dispose();
+            completion.TrySetResult(result);
+        });
+        return completion.Task;
+    }
+
+    /// <summary>Sends and reads the whole answer; null when the world was torn down meanwhile.</summary>
+    private async Task<WebResult<T>?> SendAsync<T>(Outgoing outgoing, BodyReader<T> reader, TimeSpan timeout)
+    {
+        if (!Uri.TryCreate(outgoing.Url, UriKind.Absolute, out var url)
+            || (url.Scheme != Uri.UriSchemeHttp && url.Scheme != Uri.UriSchemeHttps))
+            return Failed(reader, WebError.InvalidRequest, $"Not an http(s) address: \"{outgoing.Url}\"");
+
+        HttpContent? content = null;
+        if (outgoing.Body is not null)
+        {
+            if (!MediaTypeHeaderValue.TryParse(outgoing.ContentType ?? DefaultContentType, out var mediaType))
+                return Failed(reader, WebError.InvalidRequest, $"Malformed content type: \"{outgoing.ContentType}\"");
+            mediaType.CharSet = "utf-8"; // the body is always encoded as UTF-8, whatever the caller named
+            content = new StringContent(outgoing.Body, Encoding.UTF8, mediaType);
+        }
+
+        using var request = new HttpRequestMessage(outgoing.Method, url) { Content = content };
+        if (outgoing.Accept is not null)
+            request.Headers.Accept.ParseAdd(outgoing.Accept);
+
+        using var deadline = CancellationTokenSource.CreateLinkedTokenSource(_lifetimeToken);
+        deadline.CancelAfter(timeout);
+        try
+        {
+            using var response = await _client.SendAsync(request, deadline.Token).ConfigureAwait(false);
+            var body = await reader.Read(response.Content, deadline.Token).ConfigureAwait(false);
+            var (error, text) = response.IsSuccessStatusCode ? (WebError.None, "") : WebFailures.FromStatus(response);
+            return new WebResult<T>
+            {
+                Body = body,
+                StatusCode = (int)response.StatusCode,
+                ContentType = response.Content.Headers.ContentType?.ToString(),
+                Error = error,
+                ErrorText = text,
+            };
+        }
+        catch (OperationCanceledException) when (_lifetimeToken.IsCancellationRequested)
+        {
+            return null;
+        }
+        catch (OperationCanceledException)
+        {
+            // Either our deadline or the client's own time-out fired, whichever is shorter.
+            var (error, text) = WebFailures.FromTimeout(url, Shorter(timeout, _client.Timeout));
+            return Failed(reader, error, text);
+        }
+        catch (Exception exception)
+        {
+            var (error, text) = WebFailures.FromException(url, exception);
+            return Failed(reader, error, text);
+        }
+    }
+
+    private static TimeSpan Shorter(TimeSpan a, TimeSpan b)
+    {
+        if (a == System.Threading.Timeout.InfiniteTimeSpan)
+            return b;
+        if (b == System.Threading.Timeout.InfiniteTimeSpan)
+            return a;
+        return a < b ? a : b;
+    }
+
+    private static WebResult<T> Failed<T>(BodyReader<T> reader, WebError error, string text) =>
+        new() { Body = reader.Empty, Error = error, ErrorText = text };
+
+    private sealed record BodyReader<T>(T Empty, Func<HttpContent, CancellationToken, Task<T>> Read);
+
+    private sealed record Outgoing(HttpMethod Method, string Url, string? Body, string? ContentType, string? Accept)
+    {
+        public static Outgoing Get(string url, string? accept = null) => new(HttpMethod.Get, url, null, null, accept);
+
+        public static Outgoing Post(string url, string body, string contentType)
+        {
+            ArgumentNullException.ThrowIfNull(body);
+            return new(HttpMethod.Post, url, body, contentType, null);
+        }
+    }
+}
