@@ -14,7 +14,13 @@ public sealed record EngineOptions
     /// <summary>The clock the host owns; a fresh one when not given.</summary>
     public FrameClock? Clock { get; init; }
 
+    public DeviceFacts Device { get; init; } = new();
+
     public IUrlOpener UrlOpener { get; init; } = new RecordingUrlOpener();
+
+    public IClipboard Clipboard { get; init; } = new MemoryClipboard();
+
+    public IScreenCapture ScreenCapture { get; init; } = new RecordingScreenCapture();
 
     public IEngineLog Log { get; init; } = new ConsoleEngineLog();
 }

@@ -1,13 +1,14 @@
 using Quillory.Engine.Input;
 using Quillory.Engine.Platform;
 using Quillory.Engine.Rendering;
+using Quillory.Engine.Tweening;
 using Quillory.Engine.UI;
 
 namespace Quillory.Engine.Hosting;
 
 /// <summary>
-/// Everything one running game shares: clock, dispatcher, scenes, input, UI events, app facts and
-/// graphics. There is no static engine state, so several worlds (tests) can run side by side.
+/// Everything one running game shares: clock, dispatcher, scenes, input, UI events, tweens, app and
+/// device facts, the platform's clipboard and screen capture, and graphics. There is no static engine state, so several worlds (tests) can run side by side.
 /// </summary>
 public sealed class EngineWorld
 {
@@ -21,13 +22,18 @@ public sealed class EngineWorld
         Time = options.Clock ?? new FrameClock();
         Dispatcher = new MainThreadDispatcher(Log);
         Application = new Application(options.Application, options.UrlOpener);
+        SystemInfo = new SystemInfo(options.Device);
+        Clipboard = options.Clipboard;
+        ScreenCapture = options.ScreenCapture;
         Screen = new Screen();
         Input = new InputState();
         Components = new ComponentRunner(Log);
         Coroutines = new CoroutineScheduler(Time, Log);
+        Tweens = new TweenRunner(e => Log.Error("Exception in a tween's callback, getter or setter", e));
         SceneManager = new SceneManager(this);
         EventSystem = new EventSystem(this);
         Loop = new FrameLoop(this);
+        AddSystem(new TweenSystem(Tweens));
     }
 
     public FrameClock Time { get; }
@@ -38,11 +44,20 @@ public sealed class EngineWorld
 
     public Application Application { get; }
 
+    public SystemInfo SystemInfo { get; }
+
+    public IClipboard Clipboard { get; }
+
+    public IScreenCapture ScreenCapture { get; }
+
     public Screen Screen { get; }
 
     public InputState Input { get; }
 
     public EventSystem EventSystem { get; }
+
+    /// <summary>The world's tweens, stepped every frame after coroutines and before LateUpdate.</summary>
+    public TweenRunner Tweens { get; }
 
     public IGraphicsResources Graphics { get; }
 

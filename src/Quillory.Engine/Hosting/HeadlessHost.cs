@@ -13,6 +13,8 @@ public sealed record HeadlessHostOptions
 
     public ApplicationFacts Application { get; init; } = new() { Version = "1.0.0" };
 
+    public DeviceFacts Device { get; init; } = new();
+
     /// <summary>Throw from Step when a component hook, coroutine or handler threw during the frame.</summary>
     public bool ThrowOnComponentException { get; init; } = true;
 }
@@ -35,11 +37,16 @@ public sealed class HeadlessHost
         Renderer = new RecordingRenderer();
         Log = new RecordingEngineLog();
         Urls = new RecordingUrlOpener();
+        Clipboard = new MemoryClipboard();
+        Captures = new RecordingScreenCapture();
         World = new EngineWorld(new EngineOptions
         {
             Graphics = Renderer,
             Application = _options.Application,
+            Device = _options.Device,
             UrlOpener = Urls,
+            Clipboard = Clipboard,
+            ScreenCapture = Captures,
             Log = Log,
         });
     }
@@ -51,6 +58,11 @@ public sealed class HeadlessHost
     public RecordingEngineLog Log { get; }
 
     public RecordingUrlOpener Urls { get; }
+
+    public MemoryClipboard Clipboard { get; }
+
+    /// <summary>Screen captures asked for; answered with an error unless the test sets an answer.</summary>
+    public RecordingScreenCapture Captures { get; }
 
     public FrameClock Time => World.Time;
 
