@@ -5,6 +5,7 @@ using Quillory.Engine;
 using Quillory.Engine.Hosting;
 using Quillory.Engine.Input;
 using Quillory.Engine.Rendering;
+using Quillory.Engine.Tweening;
 using Quillory.Engine.UI;
 
 namespace Quillory.Bench;
@@ -67,7 +68,7 @@ public class FrameBenchmarks
         return _renderer.Commands.Count;
     }
 
-    /// <summary>A cell that bobs every frame and blinks on a timer, like a card list's idle animation.</summary>
+    /// <summary>A cell that bobs every frame, blinks on a timer and breathes on a looping tween, like a card list's idle animation.</summary>
     private sealed class Pulse : Component
     {
         private static readonly Color On = Color.FromHex("#F5C542");
@@ -85,7 +86,11 @@ public class FrameBenchmarks
             _home = _rect.anchoredPosition;
         }
 
-        protected override void Start() => StartCoroutine(Blink());
+        protected override void Start()
+        {
+            StartCoroutine(Blink());
+            transform.DOScale(1.1f, 0.6f + Phase % 5 * 0.1f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.PingPong);
+        }
 
         protected override void Update() =>
             _rect.anchoredPosition = _home + new Vector2(0, MathF.Sin(Time.time * 4f + Phase) * 2f);
