@@ -11,7 +11,7 @@ public class TriggerTests
         var fixture = new PhysicsFixture();
         var coin = fixture.Coin("coin", new Vector2(0f, 5f));
         var catcher = fixture.Catcher(Vector2.Zero, new Vector2(2f, 0.5f));
-        var seenOthers = new List<Collider2D>();
+        var seenOthers = new List<Shape2D>();
         catcher.TriggerEntered += seenOthers.Add;
 
         fixture.Run(2f);

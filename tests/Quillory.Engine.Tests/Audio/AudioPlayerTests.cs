@@ -2,7 +2,7 @@ using Quillory.Engine.Audio;
 
 namespace Quillory.Engine.Tests.Audio;
 
-public class AudioSourceTests
+public class AudioPlayerTests
 {
     private static readonly AudioClip Music = new("music", 8000, 1, new float[800]);
     private static readonly AudioClip Click = new("click", 8000, 1, new float[80]);
@@ -11,7 +11,7 @@ public class AudioSourceTests
     public void Play_starts_the_clip_with_the_sources_settings_and_replaces_what_it_played_before()
     {
         var device = new RecordingDevice();
-        var source = new AudioSource(device) { Clip = Music, Loop = true, Volume = 0.4f, Pitch = 1.5f };
+        var source = new AudioPlayer(device) { Clip = Music, Loop = true, Volume = 0.4f, Pitch = 1.5f };
 
         source.Play();
         var first = device.Started[^1];
@@ -26,7 +26,7 @@ public class AudioSourceTests
     public void Volume_changes_reach_the_playing_voices_at_once_so_fades_are_heard()
     {
         var device = new RecordingDevice();
-        var source = new AudioSource(device) { Clip = Music, Loop = true };
+        var source = new AudioPlayer(device) { Clip = Music, Loop = true };
         source.Play();
         source.PlayOneShot(Click, 0.5f);
 
@@ -41,7 +41,7 @@ public class AudioSourceTests
     public void One_shots_overlap_the_main_voice_and_each_other_and_stop_stops_them_all()
     {
         var device = new RecordingDevice();
-        var source = new AudioSource(device) { Clip = Music, Loop = true, Volume = 0.8f, Pitch = 1.2f };
+        var source = new AudioPlayer(device) { Clip = Music, Loop = true, Volume = 0.8f, Pitch = 1.2f };
         source.Play();
 
         source.PlayOneShot(Click, 0.5f);
@@ -62,7 +62,7 @@ public class AudioSourceTests
     [InlineData(float.NaN, 99f, 0f, 4f)]
     public void Volume_and_pitch_are_kept_within_what_devices_play(float volume, float pitch, float expectedVolume, float expectedPitch)
     {
-        var source = new AudioSource(new SilentAudioDevice()) { Volume = volume, Pitch = pitch };
+        var source = new AudioPlayer(new SilentAudioDevice()) { Volume = volume, Pitch = pitch };
 
         Assert.Equal((expectedVolume, expectedPitch), (source.Volume, source.Pitch));
     }
@@ -71,7 +71,7 @@ public class AudioSourceTests
     public void The_silent_device_accepts_every_call_and_keeps_only_loops_playing()
     {
         var device = new SilentAudioDevice();
-        var source = new AudioSource(device) { Clip = Music, Loop = true };
+        var source = new AudioPlayer(device) { Clip = Music, Loop = true };
 
         source.Play();
         source.PlayOneShot(Click);
@@ -94,7 +94,7 @@ public class AudioSourceTests
     public void Play_without_a_clip_plays_nothing()
     {
         var device = new RecordingDevice();
-        var source = new AudioSource(device);
+        var source = new AudioPlayer(device);
 
         source.Play();
 
@@ -129,5 +129,6 @@ public class AudioSourceTests
         public void SetPitch(AudioVoice voice, float pitch) { }
         public bool IsPlaying(AudioVoice voice) => Playing.Contains(voice);
         public void Release(AudioClip clip) { }
+        public void Update() { }
     }
 }
