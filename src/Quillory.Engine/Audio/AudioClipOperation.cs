@@ -25,13 +25,16 @@ public sealed class AudioClipOperation : CustomYieldInstruction
 
     public override bool keepWaiting => !isDone;
 
+    /// <summary>The off-loop part; it ends once the completion has been posted to the loop.</summary>
+    internal Task OffLoopWork { get; private set; } = Task.CompletedTask;
+
     /// <summary>Runs synthesize on the thread pool and completes the operation on the loop at the start of a later frame.</summary>
     public static AudioClipOperation Start(MainThreadDispatcher dispatcher, Func<AudioClip> synthesize)
     {
         ArgumentNullException.ThrowIfNull(dispatcher);
         ArgumentNullException.ThrowIfNull(synthesize);
         var operation = new AudioClipOperation();
-        _ = Task.Run(() =>
+        operation.OffLoopWork = Task.Run(() =>
         {
             AudioClip? made = null;
             string? failure = null;

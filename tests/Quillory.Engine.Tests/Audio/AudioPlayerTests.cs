@@ -10,7 +10,7 @@ public class AudioPlayerTests
     [Fact]
     public void Play_starts_the_clip_with_the_sources_settings_and_replaces_what_it_played_before()
     {
-        var device = new RecordingDevice();
+        var device = new RecordingAudioDevice();
         var source = new AudioPlayer(device) { Clip = Music, Loop = true, Volume = 0.4f, Pitch = 1.5f };
 
         source.Play();
@@ -25,7 +25,7 @@ public class AudioPlayerTests
     [Fact]
     public void Volume_changes_reach_the_playing_voices_at_once_so_fades_are_heard()
     {
-        var device = new RecordingDevice();
+        var device = new RecordingAudioDevice();
         var source = new AudioPlayer(device) { Clip = Music, Loop = true };
         source.Play();
         source.PlayOneShot(Click, 0.5f);
@@ -40,7 +40,7 @@ public class AudioPlayerTests
     [Fact]
     public void One_shots_overlap_the_main_voice_and_each_other_and_stop_stops_them_all()
     {
-        var device = new RecordingDevice();
+        var device = new RecordingAudioDevice();
         var source = new AudioPlayer(device) { Clip = Music, Loop = true, Volume = 0.8f, Pitch = 1.2f };
         source.Play();
 
@@ -93,42 +93,12 @@ public class AudioPlayerTests
     [Fact]
     public void Play_without_a_clip_plays_nothing()
     {
-        var device = new RecordingDevice();
+        var device = new RecordingAudioDevice();
         var source = new AudioPlayer(device);
 
         source.Play();
 
         Assert.Empty(device.Started);
         Assert.False(source.IsPlaying);
-    }
-
-    private sealed class RecordingDevice : IAudioDevice
-    {
-        private long _lastId;
-
-        public List<(AudioVoice voice, AudioClip clip, VoiceSettings settings)> Started { get; } = [];
-        public List<AudioVoice> Stopped { get; } = [];
-        public HashSet<AudioVoice> Playing { get; } = [];
-        public Dictionary<AudioVoice, float> Volumes { get; } = [];
-
-        public AudioVoice Play(AudioClip clip, VoiceSettings settings)
-        {
-            var voice = new AudioVoice(++_lastId);
-            Started.Add((voice, clip, settings));
-            Playing.Add(voice);
-            return voice;
-        }
-
-        public void Stop(AudioVoice voice)
-        {
-            Stopped.Add(voice);
-            Playing.Remove(voice);
-        }
-
-        public void SetVolume(AudioVoice voice, float volume) => Volumes[voice] = volume;
-        public void SetPitch(AudioVoice voice, float pitch) { }
-        public bool IsPlaying(AudioVoice voice) => Playing.Contains(voice);
-        public void Release(AudioClip clip) { }
-        public void Update() { }
     }
 }
