@@ -52,6 +52,29 @@ public class TriggerTests
         Assert.Empty(fixture.Errors);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Removing_one_shape_ends_its_overlaps_with_exits_and_leaves_the_body_and_its_other_shapes(bool fromCallback)
+    {
+        var fixture = new PhysicsFixture();
+        var coin = fixture.Coin("coin", new Vector2(0f, 0.1f));
+        coin.Body.GravityScale = 0f;
+        var catcher = fixture.Catcher(Vector2.Zero, new Vector2(2f, 0.5f));
+        var rim = fixture.Watch(catcher.Body.AddBox(new Vector2(3f, 0.2f), isTrigger: true));
+        if (fromCallback)
+            catcher.TriggerEntered += _ => catcher.Body.RemoveShape(catcher);
+        fixture.Run(0.1f);
+        if (!fromCallback)
+            catcher.Body.RemoveShape(catcher);
+        fixture.Run(0.5f);
+
+        Assert.Equal(["coin+catcher", "catcher+coin", "coin+catcher", "catcher+coin", "coin-catcher", "catcher-coin"], fixture.Events);
+        Assert.Equal([rim], catcher.Body.Shapes);
+        Assert.Same(fixture.World, catcher.Body.World);
+        Assert.Empty(fixture.Errors);
+    }
+
     [Fact]
     public void A_body_removed_before_its_enter_is_reported_reports_neither_enter_nor_exit()
     {
