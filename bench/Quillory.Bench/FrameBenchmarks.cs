@@ -12,7 +12,7 @@ namespace Quillory.Bench;
 
 /// <summary>One whole frame (step and draw) of a busy headless screen.</summary>
 [MemoryDiagnoser]
-public class FrameBenchmarks
+public class FrameBenchmarks : IDisposable
 {
     private const double FrameSeconds = 1.0 / 60.0;
 
@@ -31,6 +31,13 @@ public class FrameBenchmarks
         _loop = _host.World.Loop;
         _renderer = _host.Renderer;
         _host.StepFrames(2);
+    }
+
+    [GlobalCleanup]
+    public void Dispose()
+    {
+        _host.Dispose();
+        GC.SuppressFinalize(this);
     }
 
     private void Build(Scene scene)

@@ -1,3 +1,5 @@
+using Quillory.Engine.Audio;
+using Quillory.Engine.Net;
 using Quillory.Engine.Platform;
 using Quillory.Engine.Rendering;
 
@@ -23,4 +25,13 @@ public sealed record EngineOptions
     public IScreenCapture ScreenCapture { get; init; } = new RecordingScreenCapture();
 
     public IEngineLog Log { get; init; } = new ConsoleEngineLog();
+
+    /// <summary>The sound output; silent when not given. The host owns it and closes it after the world.</summary>
+    public IAudioDevice? Audio { get; init; }
+
+    /// <summary>The client web requests go through; the host owns it. The world makes (and disposes) its own when not given.</summary>
+    public HttpClient? Http { get; init; }
+
+    /// <summary>The network reachability; the machine's interfaces (owned and disposed by the world) when not given.</summary>
+    public IReachability? Reachability { get; init; }
 }

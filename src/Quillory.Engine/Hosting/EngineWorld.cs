@@ -1,4 +1,8 @@
+using Quillory.Engine.Audio;
+using Quillory.Engine.Content;
 using Quillory.Engine.Input;
+using Quillory.Engine.Net;
+using Quillory.Engine.Physics2D;
 using Quillory.Engine.Platform;
 using Quillory.Engine.Rendering;
 using Quillory.Engine.Tweening;
@@ -7,12 +11,20 @@ using Quillory.Engine.UI;
 namespace Quillory.Engine.Hosting;
 
 /// <summary>
-/// Everything one running game shares: clock, dispatcher, scenes, input, UI events, tweens, app and
-/// device facts, the platform's clipboard and screen capture, and graphics. There is no static engine state, so several worlds (tests) can run side by side.
+/// Everything one running game shares: clock, dispatcher, scenes, input, UI events, tweens, physics,
+/// audio, content, web, app and device facts, the platform's clipboard and screen capture, and
+/// graphics. There is no static engine state, so several worlds (tests) can run side by side.
+/// Dispose it (on the loop) when the game ends: web requests stop and bundle textures are released.
 /// </summary>
-public sealed class EngineWorld
+public sealed class EngineWorld : IDisposable
 {
     private readonly List<IFrameSystem> _systems = [];
+    private readonly HttpClient? _http;
+    private readonly IReachability? _reachability;
+    private HttpClient? _ownHttp;
+    private WebRequests? _web;
+    private SystemReachability? _ownReachability;
+    private bool _disposed;
 
     public EngineWorld(EngineOptions options)
     {
@@ -33,7 +45,15 @@ public sealed class EngineWorld
         SceneManager = new SceneManager(this);
         EventSystem = new EventSystem(this);
         Loop = new FrameLoop(this);
+        Audio = options.Audio ?? new SilentAudioDevice();
+        _http = options.Http;
+        _reachability = options.Reachability;
+        Content = new ContentLoader(Graphics, Dispatcher, Log);
+        Physics2D = new Physics2DSystem(Log);
+        Cameras = new CameraRenderer();
+        AddSystem(Physics2D);
         AddSystem(new TweenSystem(Tweens));
+        AddSystem(new AudioDeviceSystem(Audio));
     }
 
     public FrameClock Time { get; }
@@ -63,6 +83,31 @@ public sealed class EngineWorld
 
     public IEngineLog Log { get; }
 
+    /// <summary>The sound output every <see cref="AudioSource"/> of this world plays on.</summary>
+    public IAudioDevice Audio { get; }
+
+    /// <summary>Content bundles loaded as sprites on <see cref="Graphics"/>.</summary>
+    public ContentLoader Content { get; }
+
+    /// <summary>The physics scenes of this world, stepped each frame.</summary>
+    public Physics2DSystem Physics2D { get; }
+
+    /// <summary>
+    /// Web requests answered on the frame loop. Their Task forms can be awaited from game code: frames run
+    /// under <see cref="MainThreadDispatcher.SynchronizationContext"/>, so the await resumes on the loop.
+    /// </summary>
+    public WebRequests Web
+    {
+        get
+        {
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            return _web ??= new WebRequests(_http ?? (_ownHttp = new HttpClient()), Dispatcher.Post);
+        }
+    }
+
+    /// <summary>Whether the network is up, read on the loop.</summary>
+    public IReachability Reachability => _reachability ?? (_ownReachability ??= new SystemReachability());
+
     /// <summary>What the host steps and draws each frame.</summary>
     public IFrameLoop Loop { get; }
 
@@ -80,6 +125,20 @@ public sealed class EngineWorld
     }
 
     public void RemoveSystem(IFrameSystem system) => _systems.Remove(system);
+
+    /// <summary>Stops web requests in flight (no callback runs afterwards) and releases every loaded bundle's textures.</summary>
+    public void Dispose()
+    {
+        if (_disposed)
+            return;
+        _disposed = true;
+        _web?.Dispose();
+        _ownHttp?.Dispose();
+        _ownReachability?.Dispose();
+        Content.Dispose();
+    }
+
+    internal CameraRenderer Cameras { get; }
 
     internal ComponentRunner Components { get; }
 

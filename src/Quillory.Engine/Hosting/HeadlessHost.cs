@@ -1,5 +1,7 @@
 using System.Numerics;
+using Quillory.Engine.Audio;
 using Quillory.Engine.Input;
+using Quillory.Engine.Net;
 using Quillory.Engine.Platform;
 using Quillory.Engine.Rendering;
 
@@ -17,6 +19,15 @@ public sealed record HeadlessHostOptions
 
     /// <summary>Throw from Step when a component hook, coroutine or handler threw during the frame.</summary>
     public bool ThrowOnComponentException { get; init; } = true;
+
+    /// <summary>The network as the world sees it; tests flip it by hand.</summary>
+    public ManualReachability Reachability { get; init; } = new();
+
+    /// <summary>The client for the world's web requests; the world makes its own when not given.</summary>
+    public HttpClient? Http { get; init; }
+
+    /// <summary>The sound output; silent when not given.</summary>
+    public IAudioDevice? Audio { get; init; }
 }
 
 /// <summary>
@@ -24,7 +35,7 @@ public sealed record HeadlessHostOptions
 /// drawing into a <see cref="RecordingRenderer"/>. Every input helper steps exactly one frame per
 /// pointer change, so tests read as steps: act, advance, assert.
 /// </summary>
-public sealed class HeadlessHost
+public sealed class HeadlessHost : IDisposable
 {
     private readonly HeadlessHostOptions _options;
     private int _checkedLogEntries;
@@ -48,8 +59,17 @@ public sealed class HeadlessHost
             Clipboard = Clipboard,
             ScreenCapture = Captures,
             Log = Log,
+            Audio = _options.Audio,
+            Http = _options.Http,
+            Reachability = _options.Reachability,
         });
     }
+
+    /// <summary>The reachability the world reads; set <see cref="ManualReachability.Current"/> to take the network down.</summary>
+    public ManualReachability Reachability => _options.Reachability;
+
+    /// <summary>Disposes the world: web requests stop and bundle textures are released.</summary>
+    public void Dispose() => World.Dispose();
 
     public EngineWorld World { get; }
 

@@ -3,22 +3,22 @@ using System.Numerics;
 namespace Quillory.Engine.Physics2D;
 
 /// <summary>Overlap and penetration tests between colliders; shapes that only touch do not overlap.</summary>
-internal static class Shapes2D
+internal static class ShapeOverlap2D
 {
-    public static bool Overlaps(Collider2D a, Collider2D b) => TryGetPenetration(a, b, out _, out _);
+    public static bool Overlaps(Shape2D a, Shape2D b) => TryGetPenetration(a, b, out _, out _);
 
     /// <summary>How far, and along which unit normal (pointing from the obstacle to the mover), the mover must move to stop overlapping.</summary>
-    public static bool TryGetPenetration(Collider2D mover, Collider2D obstacle, out Vector2 normal, out float depth)
+    public static bool TryGetPenetration(Shape2D mover, Shape2D obstacle, out Vector2 normal, out float depth)
     {
         switch (mover, obstacle)
         {
-            case (BoxCollider2D a, BoxCollider2D b):
+            case (BoxShape2D a, BoxShape2D b):
                 return BoxBox(a.Min, a.Max, b.Min, b.Max, out normal, out depth);
-            case (CircleCollider2D a, CircleCollider2D b):
+            case (CircleShape2D a, CircleShape2D b):
                 return CircleCircle(a.Center, a.Radius, b.Center, b.Radius, out normal, out depth);
-            case (CircleCollider2D a, BoxCollider2D b):
+            case (CircleShape2D a, BoxShape2D b):
                 return CircleBox(a.Center, a.Radius, b.Min, b.Max, out normal, out depth);
-            case (BoxCollider2D a, CircleCollider2D b):
+            case (BoxShape2D a, CircleShape2D b):
                 var hit = CircleBox(b.Center, b.Radius, a.Min, a.Max, out normal, out depth);
                 normal = -normal;
                 return hit;
