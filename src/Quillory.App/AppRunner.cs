@@ -1,6 +1,7 @@
 using Quillory.App.Title;
 using Quillory.Engine.Hosting;
 using Quillory.Engine.Input;
+using Quillory.Engine.Raylib.Audio;
 using Quillory.Engine.Raylib.Hosting;
 using Quillory.Engine.Rendering;
 
@@ -56,19 +57,29 @@ public static class AppRunner
             ScreenshotPath = options.ScreenshotPath,
             ScreenshotFrame = options.ScreenshotFrame,
         });
-        var summary = host.Run(platform =>
+        var audio = RaylibAudioDevice.Open(log);
+        WindowRunSummary summary;
+        try
         {
-            var world = AppWorld.Create(new EngineOptions
+            summary = host.Run(platform =>
             {
-                Graphics = platform.Graphics,
-                UrlOpener = platform.UrlOpener,
-                Clipboard = platform.Clipboard,
-                ScreenCapture = platform.ScreenCapture,
-                Log = log,
-            }, new TitleFonts(platform.Graphics.DefaultFont, platform.Graphics.BoldFont), data);
-            signals.Attach(world);
-            return world.Loop;
-        });
+                var world = AppWorld.Create(new EngineOptions
+                {
+                    Graphics = platform.Graphics,
+                    UrlOpener = platform.UrlOpener,
+                    Clipboard = platform.Clipboard,
+                    ScreenCapture = platform.ScreenCapture,
+                    Audio = audio,
+                    Log = log,
+                }, new TitleFonts(platform.Graphics.DefaultFont, platform.Graphics.BoldFont), data);
+                signals.Attach(world);
+                return world.Loop;
+            });
+        }
+        finally
+        {
+            (audio as IDisposable)?.Dispose();
+        }
         if (summary.ScreenshotError is { } error)
         {
             Console.Error.WriteLine(error);

@@ -25,6 +25,8 @@ public static class AppWorld
         });
         StoreFlushSystem.Attach(world, data.Store);
         world.Application.quitting += data.Close;
+        // At quit, while the window and sound device still exist, the world lets go of what it holds on them.
+        world.Application.quitting += world.Dispose;
         world.SceneManager.RegisterScene(TitleScene.Name, scene => TitleScene.Build(scene, fonts));
         world.SceneManager.LoadScene(TitleScene.Name);
         return world;
