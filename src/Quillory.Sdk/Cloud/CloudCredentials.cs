@@ -85,7 +85,7 @@ public sealed class CloudCredentials
             _generation++;
         }
         if (ended is not null && !_service.IsDisposed)
-            _ = RevokeAsync(ended.Token);
+            _service.TrackRevocation(RevokeAsync(ended.Token));
     }
 
     /// <summary>Forgets which player id the service answered; the next login tells it again.</summary>
@@ -111,7 +111,10 @@ public sealed class CloudCredentials
                 generation = _generation;
             }
             if (session is null || session.ExpiresAt - RenewMargin <= _service.CorrectedNow)
+            {
+                await _service.Revocations.WaitAsync(cancellation).ConfigureAwait(false);
                 session = await LoginGuestAsync(cancellation).ConfigureAwait(false);
+            }
 
             var linked = new List<string>();
             foreach (var (provider, accessToken) in unlinked)
@@ -185,7 +188,7 @@ public sealed class CloudCredentials
         {
             var answer = await CloudWire.PostAsync<SessionAnswer>(
                 _service.Http, _service.Endpoint("identity/social"), social, null, cancellation).ConfigureAwait(false);
-            _ = RevokeAsync(session.Token);
+            _service.TrackRevocation(RevokeAsync(session.Token));
             return ToSession(answer);
         }
     }
@@ -214,8 +217,10 @@ public sealed class CloudCredentials
     {
         try
         {
+            using var deadline = CancellationTokenSource.CreateLinkedTokenSource(_service.Lifetime);
+            deadline.CancelAfter(_service.Config.Timeout);
             using var request = CloudWire.Post(_service.Endpoint("identity/logout"), "{}", token);
-            using var response = await _service.Http.SendAsync(request, _service.Lifetime).ConfigureAwait(false);
+            using var response = await _service.Http.SendAsync(request, deadline.Token).ConfigureAwait(false);
         }
         catch (Exception error) when (error is HttpRequestException or OperationCanceledException or ObjectDisposedException)
         {

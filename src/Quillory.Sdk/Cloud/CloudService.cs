@@ -11,6 +11,8 @@ public sealed class CloudService : IDisposable
     private readonly bool _ownsHttp;
     private readonly CancellationTokenSource _lifetime = new();
     private readonly CancellationToken _lifetimeToken;
+    private readonly Lock _revocationLock = new();
+    private Task _revocations = Task.CompletedTask;
     private long _correctionTicks;
     private volatile bool _disposed;
 
@@ -68,6 +70,22 @@ public sealed class CloudService : IDisposable
     {
         var root = Config.ServiceAddress.AbsoluteUri;
         return new Uri(root.EndsWith('/') ? root + path : root + "/" + path);
+    }
+
+    /// <summary>Sessions being ended; a new login waits for them, so an ended session is gone before the next begins.</summary>
+    internal Task Revocations
+    {
+        get
+        {
+            lock (_revocationLock)
+                return _revocations;
+        }
+    }
+
+    internal void TrackRevocation(Task revocation)
+    {
+        lock (_revocationLock)
+            _revocations = _revocations.IsCompleted ? revocation : Task.WhenAll(_revocations, revocation);
     }
 
     /// <summary>Hands a result to the loop unless the service was disposed meanwhile (then nothing runs).</summary>
