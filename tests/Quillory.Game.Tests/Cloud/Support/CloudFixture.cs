@@ -61,7 +61,8 @@ public sealed class CloudFixture : IAsyncDisposable
 
     public HeadlessHost Host { get; } = new();
 
-    public Uri Address => _server!.Address;
+    /// <summary>Where the server listens (or listened, once stopped).</summary>
+    public Uri Address { get; private set; } = null!;
 
     public CloudService Cloud { get; private set; } = null!;
 
@@ -214,6 +215,7 @@ public sealed class CloudFixture : IAsyncDisposable
                 RateLimits = new RateLimitOptions { PerSessionPerSecond = 0, PerAddressPerSecond = 0 },
             },
             services => services.Replace(ServiceDescriptor.Singleton<ISocialTokenVerifier>(new OneTokenVerifier())));
+        Address = _server.Address;
     }
 
     /// <summary>Accepts exactly one social access token, as the user <see cref="SocialUserId"/>.</summary>
