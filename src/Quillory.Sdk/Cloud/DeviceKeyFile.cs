@@ -1,0 +1,76 @@
+using System.Text;
+
+namespace Quillory.Sdk.Cloud;
+
+/// <summary>
+/// The secret the service hands a device at its first guest login, kept in its own file that only the
+/// user can read (never in the stored settings, never in a log). Without it the device cannot log in
+/// again, so it is written to a temporary file and renamed into place.
+/// </summary>
+public sealed class DeviceKeyFile
+{
+    public const string FolderName = "cloud";
+
+    private const UnixFileMode OwnerOnlyFile = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+    private const UnixFileMode OwnerOnlyFolder = OwnerOnlyFile | UnixFileMode.UserExecute;
+
+    public DeviceKeyFile(string dataFolder, string serviceName)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(dataFolder);
+        ArgumentException.ThrowIfNullOrEmpty(serviceName);
+        Folder = Path.Combine(dataFolder, FolderName);
+        FilePath = Path.Combine(Folder, SafeName(serviceName) + ".key");
+    }
+
+    public string Folder { get; }
+
+    public string FilePath { get; }
+
+    /// <summary>The stored key, or null when there is none yet.</summary>
+    public string? Read()
+    {
+        if (!File.Exists(FilePath))
+            return null;
+        if (!OperatingSystem.IsWindows())
+            File.SetUnixFileMode(FilePath, OwnerOnlyFile);
+        var key = File.ReadAllText(FilePath, Encoding.UTF8).Trim();
+        return key.Length == 0 ? null : key;
+    }
+
+    public void Write(string key)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(key);
+        if (OperatingSystem.IsWindows())
+            Directory.CreateDirectory(Folder);
+        else
+            Directory.CreateDirectory(Folder, OwnerOnlyFolder);
+
+        var temporary = FilePath + "." + Guid.NewGuid().ToString("N") + ".tmp";
+        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
+        if (!OperatingSystem.IsWindows())
+            options.UnixCreateMode = OwnerOnlyFile;
+        try
+        {
+            using (var stream = new FileStream(temporary, options))
+            {
+                stream.Write(Encoding.UTF8.GetBytes(key));
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temporary, FilePath, overwrite: true);
+        }
+        finally
+        {
+            File.Delete(temporary);
+        }
+    }
+
+    // The service name comes from an address; keep only characters that are safe in a file name everywhere.
+    private static string SafeName(string name)
+    {
+        var safe = new StringBuilder(name.Length);
+        foreach (var c in name)
+            safe.Append(char.IsAsciiLetterOrDigit(c) || c is '-' or '.' ? c : '_');
+        var trimmed = safe.ToString().Trim('.');
+        return trimmed.Length == 0 ? "service" : trimmed;
+    }
+}

@@ -1,0 +1,239 @@
+using Microsoft.Data.Sqlite;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.DependencyInjection.Extensions;
+using Quillory.Engine;
+using Quillory.Engine.Hosting;
+using Quillory.Engine.Net;
+using Quillory.Sdk.Cloud;
+using Quillory.Server;
+using Quillory.Server.Identity;
+
+namespace Quillory.Game.Tests.Cloud.Support;
+
+/// <summary>
+/// The real server on a loopback port over a fresh SQLite file, a headless world whose loop hears every
+/// answer, the cloud SDK pointed at the server, and a scene holding <see cref="AWS"/>. The operator folder
+/// names the version label "v2" and holds settings whose text contains the error marker.
+/// </summary>
+public sealed class CloudFixture : IAsyncDisposable
+{
+    public const string Label = "v2";
+    public const string SocialToken = "social-token-1";
+    public const string SocialUserId = "fb-user-1";
+
+    private static readonly TimeSpan WaitLimit = TimeSpan.FromSeconds(20);
+
+    private readonly SemaphoreSlim _posted = new(0);
+    private readonly IDisposable _sink;
+    private readonly bool _wroteToStandardError;
+    private readonly HttpClient _http = new();
+    private readonly Lock _linesLock = new();
+    private readonly List<string> _lines = [];
+    private readonly List<string> _errors = [];
+    private QuilloryServerHandle? _server;
+    private int _postCount;
+
+    private CloudFixture(string folder)
+    {
+        Folder = folder;
+        DeviceId = "device-" + Guid.NewGuid().ToString("N");
+        Account = new TestAccount { FBid = DeviceId };
+        _wroteToStandardError = DebugDev.WriteToStandardError;
+        DebugDev.WriteToStandardError = false;
+        _sink = DebugDev.AddSink((level, message) =>
+        {
+            lock (_linesLock)
+                (level == LogLevel.Error ? _errors : _lines).Add(message);
+        });
+    }
+
+    public string Folder { get; }
+
+    public string DataFolder => Path.Combine(Folder, "server");
+
+    public string OperatorFolder => Path.Combine(Folder, "operator");
+
+    public string ClientFolder => Path.Combine(Folder, "client");
+
+    public string DeviceId { get; }
+
+    public TestAccount Account { get; }
+
+    public HeadlessHost Host { get; } = new();
+
+    /// <summary>Where the server listens (or listened, once stopped).</summary>
+    public Uri Address { get; private set; } = null!;
+
+    public CloudService Cloud { get; private set; } = null!;
+
+    public WebRequests Web { get; private set; } = null!;
+
+    public AWS Aws { get; private set; } = null!;
+
+    public IReadOnlyList<string> Lines
+    {
+        get
+        {
+            lock (_linesLock)
+                return [.. _lines];
+        }
+    }
+
+    public IReadOnlyList<string> Errors
+    {
+        get
+        {
+            lock (_linesLock)
+                return [.. _errors];
+        }
+    }
+
+    /// <summary>Starts the server and loads a scene with the cloud client; <paramref name="configure"/> sets the client up before it wakes.</summary>
+    public static async Task<CloudFixture> StartAsync(Action<AWS>? configure = null)
+    {
+        var fixture = new CloudFixture(Path.Combine(Path.GetTempPath(), "quillory-cloud-" + Guid.NewGuid().ToString("N")));
+        try
+        {
+            await fixture.StartServerAsync();
+            fixture.Cloud = new CloudService(
+                new CloudConfig { ServiceAddress = fixture.Address, DeviceId = fixture.DeviceId, DataFolder = fixture.ClientFolder },
+                fixture.Post);
+            fixture.Web = new WebRequests(fixture._http, fixture.Post);
+            fixture.Host.LoadScene("Main", scene =>
+                fixture.Aws = scene.CreateGameObject("Cloud").AddComponent<AWS>(aws =>
+                {
+                    aws.cloud = fixture.Cloud;
+                    aws._fbManager = fixture.Account;
+                    configure?.Invoke(aws);
+                }));
+            fixture.Host.Step();
+            return fixture;
+        }
+        catch
+        {
+            await fixture.DisposeAsync();
+            throw;
+        }
+    }
+
+    /// <summary>What the loop gets from the SDK and web requests: queued for the next frame, and the test woken.</summary>
+    public void Post(Action action)
+    {
+        Host.World.Dispatcher.Post(action);
+        Interlocked.Increment(ref _postCount);
+        _posted.Release();
+    }
+
+    /// <summary>Steps until <paramref name="total"/> answers (counted from the start) have come back and run on the loop.</summary>
+    public void StepUntilDelivered(int total) =>
+        StepUntil(() => Volatile.Read(ref _postCount) >= total && Host.World.Dispatcher.PendingCount == 0);
+
+    /// <summary>The lines of the cloud client, without their prefix.</summary>
+    public List<string> AwsLines() =>
+        [.. Lines.Where(l => l.StartsWith("!aws - ", StringComparison.Ordinal)).Select(l => l["!aws - ".Length..])];
+
+    /// <summary>
+    /// Steps frames until the condition holds. While nothing is queued for the loop, waits for the next
+    /// answer to be posted (an event, not a sleep), so real HTTP can finish; bounded in frames and in time.
+    /// </summary>
+    public void StepUntil(Func<bool> condition, int maxFrames = 1000)
+    {
+        for (var frame = 0; !condition(); frame++)
+        {
+            if (frame >= maxFrames)
+                throw new InvalidOperationException($"The condition did not hold within {maxFrames} frames");
+            if (Host.World.Dispatcher.PendingCount == 0 && !_posted.Wait(WaitLimit))
+                throw new TimeoutException("Nothing came back to the loop");
+            Host.Step();
+        }
+    }
+
+    /// <summary>Steps until a log line starting with <paramref name="start"/> appears, and returns it.</summary>
+    public string StepUntilLine(string start, bool error = false)
+    {
+        string? found = null;
+        StepUntil(() => (found = (error ? Errors : Lines).FirstOrDefault(l => l.StartsWith(start, StringComparison.Ordinal))) is not null);
+        return found!;
+    }
+
+    public Task StopServerAsync()
+    {
+        var server = _server;
+        _server = null;
+        return server?.DisposeAsync().AsTask() ?? Task.CompletedTask;
+    }
+
+    /// <summary>One row per result row, columns by name, read straight from the server's database file.</summary>
+    public List<Dictionary<string, object?>> Query(string sql)
+    {
+        using var connection = new SqliteConnection($"Data Source={Path.Combine(DataFolder, "quillory.db")};Mode=ReadOnly;Pooling=False");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        using var reader = command.ExecuteReader();
+        var rows = new List<Dictionary<string, object?>>();
+        while (reader.Read())
+        {
+            var row = new Dictionary<string, object?>(StringComparer.Ordinal);
+            for (var i = 0; i < reader.FieldCount; i++)
+                row[reader.GetName(i)] = reader.IsDBNull(i) ? null : reader.GetValue(i);
+            rows.Add(row);
+        }
+        return rows;
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        Cloud?.Dispose();
+        Web?.Dispose();
+        Host.Quit();
+        await StopServerAsync();
+        _http.Dispose();
+        _sink.Dispose();
+        DebugDev.WriteToStandardError = _wroteToStandardError;
+        try
+        {
+            Directory.Delete(Folder, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A file still held open only leaves litter in the temp folder.
+        }
+    }
+
+    private async Task StartServerAsync()
+    {
+        Directory.CreateDirectory(Path.Combine(OperatorFolder, "config"));
+        File.WriteAllText(Path.Combine(OperatorFolder, "config", "config1.0.0.json"), $$"""{"isLive":"1","awsQualifier":"{{Label}}"}""");
+        File.WriteAllText(Path.Combine(OperatorFolder, "gamesettings.json"), """{"currencies":[{"name":"errorMessage","symbol":"!"}]}""");
+        _server = await QuilloryServer.StartAsync(
+            new QuilloryServerOptions
+            {
+                Urls = "http://127.0.0.1:0",
+                DataFolder = DataFolder,
+                OperatorFolder = OperatorFolder,
+                RateLimits = new RateLimitOptions { PerSessionPerSecond = 0, PerAddressPerSecond = 0 },
+            },
+            services => services.Replace(ServiceDescriptor.Singleton<ISocialTokenVerifier>(new OneTokenVerifier())));
+        Address = _server.Address;
+    }
+
+    /// <summary>Accepts exactly one social access token, as the user <see cref="SocialUserId"/>.</summary>
+    private sealed class OneTokenVerifier : ISocialTokenVerifier
+    {
+        public Task<string?> VerifyAsync(string provider, string accessToken, CancellationToken cancellation) =>
+            Task.FromResult(accessToken == SocialToken ? SocialUserId : null);
+    }
+}
+
+/// <summary>A login the test sets by hand.</summary>
+public sealed class TestAccount : IFacebookAccount
+{
+    public bool usedGuestLogin { get; set; } = true;
+
+    public string FBid { get; set; } = "";
+
+    public string Token { get; set; } = "";
+
+    public Notification OnInitComplete { get; } = new();
+}
