@@ -1,3 +1,4 @@
+using Quillory.App.Embedded;
 using Quillory.App.Title;
 using Quillory.Engine.Hosting;
 using Quillory.Engine.Input;
@@ -17,9 +18,19 @@ public static class AppRunner
         using var data = LocalData.Open(options.DataDir);
         using var signals = new QuitSignals();
         var log = new EngineLogToDebugDev();
-        var exitCode = options.HeadlessFrames is { } frames
-            ? RunHeadless(frames, data, log, signals)
-            : RunWindow(options, data, log, signals);
+        // The one wait of the composition root: the backend must answer before the first frame runs.
+        var backend = GameBackend.StartAsync(options.ServerUrl, data.Folder, AppWorld.Version).GetAwaiter().GetResult();
+        int exitCode;
+        try
+        {
+            exitCode = options.HeadlessFrames is { } frames
+                ? RunHeadless(frames, data, backend, log, signals)
+                : RunWindow(options, data, backend, log, signals);
+        }
+        finally
+        {
+            backend.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        }
         if (log.Failures > 0)
         {
             Console.Error.WriteLine($"Game code threw {log.Failures} time(s); see {data.LogPath}");
@@ -29,10 +40,11 @@ public static class AppRunner
     }
 
     /// <summary>The same world as in the window, drawn into a recording renderer at 60 steps a second.</summary>
-    private static int RunHeadless(int frames, LocalData data, IEngineLog log, QuitSignals signals)
+    private static int RunHeadless(int frames, LocalData data, GameBackend backend, IEngineLog log, QuitSignals signals)
     {
         var renderer = new RecordingRenderer();
         var world = AppWorld.Create(new EngineOptions { Graphics = renderer, Log = log }, new TitleFonts(renderer.DefaultFont, renderer.DefaultFont), data);
+        using var cloud = CloudServices.Create(world, backend, data);
         signals.Attach(world);
         var stepped = 0;
         while (stepped < frames && !world.Loop.QuitRequested)
@@ -47,7 +59,7 @@ public static class AppRunner
         return 0;
     }
 
-    private static int RunWindow(AppOptions options, LocalData data, IEngineLog log, QuitSignals signals)
+    private static int RunWindow(AppOptions options, LocalData data, GameBackend backend, IEngineLog log, QuitSignals signals)
     {
         var host = new RaylibWindowHost(new RaylibWindowOptions
         {
@@ -58,6 +70,7 @@ public static class AppRunner
             ScreenshotFrame = options.ScreenshotFrame,
         });
         var audio = RaylibAudioDevice.Open(log);
+        CloudServices? cloud = null;
         WindowRunSummary summary;
         try
         {
@@ -72,12 +85,14 @@ public static class AppRunner
                     Audio = audio,
                     Log = log,
                 }, new TitleFonts(platform.Graphics.DefaultFont, platform.Graphics.BoldFont), data);
+                cloud = CloudServices.Create(world, backend, data);
                 signals.Attach(world);
                 return world.Loop;
             });
         }
         finally
         {
+            cloud?.Dispose();
             (audio as IDisposable)?.Dispose();
         }
         if (summary.ScreenshotError is { } error)

@@ -1,3 +1,5 @@
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
 using Quillory.Server;
 
 namespace Quillory.App.Embedded;
@@ -39,7 +41,13 @@ public sealed class EmbeddedServer : IAsyncDisposable
                 DataFolder = serverFolder,
                 OperatorFolder = operatorFolder,
             },
-            cancellation: cancellation);
+            // Inside the game the server speaks only of trouble; the player's console is not its log.
+            services => services.PostConfigure<LoggerFilterOptions>(filter =>
+            {
+                filter.Rules.Clear();
+                filter.MinLevel = Microsoft.Extensions.Logging.LogLevel.Warning;
+            }),
+            cancellation);
         return new EmbeddedServer(handle, operatorFolder);
     }
 

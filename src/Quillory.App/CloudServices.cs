@@ -1,0 +1,56 @@
+using Quillory.App.Embedded;
+using Quillory.Engine;
+using Quillory.Engine.Hosting;
+using Quillory.Sdk.Cloud;
+
+namespace Quillory.App;
+
+/// <summary>
+/// The cloud client, server time and connection watch, pointed at the game's backend. They live in the
+/// world's persistent scene, so every game scene can reach them and they survive scene reloads.
+/// </summary>
+public sealed class CloudServices : IDisposable
+{
+    private readonly CloudService _cloud;
+
+    private CloudServices(CloudService cloud, GameObject root)
+    {
+        _cloud = cloud;
+        Root = root;
+    }
+
+    public GameObject Root { get; }
+
+    public static CloudServices Create(EngineWorld world, GameBackend backend, LocalData data)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(backend);
+        ArgumentNullException.ThrowIfNull(data);
+        var cloud = new CloudService(new CloudConfig
+        {
+            ServiceAddress = backend.Address,
+            DeviceId = data.DeviceId,
+            DataFolder = data.Folder,
+            ServiceName = backend.ServiceName,
+        }, world.Dispatcher.Post);
+
+        var scene = world.SceneManager.persistentScene;
+        var root = scene.CreateGameObject("Cloud");
+        // The client comes first so its clock correction hears the first server time.
+        root.AddComponent<AWS>(aws => aws.cloud = cloud);
+        root.AddComponent<CurrentTime>(time =>
+        {
+            time.webRequests = world.Web;
+            time.webApiAddress = backend.Address.ToString().TrimEnd('/');
+        });
+        var offline = OfflineScreen.CreateTemplate(scene);
+        root.AddComponent<ConnectionChecker>(checker =>
+        {
+            checker.reachability = world.Reachability;
+            checker._offlineScreen = offline;
+        });
+        return new CloudServices(cloud, root);
+    }
+
+    public void Dispose() => _cloud.Dispose();
+}
