@@ -168,7 +168,6 @@ public sealed class EventSystem
         if (!gameObject.activeSelf)
             return null;
         var layout = gameObject.transform.ResolveLayout(parent);
-        var worldRect = layout.WorldRect;
         var components = gameObject.components;
         for (var i = 0; i < components.Count; i++)
         {
@@ -176,7 +175,7 @@ public sealed class EventSystem
             {
                 case CanvasGroup { enabled: true, blocksRaycasts: false }:
                     return null;
-                case RectMask { isActiveAndEnabled: true } when !worldRect.Contains(point):
+                case RectMask { isActiveAndEnabled: true } when !layout.LocalRect.Contains(layout.Frame.InverseTransformPoint(point)):
                     return null;
             }
         }
@@ -186,9 +185,11 @@ public sealed class EventSystem
             if (Hit(children[i], point, layout) is { } childHit)
                 return childHit;
         }
+        var drawnRect = layout.UnrotatedWorldRect;
+        var unrotatedPoint = drawnRect.center + TransformFrame.Rotate(point - drawnRect.center, -layout.Frame.Rotation);
         for (var i = components.Count - 1; i >= 0; i--)
         {
-            if (components[i] is Graphic { isActiveAndEnabled: true, raycastTarget: true } graphic && graphic.IsRaycastHit(point, worldRect))
+            if (components[i] is Graphic { isActiveAndEnabled: true, raycastTarget: true } graphic && graphic.IsRaycastHit(unrotatedPoint, drawnRect))
                 return gameObject;
         }
         return null;
