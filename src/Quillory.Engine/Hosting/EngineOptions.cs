@@ -16,5 +16,8 @@ public sealed record EngineOptions
 
     public IUrlOpener UrlOpener { get; init; } = new RecordingUrlOpener();
 
+    /// <summary>Where text fields paste from and copy to; an in-memory one when not given.</summary>
+    public IClipboard Clipboard { get; init; } = new MemoryClipboard();
+
     public IEngineLog Log { get; init; } = new ConsoleEngineLog();
 }

@@ -22,11 +22,13 @@ public sealed class EngineWorld
         Dispatcher = new MainThreadDispatcher(Log);
         Application = new Application(options.Application, options.UrlOpener);
         Screen = new Screen();
+        Clipboard = options.Clipboard;
         Input = new InputState();
         Components = new ComponentRunner(Log);
         Coroutines = new CoroutineScheduler(Time, Log);
         SceneManager = new SceneManager(this);
         EventSystem = new EventSystem(this);
+        AddSystem(new LayoutSystem(this));
         Loop = new FrameLoop(this);
     }
 
@@ -39,6 +41,8 @@ public sealed class EngineWorld
     public Application Application { get; }
 
     public Screen Screen { get; }
+
+    public IClipboard Clipboard { get; }
 
     public InputState Input { get; }
 

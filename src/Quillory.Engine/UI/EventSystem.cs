@@ -112,6 +112,8 @@ public sealed class EventSystem
             Execute<IPointerDownHandler>(press, gesture, static (h, d) => h.OnPointerDown(d!));
         gesture.pointerPress = press ?? GetEventHandler<IPointerClickHandler>(hit);
         gesture.pointerDrag = GetEventHandler<IDragHandler>(hit);
+        if (gesture.pointerDrag is { } drag)
+            Execute<IInitializePotentialDragHandler>(drag, gesture, static (h, d) => h.OnInitializePotentialDrag(d!));
     }
 
     private void Move(Vector2 position, Vector2 delta)
@@ -120,7 +122,8 @@ public sealed class EventSystem
             return;
         gesture.position = position;
         gesture.delta = delta;
-        if (gesture.pointerDrag is { } drag && !gesture.dragging && Vector2.Distance(position, gesture.pressPosition) >= dragThreshold)
+        if (gesture.pointerDrag is { } drag && !gesture.dragging
+            && Vector2.Distance(position, gesture.pressPosition) >= (gesture.useDragThreshold ? dragThreshold : 0f))
         {
             gesture.dragging = true;
             Execute<IBeginDragHandler>(drag, gesture, static (h, d) => h.OnBeginDrag(d!));

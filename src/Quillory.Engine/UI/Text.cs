@@ -156,6 +156,24 @@ public class Text : Graphic
         return LayoutFor(resolved, new Rect(0, 0, width, height)).Lines.Select(static l => l.Line).ToList();
     }
 
+    /// <summary>Where a caret before the shown character at index stands when the text fills rect: a bar one font size tall, zero wide.</summary>
+    public Rect GetCaretRect(int index, Rect rect, IFont fallbackFont)
+    {
+        var resolved = font ?? fallbackFont;
+        var layout = LayoutFor(resolved, rect);
+        if (layout.Lines.Count == 0)
+            return new Rect(rect.x, rect.y, 0f, layout.Size);
+        var placed = layout.Lines[0];
+        foreach (var line in layout.Lines)
+        {
+            if (line.Start <= index)
+                placed = line;
+        }
+        var column = Math.Clamp(index - placed.Start, 0, placed.Line.text.Length);
+        var x = placed.Position.X + Width(resolved, placed.Line.text[..column], layout.Size);
+        return new Rect(x, placed.Position.Y, 0f, layout.Size);
+    }
+
     /// <summary>The id of the link under a canvas point, or null when the point is over no link.</summary>
     public string? FindLinkAt(Vector2 canvasPoint)
     {
