@@ -347,17 +347,13 @@ public sealed class ContentSizeFitter : Component
 
     public FitMode verticalFit { get; set; }
 
-    internal void Fit()
+    internal void Fit(Axis axis)
     {
-        var rect = (RectTransform)transform;
-        foreach (var axis in (ReadOnlySpan<Axis>)[Axis.Horizontal, Axis.Vertical])
-        {
-            var mode = axis == Axis.Horizontal ? horizontalFit : verticalFit;
-            if (mode == FitMode.Unconstrained)
-                continue;
-            var sizes = LayoutSizes.OfContent(gameObject, axis);
-            rect.SetSizeWithCurrentAnchors(axis, mode == FitMode.MinSize ? sizes.Min : sizes.Preferred);
-        }
+        var mode = axis == Axis.Horizontal ? horizontalFit : verticalFit;
+        if (mode == FitMode.Unconstrained)
+            return;
+        var sizes = LayoutSizes.OfContent(gameObject, axis);
+        ((RectTransform)transform).SetSizeWithCurrentAnchors(axis, mode == FitMode.MinSize ? sizes.Min : sizes.Preferred);
     }
 }
 
@@ -407,6 +403,8 @@ internal readonly record struct LayoutSizes(float Min, float Preferred, float Fl
 /// <summary>
 /// Runs the layout of every active canvas once a frame (after Update and coroutines, before LateUpdate),
 /// top-down: a fitter sizes its object, then its group places the children, then each child in turn.
+/// The walk is made for widths first and again for heights, so wrapped texts know their width
+/// before anything asks for their height.
 /// </summary>
 internal sealed class LayoutSystem(Hosting.EngineWorld world) : Hosting.IFrameSystem
 {
@@ -432,13 +430,19 @@ public static class LayoutRebuilder
 
     internal static void Rebuild(GameObject gameObject)
     {
+        Walk(gameObject, Axis.Horizontal);
+        Walk(gameObject, Axis.Vertical);
+    }
+
+    private static void Walk(GameObject gameObject, Axis axis)
+    {
         if (!gameObject.activeSelf)
             return;
         var components = gameObject.components;
         for (var i = 0; i < components.Count; i++)
         {
             if (components[i] is ContentSizeFitter { isActiveAndEnabled: true } fitter)
-                fitter.Fit();
+                fitter.Fit(axis);
         }
         for (var i = 0; i < components.Count; i++)
         {
@@ -447,6 +451,6 @@ public static class LayoutRebuilder
         }
         var children = gameObject.children;
         for (var i = 0; i < children.Count; i++)
-            Rebuild(children[i]);
+            Walk(children[i], axis);
     }
 }

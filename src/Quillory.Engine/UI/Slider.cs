@@ -88,7 +88,7 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
     public float normalizedValue
     {
         get => Mathf.InverseLerp(_minValue, _maxValue, _value);
-        set => value = Mathf.Lerp(_minValue, _maxValue, value);
+        set => Set(Mathf.Lerp(_minValue, _maxValue, value), notify: true);
     }
 
     public UIEvent<float> onValueChanged { get; } = new();
@@ -120,7 +120,7 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
     {
         var clamped = Mathf.Clamp(newValue, MathF.Min(_minValue, _maxValue), MathF.Max(_minValue, _maxValue));
         if (_wholeNumbers)
-            clamped = MathF.Round(clamped);
+            clamped = MathF.Round(clamped, MidpointRounding.AwayFromZero);
         if (clamped == _value)
         {
             UpdateVisuals();
