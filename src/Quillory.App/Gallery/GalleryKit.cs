@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quillory.Engine;
+using Content = Quillory.Engine.Content;
 using Quillory.Engine.Rendering;
 using Quillory.Engine.UI;
 
@@ -21,10 +22,35 @@ internal sealed record GalleryTheme(IFont? Regular, IFont? Bold)
     public static readonly Color Track = Color.FromHex("#151831");
 }
 
-/// <summary>Small builders for the gallery's look: panels, labels, buttons, pills. The controls keep their engine behaviour.</summary>
-internal sealed class GalleryKit(GalleryTheme theme)
+/// <summary>
+/// Small builders for the gallery's look: panels, labels, buttons, pills. The controls keep their engine
+/// behaviour. Rounded shapes are one white nine-sliced sprite tinted per use, so they batch with each other.
+/// </summary>
+internal sealed class GalleryKit(GalleryTheme theme, Sprite rounded)
 {
+    /// <summary>Corner radius, in sprite pixels, of the rounded sprite.</summary>
+    public const int RoundedRadius = 16;
+
     public GalleryTheme Theme => theme;
+
+    /// <summary>A white square with rounded corners and soft edges, for <see cref="RoundedRadius"/>.</summary>
+    public static Content.RgbaImage RoundedSprite()
+    {
+        const int size = RoundedRadius * 2 + 2;
+        var image = new Content.RgbaImage(size, size);
+        for (var y = 0; y < size; y++)
+        {
+            for (var x = 0; x < size; x++)
+            {
+                var cx = Math.Clamp(x + 0.5f, RoundedRadius, size - RoundedRadius);
+                var cy = Math.Clamp(y + 0.5f, RoundedRadius, size - RoundedRadius);
+                var d = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(cx, cy));
+                var alpha = Mathf.Clamp01(RoundedRadius - d + 0.5f);
+                image.SetPixel(x, y, 255, 255, 255, (byte)MathF.Round(alpha * 255f));
+            }
+        }
+        return image;
+    }
 
     /// <summary>A child rectangle at x, y (from the parent's top-left) of the given size.</summary>
     public static RectTransform Rect(GameObject parent, string name, float x, float y, float width, float height)
@@ -35,13 +61,19 @@ internal sealed class GalleryKit(GalleryTheme theme)
         return rect;
     }
 
-    public static Image Fill(GameObject parent, string name, float x, float y, float width, float height, Color color, float radius = 0f, bool raycast = false)
+    public Image Fill(GameObject parent, string name, float x, float y, float width, float height, Color color, float radius = 0f, bool raycast = false)
     {
         var image = Rect(parent, name, x, y, width, height).gameObject.AddComponent<Image>(i =>
         {
             i.color = color;
-            i.cornerRadius = radius;
             i.raycastTarget = raycast;
+            if (radius > 0f)
+            {
+                i.sprite = rounded;
+                i.type = ImageType.Sliced;
+                i.border = SliceBorder.All(RoundedRadius);
+                i.borderScale = radius / RoundedRadius;
+            }
         });
         return image;
     }
@@ -65,8 +97,7 @@ internal sealed class GalleryKit(GalleryTheme theme)
     /// <summary>A rounded card with a small capitalised caption; returns the card.</summary>
     public GameObject Panel(GameObject parent, string caption, float x, float y, float width, float height)
     {
-        var edge = Fill(parent, caption + "Edge", x - 1, y - 1, width + 2, height + 2, GalleryTheme.CardEdge, 15f).gameObject;
-        var card = Fill(edge, caption, 1, 1, width, height, GalleryTheme.Card, 14f).gameObject;
+        var card = Fill(parent, caption, x, y, width, height, GalleryTheme.Card, 14f).gameObject;
         Label(card, "Caption", caption.ToUpperInvariant(), 14, 8, width - 28, 18, 13, GalleryTheme.Muted, bold: true);
         return card;
     }

@@ -28,13 +28,14 @@ internal static class GalleryScene
     public static readonly Rect ScratchCoverRect = new(Margin + ColumnWidth + Gap + 12f, 632f, ColumnWidth - 24f, 200f);
 
     public static void Register(EngineWorld world, GalleryTheme theme, TweenRunner tweens) =>
-        world.SceneManager.RegisterScene(Name, scene => Build(scene, world, new GalleryKit(theme), tweens));
+        world.SceneManager.RegisterScene(Name, scene => Build(scene, world, theme, tweens));
 
-    private static void Build(Scene scene, EngineWorld world, GalleryKit kit, TweenRunner tweens)
+    private static void Build(Scene scene, EngineWorld world, GalleryTheme theme, TweenRunner tweens)
     {
         var root = scene.CreateGameObject("Gallery");
         root.AddComponent<Canvas>();
         var textures = root.AddComponent<OwnedTextures>();
+        var kit = new GalleryKit(theme, Sprite.Create(textures.Add(world.Graphics, GalleryKit.RoundedSprite()), "rounded"));
         var background = GalleryKit.Rect(root, "Background", 0, 0, 540, 960).gameObject;
         background.AddComponent<Image>(i =>
         {
@@ -73,13 +74,13 @@ internal static class GalleryScene
     private static void Toggles(GalleryKit kit, GameObject root, float y)
     {
         var panel = kit.Panel(root, "Toggles", Margin, y, FullWidth, 72);
-        var track = GalleryKit.Fill(panel, "Segments", 14, 30, 330, 32, GalleryTheme.Track, 16f).gameObject;
+        var track = kit.Fill(panel, "Segments", 14, 30, 330, 32, GalleryTheme.Track, 16f).gameObject;
         var group = track.AddComponent<ToggleGroup>();
         string[] periods = ["Daily", "Weekly", "Monthly"];
         for (var i = 0; i < periods.Length; i++)
         {
-            var hit = GalleryKit.Fill(track, periods[i], 2 + i * 109, 2, 108, 28, Color.Clear, 14f, raycast: true);
-            var on = GalleryKit.Fill(hit.gameObject, "On", 0, 0, 108, 28, GalleryTheme.Violet, 14f);
+            var hit = kit.Fill(track, periods[i], 2 + i * 109, 2, 108, 28, Color.Clear, 14f, raycast: true);
+            var on = kit.Fill(hit.gameObject, "On", 0, 0, 108, 28, GalleryTheme.Violet, 14f);
             var label = kit.Label(hit.gameObject, "Label", periods[i], 0, 0, 108, 28, 15, GalleryTheme.Ink, HorizontalAlignment.Center, bold: true);
             var toggle = hit.gameObject.AddComponent<Toggle>(t => { t.graphic = on; t.group = group; t.transition = SelectionTransition.None; });
             toggle.onValueChanged.AddListener(isOn => label.color = isOn ? GalleryTheme.Ink : GalleryTheme.Muted);
@@ -87,8 +88,8 @@ internal static class GalleryScene
             toggle.isOn = i == 0;
         }
 
-        var box = GalleryKit.Fill(panel, "SoundBox", 366, 34, 24, 24, GalleryTheme.Track, 6f, raycast: true);
-        var check = GalleryKit.Fill(box.gameObject, "Check", 5, 5, 14, 14, GalleryTheme.Teal, 3f);
+        var box = kit.Fill(panel, "SoundBox", 366, 34, 24, 24, GalleryTheme.Track, 6f, raycast: true);
+        var check = kit.Fill(box.gameObject, "Check", 5, 5, 14, 14, GalleryTheme.Teal, 3f);
         var sound = box.gameObject.AddComponent<Toggle>(t => { t.graphic = check; t.transition = SelectionTransition.None; });
         sound.isOn = true;
         var soundLabel = kit.Label(panel, "SoundLabel", "Sound on", 398, 30, 100, 32, 16, GalleryTheme.Ink);
@@ -100,7 +101,7 @@ internal static class GalleryScene
         var panel = kit.Panel(root, "Sliders", Margin, y, FullWidth, 96);
         kit.Label(panel, "VolumeLabel", "Volume", 14, 30, 80, 24, 16, GalleryTheme.Ink);
         var value = kit.Label(panel, "VolumeValue", "70", 444, 30, 50, 24, 16, GalleryTheme.Gold, HorizontalAlignment.Right, bold: true);
-        var volume = Slider(panel, "Volume", 96, 30, 340, 24, GalleryTheme.Gold, withHandle: true);
+        var volume = Slider(kit, panel, "Volume", 96, 30, 340, 24, GalleryTheme.Gold, withHandle: true);
         volume.maxValue = 100;
         volume.wholeNumbers = true;
         volume.value = 70;
@@ -108,27 +109,27 @@ internal static class GalleryScene
 
         kit.Label(panel, "ProgressLabel", "Download", 14, 62, 80, 24, 16, GalleryTheme.Ink);
         var percent = kit.Label(panel, "ProgressValue", "0%", 444, 62, 50, 24, 16, GalleryTheme.Teal, HorizontalAlignment.Right, bold: true);
-        var progress = Slider(panel, "Progress", 96, 68, 340, 12, GalleryTheme.Teal, withHandle: false);
+        var progress = Slider(kit, panel, "Progress", 96, 68, 340, 12, GalleryTheme.Teal, withHandle: false);
         progress.interactable = false;
         progress.onValueChanged.AddListener(v => percent.text = $"{MathF.Round(v * 100):0}%");
         tweens.To(() => progress.value, v => progress.value = v, 1f, 4f).SetEase(Ease.InOutSine).SetLoops(-1).SetTarget(progress);
     }
 
     /// <summary>A slider whose hit area is the whole row; the visible track is a thin bar across its middle.</summary>
-    private static Slider Slider(GameObject parent, string name, float x, float y, float width, float height, Color fill, bool withHandle)
+    private static Slider Slider(GalleryKit kit, GameObject parent, string name, float x, float y, float width, float height, Color fill, bool withHandle)
     {
-        var hit = GalleryKit.Fill(parent, name, x, y, width, height, Color.Clear, raycast: true).gameObject;
-        var track = GalleryKit.Fill(hit, "Track", 0, (height - 10f) / 2f, width, 10, GalleryTheme.Track, 5f);
+        var hit = kit.Fill(parent, name, x, y, width, height, Color.Clear, raycast: true).gameObject;
+        var track = kit.Fill(hit, "Track", 0, (height - 10f) / 2f, width, 10, GalleryTheme.Track, 5f);
         var fillArea = GalleryKit.Rect(track.gameObject, "FillArea", 0, 0, width, 10);
         fillArea.Stretch();
-        var bar = GalleryKit.Fill(fillArea.gameObject, "Fill", 0, 0, width, 10, fill, 5f).rectTransform;
+        var bar = kit.Fill(fillArea.gameObject, "Fill", 0, 0, width, 10, fill, 5f).rectTransform;
         bar.Stretch();
         RectTransform? handle = null;
         if (withHandle)
         {
             var handleArea = GalleryKit.Rect(hit, "HandleArea", 0, 0, width, height);
             handleArea.Stretch();
-            handle = GalleryKit.Fill(handleArea.gameObject, "Handle", 0, 0, 22, 22, GalleryTheme.Ink, 11f).rectTransform;
+            handle = kit.Fill(handleArea.gameObject, "Handle", 0, 0, 22, 22, GalleryTheme.Ink, 11f).rectTransform;
             handle.sizeDelta = new Vector2(22, 22 - height);
             handle.anchoredPosition = Vector2.Zero;
         }
@@ -143,7 +144,7 @@ internal static class GalleryScene
     private static void TextField(GalleryKit kit, GameObject root, float y)
     {
         var panel = kit.Panel(root, "Text field", Margin, y, FullWidth, 80);
-        var box = GalleryKit.Fill(panel, "Email", 14, 30, 300, 38, GalleryTheme.Track, 10f, raycast: true);
+        var box = kit.Fill(panel, "Email", 14, 30, 300, 38, GalleryTheme.Track, 10f, raycast: true);
         var textObject = GalleryKit.Rect(box.gameObject, "Text", 0, 0, 300, 38);
         textObject.Stretch(left: 12, right: 12);
         var text = textObject.gameObject.AddComponent<Text>(t =>
@@ -191,7 +192,7 @@ internal static class GalleryScene
         Color[] chips = [GalleryTheme.Gold, GalleryTheme.Teal, GalleryTheme.Coral, GalleryTheme.Violet];
         for (var i = 0; i < 8; i++)
         {
-            var chip = GalleryKit.Fill(grid, $"Chip{i}", 0, 0, 50, 36, chips[i % 4].WithAlpha(i < 4 ? 1f : 0.55f), 8f);
+            var chip = kit.Fill(grid, $"Chip{i}", 0, 0, 50, 36, chips[i % 4].WithAlpha(i < 4 ? 1f : 0.55f), 8f);
             kit.Label(chip.gameObject, "Label", ((char)('A' + i)).ToString(), 0, 0, 50, 36, 16, GalleryTheme.Night, HorizontalAlignment.Center, bold: true);
         }
     }
@@ -199,13 +200,13 @@ internal static class GalleryScene
     private static void TweenDemo(GalleryKit kit, GameObject root, TweenRunner tweens, EngineWorld world, OwnedTextures textures, float y)
     {
         var panel = kit.Panel(root, "Tweens", Margin + ColumnWidth + Gap, y, ColumnWidth, 120);
-        var coin = GalleryKit.Fill(panel, "Coin", 22, 44, 44, 44, GalleryTheme.Gold, 22f);
+        var coin = kit.Fill(panel, "Coin", 22, 44, 44, 44, GalleryTheme.Gold, 22f);
         kit.Label(coin.gameObject, "Mark", "£", 0, 0, 44, 44, 24, GalleryTheme.Night, HorizontalAlignment.Center, bold: true);
         var start = coin.rectTransform.anchoredPosition;
         tweens.To(() => coin.rectTransform.anchoredPosition, p => coin.rectTransform.anchoredPosition = p, start + new Vector2(0, -14), 0.8f)
             .SetEase(Ease.InOutSine).SetLoops(-1, LoopType.PingPong).SetTarget(coin);
 
-        var spinner = GalleryKit.Fill(panel, "Spinner", 94, 46, 36, 36, GalleryTheme.Violet, 0f);
+        var spinner = kit.Fill(panel, "Spinner", 94, 46, 36, 36, GalleryTheme.Violet, 0f);
         tweens.To(() => spinner.transform.localEulerAngles.Z, z => spinner.transform.localEulerAngles = new Vector3(0, 0, z), 360f, 3f)
             .SetEase(Ease.Linear).SetLoops(-1).SetTarget(spinner);
 
@@ -243,7 +244,7 @@ internal static class GalleryScene
     {
         var panel = kit.Panel(root, "200 items", Margin, y, ColumnWidth, 364);
         var status = kit.Label(panel, "Picked", "drag, flick or wheel", 90, 8, ColumnWidth - 104, 18, 13, GalleryTheme.Muted, HorizontalAlignment.Right);
-        var view = GalleryKit.Fill(panel, "Viewport", 8, 32, ColumnWidth - 16, 324, GalleryTheme.Track, 10f, raycast: true).gameObject;
+        var view = kit.Fill(panel, "Viewport", 8, 32, ColumnWidth - 16, 324, GalleryTheme.Track, 10f, raycast: true).gameObject;
         view.AddComponent<RectMask>();
         var content = GalleryKit.Rect(view, "Content", 0, 0, ColumnWidth - 16, 0);
         content.anchorMin = Vector2.Zero;
@@ -263,9 +264,9 @@ internal static class GalleryScene
         Color[] badges = [GalleryTheme.Gold, GalleryTheme.Teal, GalleryTheme.Coral, GalleryTheme.Violet];
         for (var i = 1; i <= 200; i++)
         {
-            var row = GalleryKit.Fill(content.gameObject, $"Item{i}", 0, 0, ColumnWidth - 28, 44, i % 2 == 0 ? GalleryTheme.Card : GalleryTheme.CardEdge, 8f, raycast: true);
+            var row = kit.Fill(content.gameObject, $"Item{i}", 0, 0, ColumnWidth - 28, 44, i % 2 == 0 ? GalleryTheme.Card : GalleryTheme.CardEdge, 8f, raycast: true);
             row.gameObject.AddComponent<LayoutElement>(e => e.preferredHeight = 44);
-            var badge = GalleryKit.Fill(row.gameObject, "Badge", 8, 8, 28, 28, badges[i % 4], 14f);
+            var badge = kit.Fill(row.gameObject, "Badge", 8, 8, 28, 28, badges[i % 4], 14f);
             kit.Label(badge.gameObject, "Number", i.ToString(CultureInfo.InvariantCulture), 0, 0, 28, 28, i < 100 ? 13 : 11, GalleryTheme.Night, HorizontalAlignment.Center, bold: true);
             kit.Label(row.gameObject, "Title", $"Item {i}", 46, 4, 170, 20, 15, GalleryTheme.Ink, bold: true);
             kit.Label(row.gameObject, "Detail", i % 3 == 0 ? "bonus card" : "scratch card", 46, 23, 170, 16, 12, GalleryTheme.Muted);
@@ -287,7 +288,7 @@ internal static class GalleryScene
         var panel = kit.Panel(root, "Scratch", x, y, ColumnWidth, 364);
         var erased = kit.Label(panel, "Erased", "Erased 0%", 90, 8, ColumnWidth - 104, 18, 13, GalleryTheme.Gold, HorizontalAlignment.Right, bold: true);
         var cover = ScratchCoverRect;
-        var prize = GalleryKit.Fill(root, "Prize", cover.x, cover.y, cover.width, cover.height, GalleryTheme.Gold, 12f);
+        var prize = kit.Fill(root, "Prize", cover.x, cover.y, cover.width, cover.height, GalleryTheme.Gold, 12f);
         kit.Label(prize.gameObject, "Amount", "500", 0, 46, cover.width, 60, 52, GalleryTheme.Night, HorizontalAlignment.Center, bold: true);
         kit.Label(prize.gameObject, "Tokens", "TOKENS", 0, 110, cover.width, 30, 20, GalleryTheme.Night, HorizontalAlignment.Center, bold: true);
 
@@ -301,8 +302,8 @@ internal static class GalleryScene
         card.Init();
 
         var meterY = cover.yMax - y + 14f;
-        var meter = GalleryKit.Fill(panel, "Meter", 12, meterY, ColumnWidth - 24, 8, GalleryTheme.Track, 4f, raycast: true);
-        var meterFill = GalleryKit.Fill(meter.gameObject, "Fill", 0, 0, ColumnWidth - 24, 8, GalleryTheme.Gold, 4f).rectTransform;
+        var meter = kit.Fill(panel, "Meter", 12, meterY, ColumnWidth - 24, 8, GalleryTheme.Track, 4f, raycast: true);
+        var meterFill = kit.Fill(meter.gameObject, "Fill", 0, 0, ColumnWidth - 24, 8, GalleryTheme.Gold, 4f).rectTransform;
         meterFill.Stretch();
         var bar = meter.gameObject.AddComponent<Slider>(s => { s.fillRect = meterFill; s.interactable = false; s.transition = SelectionTransition.None; });
 
