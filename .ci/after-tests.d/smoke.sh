@@ -1,15 +1,22 @@
-# Sourced by .ci/run after the tests: start the app in a window under Xvfb for a few frames
-# and fail the run when its screenshot is missing or blank.
+# Sourced by .ci/run after the tests: run the app headless, then in a window under Xvfb for a
+# few frames, and fail the run when either fails or the screenshot is missing or blank.
+# Both runs keep their files in a throwaway data folder, never the machine's own.
 smoke_dir="$out/smoke"
 smoke_png="$smoke_dir/first-screen.png"
+smoke_data="$smoke_dir/data"
 mkdir -p "$smoke_dir"
 smoke_failed=""
 if ! dotnet build "$root/src/Quillory.App" -v q -nologo >"$smoke_dir/build.log" 2>&1; then
   smoke_failed="the app did not build (see $smoke_dir/build.log)"
+elif ! timeout 120 dotnet run --project "$root/src/Quillory.App" --no-build -- \
+    --data-dir "$smoke_data" --headless-frames 120 >"$smoke_dir/headless.log" 2>&1; then
+  smoke_failed="the headless run failed (see $smoke_dir/headless.log)"
 elif ! timeout 120 xvfb-run -a -s "-screen 0 1080x1920x24" \
-    dotnet run --project "$root/src/Quillory.App" --no-build -- --frames 10 --screenshot "$smoke_png" \
+    dotnet run --project "$root/src/Quillory.App" --no-build -- --data-dir "$smoke_data" --frames 10 --screenshot "$smoke_png" \
     >"$smoke_dir/run.log" 2>&1; then
   smoke_failed="the app failed under Xvfb (see $smoke_dir/run.log)"
+elif [ ! -s "$smoke_data/device-id" ] || [ ! -s "$smoke_data/quillory.log" ]; then
+  smoke_failed="no device id or log in $smoke_data"
 elif [ ! -s "$smoke_png" ]; then
   smoke_failed="no screenshot at $smoke_png"
 else

@@ -5,13 +5,14 @@ using Quillory.Engine;
 using Quillory.Engine.Hosting;
 using Quillory.Engine.Input;
 using Quillory.Engine.Rendering;
+using Quillory.Engine.Tweening;
 using Quillory.Engine.UI;
 
 namespace Quillory.Bench;
 
 /// <summary>One whole frame (step and draw) of a busy headless screen.</summary>
 [MemoryDiagnoser]
-public class FrameBenchmarks
+public class FrameBenchmarks : IDisposable
 {
     private const double FrameSeconds = 1.0 / 60.0;
 
@@ -30,6 +31,13 @@ public class FrameBenchmarks
         _loop = _host.World.Loop;
         _renderer = _host.Renderer;
         _host.StepFrames(2);
+    }
+
+    [GlobalCleanup]
+    public void Dispose()
+    {
+        _host.Dispose();
+        GC.SuppressFinalize(this);
     }
 
     private void Build(Scene scene)
@@ -67,7 +75,7 @@ public class FrameBenchmarks
         return _renderer.Commands.Count;
     }
 
-    /// <summary>A cell that bobs every frame and blinks on a timer, like a card list's idle animation.</summary>
+    /// <summary>A cell that bobs every frame, blinks on a timer and breathes on a looping tween, like a card list's idle animation.</summary>
     private sealed class Pulse : Component
     {
         private static readonly Color On = Color.FromHex("#F5C542");
@@ -85,7 +93,11 @@ public class FrameBenchmarks
             _home = _rect.anchoredPosition;
         }
 
-        protected override void Start() => StartCoroutine(Blink());
+        protected override void Start()
+        {
+            StartCoroutine(Blink());
+            transform.DOScale(1.1f, 0.6f + Phase % 5 * 0.1f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.PingPong);
+        }
 
         protected override void Update() =>
             _rect.anchoredPosition = _home + new Vector2(0, MathF.Sin(Time.time * 4f + Phase) * 2f);

@@ -1,21 +1,54 @@
-using Quillory.App.Headless;
-using Quillory.App.TitleCard;
+using Quillory.App.Title;
+using Quillory.Engine.Hosting;
+using Quillory.Engine.Input;
+using Quillory.Engine.Raylib.Audio;
 using Quillory.Engine.Raylib.Hosting;
+using Quillory.Engine.Rendering;
 
 namespace Quillory.App;
 
-/// <summary>Starts the first screen in a window, or without one for headless runs.</summary>
+/// <summary>The composition root: opens the player's files, runs the world in a window or headless, and closes the files.</summary>
 public static class AppRunner
 {
+    private const double HeadlessFrameSeconds = 1.0 / 60.0;
+
     public static int Run(AppOptions options)
     {
-        if (options.HeadlessFrames is { } headlessFrames)
+        using var data = LocalData.Open(options.DataDir);
+        using var signals = new QuitSignals();
+        var log = new EngineLogToDebugDev();
+        var exitCode = options.HeadlessFrames is { } frames
+            ? RunHeadless(frames, data, log, signals)
+            : RunWindow(options, data, log, signals);
+        if (log.Failures > 0)
         {
-            var font = HeadlessFont.Find();
-            HeadlessRunner.Run(new TitleCardLoop(font, font), headlessFrames);
-            return 0;
+            Console.Error.WriteLine($"Game code threw {log.Failures} time(s); see {data.LogPath}");
+            return 1;
         }
+        return exitCode;
+    }
 
+    /// <summary>The same world as in the window, drawn into a recording renderer at 60 steps a second.</summary>
+    private static int RunHeadless(int frames, LocalData data, IEngineLog log, QuitSignals signals)
+    {
+        var renderer = new RecordingRenderer();
+        var world = AppWorld.Create(new EngineOptions { Graphics = renderer, Log = log }, new TitleFonts(renderer.DefaultFont, renderer.DefaultFont), data);
+        signals.Attach(world);
+        var stepped = 0;
+        while (stepped < frames && !world.Loop.QuitRequested)
+        {
+            world.Loop.Step(InputSnapshot.None, HeadlessFrameSeconds);
+            renderer.Reset();
+            world.Loop.Render(renderer);
+            stepped++;
+        }
+        world.Loop.OnQuit();
+        Console.WriteLine($"headless: {stepped} frames");
+        return 0;
+    }
+
+    private static int RunWindow(AppOptions options, LocalData data, IEngineLog log, QuitSignals signals)
+    {
         var host = new RaylibWindowHost(new RaylibWindowOptions
         {
             Width = options.WindowWidth,
@@ -24,7 +57,29 @@ public static class AppRunner
             ScreenshotPath = options.ScreenshotPath,
             ScreenshotFrame = options.ScreenshotFrame,
         });
-        var summary = host.Run(platform => new TitleCardLoop(platform.Graphics.DefaultFont, platform.Graphics.BoldFont));
+        var audio = RaylibAudioDevice.Open(log);
+        WindowRunSummary summary;
+        try
+        {
+            summary = host.Run(platform =>
+            {
+                var world = AppWorld.Create(new EngineOptions
+                {
+                    Graphics = platform.Graphics,
+                    UrlOpener = platform.UrlOpener,
+                    Clipboard = platform.Clipboard,
+                    ScreenCapture = platform.ScreenCapture,
+                    Audio = audio,
+                    Log = log,
+                }, new TitleFonts(platform.Graphics.DefaultFont, platform.Graphics.BoldFont), data);
+                signals.Attach(world);
+                return world.Loop;
+            });
+        }
+        finally
+        {
+            (audio as IDisposable)?.Dispose();
+        }
         if (summary.ScreenshotError is { } error)
         {
             Console.Error.WriteLine(error);

@@ -10,7 +10,10 @@ public static class AppProcess
     public sealed record Result(int ExitCode, string Output, string Error);
 
     /// <summary>Runs the app; with a virtual display it runs under xvfb-run on a tall screen.</summary>
-    public static Result Run(bool virtualDisplay, params string[] appArgs)
+    public static Result Run(bool virtualDisplay, params string[] appArgs) => Run(virtualDisplay, new Dictionary<string, string>(), appArgs);
+
+    /// <summary>Runs the app with extra environment variables.</summary>
+    public static Result Run(bool virtualDisplay, IReadOnlyDictionary<string, string> environment, params string[] appArgs)
     {
         var app = Path.Combine(AppContext.BaseDirectory, "Quillory.dll");
         var start = new ProcessStartInfo(virtualDisplay ? "xvfb-run" : "dotnet")
@@ -19,6 +22,8 @@ public static class AppProcess
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
+        foreach (var (name, value) in environment)
+            start.Environment[name] = value;
         if (virtualDisplay)
         {
             foreach (var argument in new[] { "-a", "-s", "-screen 0 1080x1920x24", "dotnet" })

@@ -7,14 +7,17 @@ public sealed class FirstScreenTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("quillory-app-").FullName;
 
+    /// <summary>Every run keeps its files here, never in the machine's own data folder.</summary>
+    private string DataDir => Path.Combine(_folder, "data");
+
     [Theory]
     [InlineData("540x960")]
     [InlineData("900x700")]
-    public void The_window_shows_the_title_card_and_the_screenshot_is_the_whole_canvas(string windowSize)
+    public void The_window_shows_the_title_scene_and_the_screenshot_is_the_whole_canvas(string windowSize)
     {
         var shot = Path.Combine(_folder, "first.png");
 
-        var run = AppProcess.Run(virtualDisplay: true, "--window", windowSize, "--frames", "4", "--screenshot", shot);
+        var run = AppProcess.Run(virtualDisplay: true, "--data-dir", DataDir, "--window", windowSize, "--frames", "4", "--screenshot", shot);
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}");
         Assert.Contains(shot, run.Output);
@@ -45,12 +48,32 @@ public sealed class FirstScreenTests : IDisposable
         }
     }
 
-    [Fact]
-    public void Headless_frames_run_with_no_display_and_exit_cleanly()
+    [Theory]
+    [InlineData("option")]
+    [InlineData("environment")]
+    public void Headless_frames_run_with_no_display_and_keep_the_log_and_device_id_in_the_chosen_data_folder(string chosenBy)
     {
-        var run = AppProcess.Run(virtualDisplay: false, "--headless-frames", "3");
+        var run = chosenBy == "option"
+            ? AppProcess.Run(virtualDisplay: false, "--data-dir", DataDir, "--headless-frames", "3")
+            : AppProcess.Run(virtualDisplay: false, new Dictionary<string, string> { ["QUILLORY_DATA_DIR"] = DataDir }, "--headless-frames", "3");
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}");
+        Assert.Contains("headless: 3 frames", run.Output);
+        Assert.Matches("^[0-9a-f]{32}$", File.ReadAllText(Path.Combine(DataDir, "device-id")));
+        Assert.Contains("Quillory closed", File.ReadAllText(Path.Combine(DataDir, "quillory.log")));
+    }
+
+    [Fact]
+    public void A_truncated_settings_file_is_set_aside_with_a_log_line_and_the_app_still_starts()
+    {
+        Directory.CreateDirectory(DataDir);
+        File.WriteAllText(Path.Combine(DataDir, "settings.json"), "{\"version\":1,\"entries\":[{\"key\":\"Coi");
+
+        var run = AppProcess.Run(virtualDisplay: false, "--data-dir", DataDir, "--headless-frames", "2");
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}");
+        Assert.Contains(Directory.GetFiles(DataDir), f => Path.GetFileName(f).StartsWith("settings.json.corrupt-", StringComparison.Ordinal));
+        Assert.Contains("is unreadable", File.ReadAllText(Path.Combine(DataDir, "quillory.log")));
     }
 
     [Fact]
@@ -59,7 +82,7 @@ public sealed class FirstScreenTests : IDisposable
         var blocker = Path.Combine(_folder, "not-a-folder");
         File.WriteAllText(blocker, "");
 
-        var run = AppProcess.Run(virtualDisplay: true, "--frames", "2", "--screenshot", Path.Combine(blocker, "shot.png"));
+        var run = AppProcess.Run(virtualDisplay: true, "--data-dir", DataDir, "--frames", "2", "--screenshot", Path.Combine(blocker, "shot.png"));
 
         Assert.NotEqual(0, run.ExitCode);
         Assert.Contains("shot.png", run.Error);

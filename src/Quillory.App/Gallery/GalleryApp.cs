@@ -25,13 +25,13 @@ public static class GalleryApp
         var world = new EngineWorld(new EngineOptions
         {
             Graphics = platform.Graphics,
-            Clipboard = new WindowClipboard(platform.Clipboard),
+            Clipboard = platform.Clipboard,
+            UrlOpener = platform.UrlOpener,
+            ScreenCapture = platform.ScreenCapture,
             Application = new Engine.Platform.ApplicationFacts { Version = "gallery" },
         });
-        var tweens = new GalleryTweens(world.Log);
-        world.AddSystem(tweens);
         world.clearColor = GalleryTheme.Night;
-        GalleryScene.Register(world, new GalleryTheme(platform.Graphics.DefaultFont, platform.Graphics.BoldFont), tweens.Runner);
+        GalleryScene.Register(world, new GalleryTheme(platform.Graphics.DefaultFont, platform.Graphics.BoldFont), world.Tweens);
         world.SceneManager.LoadScene(GalleryScene.Name);
         return world;
     }
@@ -87,13 +87,5 @@ public static class GalleryApp
             && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h) && w > 0 && h > 0)
             return (w, h);
         throw new FormatException($"--window wants WIDTHxHEIGHT, not '{text}'");
-    }
-
-    /// <summary>The window's clipboard as the engine sees it.</summary>
-    private sealed class WindowClipboard(Engine.Raylib.Platform.IClipboard window) : Engine.Platform.IClipboard
-    {
-        public string GetText() => window.GetText();
-
-        public void SetText(string text) => window.SetText(text);
     }
 }

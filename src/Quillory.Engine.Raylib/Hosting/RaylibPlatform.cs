@@ -1,4 +1,4 @@
-using Quillory.Engine.Raylib.Platform;
+using Quillory.Engine.Platform;
 using Quillory.Engine.Raylib.Rendering;
 
 namespace Quillory.Engine.Raylib.Hosting;

@@ -1,3 +1,4 @@
+using Quillory.Engine.Platform;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
 

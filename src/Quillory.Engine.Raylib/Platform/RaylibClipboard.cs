@@ -1,3 +1,4 @@
+using Quillory.Engine.Platform;
 using Rl = Raylib_cs.Raylib;
 
 namespace Quillory.Engine.Raylib.Platform;

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Quillory.Engine.Platform;
 
 namespace Quillory.Engine.Raylib.Platform;
 
@@ -10,7 +11,7 @@ public sealed class SystemUrlOpener : IUrlOpener
 {
     private static readonly string[] AllowedSchemes = [Uri.UriSchemeHttp, Uri.UriSchemeHttps, Uri.UriSchemeMailto];
 
-    public bool Open(string url)
+    public bool OpenUrl(string url)
     {
         var start = StartInfoFor(url);
         if (start is null)

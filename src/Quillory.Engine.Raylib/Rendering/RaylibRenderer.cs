@@ -86,7 +86,7 @@ public sealed class RaylibRenderer : IRenderer
     {
         var owned = RaylibGraphics.Own(texture);
         var from = owned.StoredBottomUp
-            ? new Rectangle(source.x, owned.Height - source.y - source.height, source.width, -source.height)
+            ? new Rectangle(source.x, owned.Height - source.y - MathF.Abs(source.height), source.width, -source.height)
             : source.ToRaylib();
         var origin = dest.size / 2f;
         var to = new Rectangle(dest.center, dest.width, dest.height);

@@ -1,83 +1,110 @@
 namespace Quillory.Engine.Audio;
 
 /// <summary>
-/// A player over the device: one main voice for its clip (looping or not) plus overlapping one-shots.
-/// Volume and pitch changes reach the voices already playing, so fades work by setting the volume each frame.
+/// Plays clips on the world's audio device from a game object: one main clip (looping or once) plus
+/// overlapping one-shots. Volume and pitch changes reach what is already playing, so fades work by
+/// setting the volume each frame. Everything it plays stops when its object deactivates or goes away.
 /// </summary>
-public sealed class AudioSource
+public sealed class AudioSource : Component
 {
-    public const float MinPitch = 0.05f;
-    public const float MaxPitch = 4f;
-
-    private readonly IAudioDevice _device;
-    private readonly List<(AudioVoice voice, float volumeScale)> _oneShots = [];
-    private AudioVoice _voice;
+    private AudioPlayer? _player;
+    private AudioClip? _clip;
     private float _volume = 1f;
     private float _pitch = 1f;
+    private bool _loop;
 
-    public AudioSource(IAudioDevice device) => _device = device;
-
-    public AudioClip? Clip { get; set; }
-
-    /// <summary>Applies to the next <see cref="Play"/>.</summary>
-    public bool Loop { get; set; }
+    public AudioClip? clip
+    {
+        get => _clip;
+        set
+        {
+            _clip = value;
+            if (_player is not null)
+                _player.Clip = value;
+        }
+    }
 
     /// <summary>0..1; outside values are clamped.</summary>
-    public float Volume
+    public float volume
     {
         get => _volume;
         set
         {
-            _volume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
-            if (!_voice.IsNone) _device.SetVolume(_voice, _volume);
-            foreach (var (voice, scale) in _oneShots) _device.SetVolume(voice, _volume * scale);
+            _volume = AudioPlayer.ClampVolume(value);
+            if (_player is not null)
+                _player.Volume = _volume;
         }
     }
 
-    /// <summary>Speed factor, 1 as recorded; clamped to a range every device can play.</summary>
-    public float Pitch
+    /// <summary>Speed factor, 1 as recorded; clamped to what every device plays.</summary>
+    public float pitch
     {
         get => _pitch;
         set
         {
-            _pitch = float.IsNaN(value) ? 1f : Math.Clamp(value, MinPitch, MaxPitch);
-            if (!_voice.IsNone) _device.SetPitch(_voice, _pitch);
-            foreach (var (voice, _) in _oneShots) _device.SetPitch(voice, _pitch);
+            _pitch = AudioPlayer.ClampPitch(value);
+            if (_player is not null)
+                _player.Pitch = _pitch;
         }
     }
 
-    /// <summary>Whether the main voice is playing (one-shots are not counted).</summary>
-    public bool IsPlaying => !_voice.IsNone && _device.IsPlaying(_voice);
+    /// <summary>Applies to the next <see cref="Play"/>.</summary>
+    public bool loop
+    {
+        get => _loop;
+        set
+        {
+            _loop = value;
+            if (_player is not null)
+                _player.Loop = value;
+        }
+    }
 
-    /// <summary>Starts <see cref="Clip"/> from its beginning, replacing what the main voice played.</summary>
+    /// <summary>Play the clip each time the source becomes active and enabled.</summary>
+    public bool playOnAwake { get; set; }
+
+    /// <summary>Whether the main clip is playing (one-shots are not counted).</summary>
+    public bool isPlaying => _player?.IsPlaying ?? false;
+
+    /// <summary>Starts the clip from its beginning, replacing what the main voice played.</summary>
     public void Play()
     {
-        StopMainVoice();
-        if (Clip is null) return;
-        _voice = _device.Play(Clip, new VoiceSettings(_volume, _pitch, Loop));
+        if (Playable("Play") is { } player)
+            player.Play();
     }
 
     /// <summary>Plays a clip once over whatever is playing, at this source's volume times volumeScale.</summary>
-    public void PlayOneShot(AudioClip clip, float volumeScale = 1f)
+    public void PlayOneShot(AudioClip oneShot, float volumeScale = 1f)
     {
-        _oneShots.RemoveAll(shot => !_device.IsPlaying(shot.voice));
-        var scale = float.IsNaN(volumeScale) ? 0f : Math.Clamp(volumeScale, 0f, 1f);
-        var voice = _device.Play(clip, new VoiceSettings(_volume * scale, _pitch, Loop: false));
-        _oneShots.Add((voice, scale));
+        ArgumentNullException.ThrowIfNull(oneShot);
+        Playable("PlayOneShot")?.PlayOneShot(oneShot, volumeScale);
     }
 
-    /// <summary>Stops the main voice and every one-shot of this source.</summary>
-    public void Stop()
+    /// <summary>Stops the main clip and every one-shot of this source.</summary>
+    public void Stop() => _player?.Stop();
+
+    protected override void OnEnable()
     {
-        StopMainVoice();
-        foreach (var (voice, _) in _oneShots) _device.Stop(voice);
-        _oneShots.Clear();
+        if (playOnAwake && _clip is not null)
+            Play();
     }
 
-    private void StopMainVoice()
+    protected override void OnDisable() => _player?.Stop();
+
+    protected override void OnDestroy() => _player?.Stop();
+
+    protected override void OnCloned(CloneContext context) => _player = null;
+
+    /// <summary>The player when this source may play now; a source off the active hierarchy logs and plays nothing.</summary>
+    private AudioPlayer? Playable(string call)
     {
-        if (_voice.IsNone) return;
-        _device.Stop(_voice);
-        _voice = default;
+        if (isDestroyed || WorldOrNull is not { } world)
+            return null;
+        if (!enabled || !gameObject.activeInHierarchy)
+        {
+            world.Log.Warning($"AudioSource.{call} on '{name}' ignored: the source is not active and enabled");
+            return null;
+        }
+        return _player ??= new AudioPlayer(world.Audio) { Clip = _clip, Volume = _volume, Pitch = _pitch, Loop = _loop };
     }
 }

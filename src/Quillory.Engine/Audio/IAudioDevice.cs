@@ -18,6 +18,9 @@ public interface IAudioDevice
 
     /// <summary>Stops the clip's voices and frees whatever the device prepared for it.</summary>
     void Release(AudioClip clip);
+
+    /// <summary>Called once a frame on the loop: streamed voices are refilled and finished ones freed.</summary>
+    void Update();
 }
 
 /// <summary>How a voice plays: volume 0..1, pitch as a speed factor (1 = as recorded), looping or once.</summary>

@@ -28,6 +28,10 @@ public sealed class SilentAudioDevice : IAudioDevice
 
     public bool IsPlaying(AudioVoice voice) => _loops.ContainsKey(voice.Id);
 
+    public void Update()
+    {
+    }
+
     public void Release(AudioClip clip)
     {
         foreach (var id in _loops.Where(pair => pair.Value == clip).Select(pair => pair.Key).ToList())

@@ -1,17 +1,30 @@
+using Quillory.Engine.Audio;
+using Quillory.Engine.Content;
 using Quillory.Engine.Input;
+using Quillory.Engine.Net;
+using Quillory.Engine.Physics2D;
 using Quillory.Engine.Platform;
 using Quillory.Engine.Rendering;
+using Quillory.Engine.Tweening;
 using Quillory.Engine.UI;
 
 namespace Quillory.Engine.Hosting;
 
 /// <summary>
-/// Everything one running game shares: clock, dispatcher, scenes, input, UI events, app facts and
+/// Everything one running game shares: clock, dispatcher, scenes, input, UI events, tweens, physics,
+/// audio, content, web, app and device facts, the platform's clipboard and screen capture, and
 /// graphics. There is no static engine state, so several worlds (tests) can run side by side.
+/// Dispose it (on the loop) when the game ends: web requests stop and bundle textures are released.
 /// </summary>
-public sealed class EngineWorld
+public sealed class EngineWorld : IDisposable
 {
     private readonly List<IFrameSystem> _systems = [];
+    private readonly HttpClient? _http;
+    private readonly IReachability? _reachability;
+    private HttpClient? _ownHttp;
+    private WebRequests? _web;
+    private SystemReachability? _ownReachability;
+    private bool _disposed;
 
     public EngineWorld(EngineOptions options)
     {
@@ -21,15 +34,27 @@ public sealed class EngineWorld
         Time = options.Clock ?? new FrameClock();
         Dispatcher = new MainThreadDispatcher(Log);
         Application = new Application(options.Application, options.UrlOpener);
-        Screen = new Screen();
+        SystemInfo = new SystemInfo(options.Device);
         Clipboard = options.Clipboard;
+        ScreenCapture = options.ScreenCapture;
+        Screen = new Screen();
         Input = new InputState();
         Components = new ComponentRunner(Log);
         Coroutines = new CoroutineScheduler(Time, Log);
+        Tweens = new TweenRunner(e => Log.Error("Exception in a tween's callback, getter or setter", e));
         SceneManager = new SceneManager(this);
         EventSystem = new EventSystem(this);
         AddSystem(new LayoutSystem(this));
         Loop = new FrameLoop(this);
+        Audio = options.Audio ?? new SilentAudioDevice();
+        _http = options.Http;
+        _reachability = options.Reachability;
+        Content = new ContentLoader(Graphics, Dispatcher, Log);
+        Physics2D = new Physics2DSystem(Log);
+        Cameras = new CameraRenderer();
+        AddSystem(Physics2D);
+        AddSystem(new TweenSystem(Tweens));
+        AddSystem(new AudioDeviceSystem(Audio));
     }
 
     public FrameClock Time { get; }
@@ -40,17 +65,49 @@ public sealed class EngineWorld
 
     public Application Application { get; }
 
-    public Screen Screen { get; }
+    public SystemInfo SystemInfo { get; }
 
     public IClipboard Clipboard { get; }
+
+    public IScreenCapture ScreenCapture { get; }
+
+    public Screen Screen { get; }
 
     public InputState Input { get; }
 
     public EventSystem EventSystem { get; }
 
+    /// <summary>The world's tweens, stepped every frame after coroutines and before LateUpdate.</summary>
+    public TweenRunner Tweens { get; }
+
     public IGraphicsResources Graphics { get; }
 
     public IEngineLog Log { get; }
+
+    /// <summary>The sound output every <see cref="AudioSource"/> of this world plays on.</summary>
+    public IAudioDevice Audio { get; }
+
+    /// <summary>Content bundles loaded as sprites on <see cref="Graphics"/>.</summary>
+    public ContentLoader Content { get; }
+
+    /// <summary>The physics scenes of this world, stepped each frame.</summary>
+    public Physics2DSystem Physics2D { get; }
+
+    /// <summary>
+    /// Web requests answered on the frame loop. Their Task forms can be awaited from game code: frames run
+    /// under <see cref="MainThreadDispatcher.SynchronizationContext"/>, so the await resumes on the loop.
+    /// </summary>
+    public WebRequests Web
+    {
+        get
+        {
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            return _web ??= new WebRequests(_http ?? (_ownHttp = new HttpClient()), Dispatcher.Post);
+        }
+    }
+
+    /// <summary>Whether the network is up, read on the loop.</summary>
+    public IReachability Reachability => _reachability ?? (_ownReachability ??= new SystemReachability());
 
     /// <summary>What the host steps and draws each frame.</summary>
     public IFrameLoop Loop { get; }
@@ -69,6 +126,20 @@ public sealed class EngineWorld
     }
 
     public void RemoveSystem(IFrameSystem system) => _systems.Remove(system);
+
+    /// <summary>Stops web requests in flight (no callback runs afterwards) and releases every loaded bundle's textures.</summary>
+    public void Dispose()
+    {
+        if (_disposed)
+            return;
+        _disposed = true;
+        _web?.Dispose();
+        _ownHttp?.Dispose();
+        _ownReachability?.Dispose();
+        Content.Dispose();
+    }
+
+    internal CameraRenderer Cameras { get; }
 
     internal ComponentRunner Components { get; }
 

@@ -6,7 +6,8 @@ namespace Quillory.Engine.Hosting;
 
 /// <summary>
 /// One frame, in this order: clock, input and pointer events, posted actions, Start, Update,
-/// coroutines, frame systems, LateUpdate, end-of-frame coroutines, destroys, scene loads.
+/// coroutines, frame systems, LateUpdate, end-of-frame coroutines, destroys, scene loads. Drawing
+/// renders the cameras into their targets first, then the canvas.
 /// While a frame runs the dispatcher is the synchronization context, so an await begun in game
 /// code resumes on the loop at the start of a later frame.
 /// </summary>
@@ -48,6 +49,7 @@ internal sealed class FrameLoop(EngineWorld world) : IFrameLoop
 
     public void Render(IRenderer renderer)
     {
+        world.Cameras.RenderAll(renderer);
         renderer.Clear(world.clearColor);
         _drawer.Draw(world, renderer);
     }

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Quillory.Engine.Audio;
 using Quillory.Engine.Input;
+using Quillory.Engine.Net;
 using Quillory.Engine.Platform;
 using Quillory.Engine.Rendering;
 
@@ -13,8 +15,19 @@ public sealed record HeadlessHostOptions
 
     public ApplicationFacts Application { get; init; } = new() { Version = "1.0.0" };
 
+    public DeviceFacts Device { get; init; } = new();
+
     /// <summary>Throw from Step when a component hook, coroutine or handler threw during the frame.</summary>
     public bool ThrowOnComponentException { get; init; } = true;
+
+    /// <summary>The network as the world sees it; tests flip it by hand.</summary>
+    public ManualReachability Reachability { get; init; } = new();
+
+    /// <summary>The client for the world's web requests; the world makes its own when not given.</summary>
+    public HttpClient? Http { get; init; }
+
+    /// <summary>The sound output; silent when not given.</summary>
+    public IAudioDevice? Audio { get; init; }
 }
 
 /// <summary>
@@ -22,7 +35,7 @@ public sealed record HeadlessHostOptions
 /// drawing into a <see cref="RecordingRenderer"/>. Every input helper steps exactly one frame per
 /// pointer change, so tests read as steps: act, advance, assert.
 /// </summary>
-public sealed class HeadlessHost
+public sealed class HeadlessHost : IDisposable
 {
     private readonly HeadlessHostOptions _options;
     private int _checkedLogEntries;
@@ -35,14 +48,28 @@ public sealed class HeadlessHost
         Renderer = new RecordingRenderer();
         Log = new RecordingEngineLog();
         Urls = new RecordingUrlOpener();
+        Clipboard = new MemoryClipboard();
+        Captures = new RecordingScreenCapture();
         World = new EngineWorld(new EngineOptions
         {
             Graphics = Renderer,
             Application = _options.Application,
+            Device = _options.Device,
             UrlOpener = Urls,
+            Clipboard = Clipboard,
+            ScreenCapture = Captures,
             Log = Log,
+            Audio = _options.Audio,
+            Http = _options.Http,
+            Reachability = _options.Reachability,
         });
     }
+
+    /// <summary>The reachability the world reads; set <see cref="ManualReachability.Current"/> to take the network down.</summary>
+    public ManualReachability Reachability => _options.Reachability;
+
+    /// <summary>Disposes the world: web requests stop and bundle textures are released.</summary>
+    public void Dispose() => World.Dispose();
 
     public EngineWorld World { get; }
 
@@ -51,6 +78,11 @@ public sealed class HeadlessHost
     public RecordingEngineLog Log { get; }
 
     public RecordingUrlOpener Urls { get; }
+
+    public MemoryClipboard Clipboard { get; }
+
+    /// <summary>Screen captures asked for; answered with an error unless the test sets an answer.</summary>
+    public RecordingScreenCapture Captures { get; }
 
     public FrameClock Time => World.Time;
 

@@ -2,19 +2,27 @@ using System.Numerics;
 
 namespace Quillory.Engine.Physics2D;
 
-/// <summary>An axis-aligned box collider.</summary>
+/// <summary>An axis-aligned box collider; its size is scaled by the transform.</summary>
 public sealed class BoxCollider2D : Collider2D
 {
-    internal BoxCollider2D(Body2D body, int id, Vector2 size, Vector2 offset, bool isTrigger)
-        : base(body, id, offset, isTrigger)
+    private Vector2 _size = Vector2.One;
+
+    /// <summary>Full width and height before scaling.</summary>
+    public Vector2 size
     {
-        Size = size;
+        get => _size;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfNegative(value.X);
+            ArgumentOutOfRangeException.ThrowIfNegative(value.Y);
+            _size = value;
+            SyncShape();
+        }
     }
 
-    /// <summary>Full width and height.</summary>
-    public Vector2 Size { get; set; }
+    private protected override Shape2D CreateShape(Body2D body, Vector2 scale) => body.AddBox(Scaled(scale));
 
-    public Vector2 Min => Center - Size / 2f;
+    private protected override void Resize(Shape2D shape, Vector2 scale) => ((BoxShape2D)shape).Size = Scaled(scale);
 
-    public Vector2 Max => Center + Size / 2f;
+    private Vector2 Scaled(Vector2 scale) => Vector2.Abs(_size * scale);
 }

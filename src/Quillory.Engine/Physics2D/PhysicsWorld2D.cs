@@ -17,15 +17,15 @@ public sealed class PhysicsWorld2D
     private readonly Action<Exception> _onError;
     private readonly int _maxStepsPerCall;
     private readonly List<Body2D> _bodies = [];
-    private readonly List<Collider2D> _colliders = [];
+    private readonly List<Shape2D> _shapes = [];
     private readonly uint[] _layerMasks = new uint[LayerCount];
     private readonly List<TriggerContact> _contacts = [];
     private readonly Dictionary<long, TriggerContact> _contactsByKey = [];
     private readonly Stack<TriggerContact> _contactPool = new();
     private readonly List<(TriggerContact Contact, bool Enter)> _events = [];
-    private readonly List<Body2D> _pendingRemovals = [];
+    private readonly List<Removal> _pendingRemovals = [];
     private double _accumulator;
-    private int _nextColliderId;
+    private int _nextShapeId;
     private bool _stepping;
 
     /// <param name="onError">Receives what a trigger callback threw; the step carries on.</param>
@@ -69,7 +69,15 @@ public sealed class PhysicsWorld2D
         if (body.World != this || body.IsBeingRemoved)
             return;
         body.IsBeingRemoved = true;
-        _pendingRemovals.Add(body);
+        _pendingRemovals.Add(new Removal(body, null));
+        if (!_stepping)
+            ProcessRemovals();
+    }
+
+    internal void RemoveShape(Shape2D shape)
+    {
+        shape.IsBeingRemoved = true;
+        _pendingRemovals.Add(new Removal(null, shape));
         if (!_stepping)
             ProcessRemovals();
     }
@@ -126,9 +134,9 @@ public sealed class PhysicsWorld2D
         }
     }
 
-    internal int NextColliderId() => _nextColliderId++;
+    internal int NextShapeId() => _nextShapeId++;
 
-    internal void OnColliderAdded(Collider2D collider) => _colliders.Add(collider);
+    internal void OnShapeAdded(Shape2D collider) => _shapes.Add(collider);
 
     private static void CheckLayer(int layer)
     {
@@ -164,19 +172,19 @@ public sealed class PhysicsWorld2D
     /// <summary>Pushes dynamic bodies out of solid static and kinematic colliders and stops their motion into them.</summary>
     private void ResolveSolids()
     {
-        for (var i = 0; i < _colliders.Count; i++)
+        for (var i = 0; i < _shapes.Count; i++)
         {
-            var mover = _colliders[i];
+            var mover = _shapes[i];
             var body = mover.Body;
-            if (body.Type != BodyType.Dynamic || mover.IsTrigger || body.IsBeingRemoved)
+            if (body.Type != BodyType.Dynamic || mover.IsTrigger || IsLeaving(mover))
                 continue;
-            for (var j = 0; j < _colliders.Count; j++)
+            for (var j = 0; j < _shapes.Count; j++)
             {
-                var obstacle = _colliders[j];
+                var obstacle = _shapes[j];
                 var other = obstacle.Body;
-                if (other.Type == BodyType.Dynamic || obstacle.IsTrigger || other.IsBeingRemoved || !Meet(body, other))
+                if (other.Type == BodyType.Dynamic || obstacle.IsTrigger || IsLeaving(obstacle) || !Meet(body, other))
                     continue;
-                if (!Shapes2D.TryGetPenetration(mover, obstacle, out var normal, out var depth))
+                if (!ShapeOverlap2D.TryGetPenetration(mover, obstacle, out var normal, out var depth))
                     continue;
                 body.Position += normal * depth;
                 var into = Vector2.Dot(body.Velocity, normal);
@@ -188,17 +196,17 @@ public sealed class PhysicsWorld2D
 
     private void FindTriggerChanges()
     {
-        for (var i = 0; i < _colliders.Count; i++)
+        for (var i = 0; i < _shapes.Count; i++)
         {
-            var a = _colliders[i];
-            if (a.Body.IsBeingRemoved)
+            var a = _shapes[i];
+            if (IsLeaving(a))
                 continue;
-            for (var j = i + 1; j < _colliders.Count; j++)
+            for (var j = i + 1; j < _shapes.Count; j++)
             {
-                var b = _colliders[j];
-                if (a.Body == b.Body || b.Body.IsBeingRemoved || !(a.IsTrigger || b.IsTrigger) || !Meet(a.Body, b.Body))
+                var b = _shapes[j];
+                if (a.Body == b.Body || IsLeaving(b) || !(a.IsTrigger || b.IsTrigger) || !Meet(a.Body, b.Body))
                     continue;
-                if (!Shapes2D.Overlaps(a, b))
+                if (!ShapeOverlap2D.Overlaps(a, b))
                     continue;
                 var key = PairKey(a, b);
                 if (_contactsByKey.TryGetValue(key, out var contact))
@@ -238,8 +246,8 @@ public sealed class PhysicsWorld2D
             var (contact, enter) = _events[i];
             if (enter)
             {
-                // A body on its way out reports no new overlaps; the contact stays unentered, so it owes no exit either.
-                if (contact.A.Body.IsBeingRemoved || contact.B.Body.IsBeingRemoved)
+                // A shape on its way out reports no new overlaps; the contact stays unentered, so it owes no exit either.
+                if (IsLeaving(contact.A) || IsLeaving(contact.B))
                     continue;
                 contact.Entered = true;
                 Report(contact.A, contact.B, entered: true);
@@ -255,7 +263,7 @@ public sealed class PhysicsWorld2D
         _events.Clear();
     }
 
-    private void Report(Collider2D receiver, Collider2D other, bool entered)
+    private void Report(Shape2D receiver, Shape2D other, bool entered)
     {
         try
         {
@@ -270,19 +278,19 @@ public sealed class PhysicsWorld2D
         }
     }
 
-    /// <summary>Removes the bodies asked for, reporting the exits they owe; exits can ask for more removals, handled in turn.</summary>
+    /// <summary>Removes the bodies and shapes asked for, reporting the exits they owe; exits can ask for more removals, handled in turn.</summary>
     private void ProcessRemovals()
     {
         while (_pendingRemovals.Count > 0)
         {
-            var body = _pendingRemovals[0];
+            var removal = _pendingRemovals[0];
             _pendingRemovals.RemoveAt(0);
 
             var kept = 0;
             for (var i = 0; i < _contacts.Count; i++)
             {
                 var contact = _contacts[i];
-                if (!contact.Involves(body))
+                if (!removal.Involves(contact))
                 {
                     _contacts[kept++] = contact;
                     continue;
@@ -295,11 +303,20 @@ public sealed class PhysicsWorld2D
             }
             _contacts.RemoveRange(kept, _contacts.Count - kept);
 
-            for (var i = 0; i < body.Colliders.Count; i++)
-                _colliders.Remove(body.Colliders[i]);
-            _bodies.Remove(body);
-            body.World = null;
-            body.IsBeingRemoved = false;
+            if (removal.Shape is { } shape)
+            {
+                _shapes.Remove(shape);
+                shape.Body.ForgetShape(shape);
+                shape.IsBeingRemoved = false;
+            }
+            else if (removal.Body is { } body)
+            {
+                for (var i = 0; i < body.Shapes.Count; i++)
+                    _shapes.Remove(body.Shapes[i]);
+                _bodies.Remove(body);
+                body.World = null;
+                body.IsBeingRemoved = false;
+            }
 
             var wasStepping = _stepping;
             _stepping = true;
@@ -314,7 +331,9 @@ public sealed class PhysicsWorld2D
         }
     }
 
-    private TriggerContact RentContact(Collider2D a, Collider2D b, long key)
+    private static bool IsLeaving(Shape2D shape) => shape.IsBeingRemoved || shape.Body.IsBeingRemoved;
+
+    private TriggerContact RentContact(Shape2D a, Shape2D b, long key)
     {
         var contact = _contactPool.Count > 0 ? _contactPool.Pop() : new TriggerContact();
         contact.A = a;
@@ -325,9 +344,17 @@ public sealed class PhysicsWorld2D
         return contact;
     }
 
-    private static long PairKey(Collider2D a, Collider2D b)
+    private static long PairKey(Shape2D a, Shape2D b)
     {
         var (low, high) = a.Id < b.Id ? (a.Id, b.Id) : (b.Id, a.Id);
         return ((long)low << 32) | (uint)high;
     }
+}
+
+/// <summary>A body or a single shape waiting to leave the world.</summary>
+internal readonly record struct Removal(Body2D? Body, Shape2D? Shape)
+{
+    public bool Involves(TriggerContact contact) => Shape is not null
+        ? contact.A == Shape || contact.B == Shape
+        : contact.Involves(Body!);
 }

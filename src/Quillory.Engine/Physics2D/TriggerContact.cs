@@ -3,8 +3,8 @@ namespace Quillory.Engine.Physics2D;
 /// <summary>An overlapping pair of colliders, at least one a trigger; pooled by the world.</summary>
 internal sealed class TriggerContact
 {
-    public Collider2D A = null!;
-    public Collider2D B = null!;
+    public Shape2D A = null!;
+    public Shape2D B = null!;
     public long Key;
 
     /// <summary>The last step that saw the pair overlapping.</summary>

@@ -9,7 +9,7 @@ public interface IClipboard
     void SetText(string text);
 }
 
-/// <summary>A clipboard that lives in memory, for headless runs and tests.</summary>
+/// <summary>A clipboard held in memory, for headless runs and tests.</summary>
 public sealed class MemoryClipboard : IClipboard
 {
     private string _text = "";

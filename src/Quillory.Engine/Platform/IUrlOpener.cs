@@ -3,7 +3,8 @@ namespace Quillory.Engine.Platform;
 /// <summary>Opens a web address outside the game; the window host supplies the real one.</summary>
 public interface IUrlOpener
 {
-    void OpenUrl(string url);
+    /// <summary>Hands the address to the system; false when it was refused or could not be opened.</summary>
+    bool OpenUrl(string url);
 }
 
 /// <summary>Remembers the addresses it was asked to open, for headless runs and tests.</summary>
@@ -13,5 +14,9 @@ public sealed class RecordingUrlOpener : IUrlOpener
 
     public IReadOnlyList<string> Opened => _opened;
 
-    public void OpenUrl(string url) => _opened.Add(url);
+    public bool OpenUrl(string url)
+    {
+        _opened.Add(url);
+        return true;
+    }
 }

@@ -17,7 +17,10 @@ public interface IRenderer
     void StrokeRoundedRect(Rect rect, float radius, float thickness, Color color);
     void FillCircle(Vector2 center, float radius, Color color);
 
-    /// <summary>Draws the source rectangle of a texture (pixels) into dest, rotated in degrees about dest's centre.</summary>
+    /// <summary>
+    /// Draws the source rectangle of a texture (pixels) into dest, rotated in degrees about dest's centre.
+    /// A negative source width or height mirrors the picture on that axis.
+    /// </summary>
     void DrawTexture(ITexture texture, Rect source, Rect dest, Color tint, float rotationDegrees = 0f);
 
     /// <summary>Draws one line of text with its top-left corner at position.</summary>

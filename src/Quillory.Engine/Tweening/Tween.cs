@@ -63,7 +63,7 @@ public abstract class Tween
     {
         if (!IsActive)
             return;
-        if (!complete)
+        if (!complete || TargetIsGone)
         {
             _state = TweenState.Killed;
             return;
@@ -106,6 +106,9 @@ public abstract class Tween
 
     internal void AssignOnComplete(Action? action) => _onComplete = action;
 
+    /// <summary>A destroyed scene object is never written again: its tweens die with it.</summary>
+    private bool TargetIsGone => Target is EngineObject { isDestroyed: true };
+
     internal bool Matches(object targetOrId) => Equals(Target, targetOrId) || Equals(Id, targetOrId);
 
     internal void Advance(double deltaTime) => AdvanceTo(_position + deltaTime);
@@ -115,6 +118,11 @@ public abstract class Tween
     {
         if (!IsActive)
             return;
+        if (TargetIsGone)
+        {
+            _state = TweenState.Killed;
+            return;
+        }
         _position = position;
         if (_position + TimeEpsilon < Delay)
             return;

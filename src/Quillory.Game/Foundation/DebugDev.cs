@@ -1,4 +1,5 @@
 using System.Globalization;
+using Quillory.Engine;
 
 /// <summary>
 /// The development log: every line goes to standard error, to the log file once <see cref="UseLogFile"/>
@@ -21,6 +22,10 @@ public static class DebugDev
     public static void Log(object? logMsg) => Write(LogLevel.Info, logMsg);
 
     public static void LogError(object? logMsg) => Write(LogLevel.Error, logMsg);
+
+    /// <summary>An error line that also names what it is about, so the faulty scene object can be found.</summary>
+    public static void LogError(object? logMsg, object? context) =>
+        Write(LogLevel.Error, context is null ? logMsg : $"{TextOf(logMsg)} (context: {ContextOf(context)})");
 
     /// <summary>Appends from now on to the log file in <paramref name="dataFolder"/>, replacing any earlier one.</summary>
     public static void UseLogFile(string dataFolder)
@@ -97,6 +102,9 @@ public static class DebugDev
             return $"<{logMsg!.GetType().Name}.ToString failed: {ex.Message}>";
         }
     }
+
+    private static string ContextOf(object context) =>
+        context is Component component ? $"{component.GetType().Name} on '{component.name}'" : TextOf(context);
 
     /// <summary>One line per entry: continuation lines of a multi-line message are indented.</summary>
     private static string FormatLine(LogLevel level, string message)

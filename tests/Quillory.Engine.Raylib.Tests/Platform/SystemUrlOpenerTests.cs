@@ -31,6 +31,6 @@ public sealed class SystemUrlOpenerTests
     public void Anything_but_web_and_mail_links_is_refused(string url)
     {
         Assert.Null(SystemUrlOpener.StartInfoFor(url));
-        Assert.False(new SystemUrlOpener().Open(url));
+        Assert.False(new SystemUrlOpener().OpenUrl(url));
     }
 }

@@ -56,6 +56,34 @@ public sealed class RaylibRendererTests(RaylibWindowFixture window)
     });
 
     [Fact]
+    public void A_negative_source_extent_mirrors_textures_and_render_targets_alike() => window.Run(() =>
+    {
+        byte[] rows = [255, 0, 0, 255, 0, 0, 255, 255, 0, 255, 0, 255, 0, 255, 0, 255];
+        var texture = window.Graphics.CreateTexture(2, 2, rows);
+        var target = window.Graphics.CreateRenderTarget(32, 32);
+        try
+        {
+            var pixel = CanvasPixels.Draw(window.Graphics, r =>
+            {
+                r.BeginRenderTarget(target);
+                r.Clear(GreenColor);
+                r.FillRect(new Rect(0, 0, 32, 16), RedColor);
+                r.EndRenderTarget();
+                r.DrawTexture(texture, new Rect(0, 0, -2, 2), new Rect(0, 0, 32, 32), Color.White);
+                r.DrawTexture(target.Texture, new Rect(0, 0, 32, -32), new Rect(32, 0, 32, 32), Color.White);
+            });
+
+            Assert.Equal((Blue, Red), (pixel(4, 4), pixel(28, 4)));
+            Assert.Equal((Green, Red), (pixel(48, 4), pixel(48, 28)));
+        }
+        finally
+        {
+            window.Graphics.Release(texture);
+            window.Graphics.Release(target);
+        }
+    });
+
+    [Fact]
     public void Uploaded_pixels_keep_their_rows_and_regions_update_in_place() => window.Run(() =>
     {
         byte[] rows = [255, 0, 0, 255, 255, 0, 0, 255, 0, 0, 255, 255, 0, 0, 255, 255];

@@ -1,133 +1,153 @@
+using System.Collections;
 using Quillory.Engine.Audio;
+using Quillory.Engine.Hosting;
 
 namespace Quillory.Engine.Tests.Audio;
 
-public class AudioSourceTests
+public sealed class AudioSourceTests : IDisposable
 {
     private static readonly AudioClip Music = new("music", 8000, 1, new float[800]);
     private static readonly AudioClip Click = new("click", 8000, 1, new float[80]);
 
-    [Fact]
-    public void Play_starts_the_clip_with_the_sources_settings_and_replaces_what_it_played_before()
+    private readonly RecordingAudioDevice _device = new();
+    private readonly HeadlessHost _host;
+    private GameObject _speaker = null!;
+
+    public AudioSourceTests()
     {
-        var device = new RecordingDevice();
-        var source = new AudioSource(device) { Clip = Music, Loop = true, Volume = 0.4f, Pitch = 1.5f };
+        _host = new HeadlessHost(new HeadlessHostOptions { Audio = _device });
+        _host.LoadScene("Main", scene => _speaker = scene.CreateGameObject("Speaker"));
+    }
 
-        source.Play();
-        var first = device.Started[^1];
-        source.Play();
+    public void Dispose() => _host.Dispose();
 
-        Assert.Equal((Music, new VoiceSettings(0.4f, 1.5f, true)), (first.clip, first.settings));
-        Assert.Equal([first.voice], device.Stopped);
-        Assert.True(source.IsPlaying);
+    [Fact]
+    public void Play_on_awake_starts_each_time_the_source_is_enabled_and_deactivating_stops_everything()
+    {
+        var source = _speaker.AddComponent<AudioSource>(s => (s.clip, s.loop, s.volume, s.playOnAwake) = (Music, true, 0.5f, true));
+        Assert.True(source.isPlaying);
+        source.PlayOneShot(Click);
+        Assert.Equal(2, _device.Playing.Count);
+
+        _speaker.SetActive(false);
+        Assert.Empty(_device.Playing);
+        Assert.False(source.isPlaying);
+
+        _speaker.SetActive(true);
+        Assert.True(source.isPlaying);
+        Assert.Equal([(Music, new VoiceSettings(0.5f, 1f, true)), (Click, new VoiceSettings(0.5f, 1f, false)), (Music, new VoiceSettings(0.5f, 1f, true))],
+            _device.Started.Select(s => (s.clip, s.settings)));
     }
 
     [Fact]
-    public void Volume_changes_reach_the_playing_voices_at_once_so_fades_are_heard()
+    public void One_shots_overlap_the_music_and_a_volume_change_reaches_every_voice_at_once()
     {
-        var device = new RecordingDevice();
-        var source = new AudioSource(device) { Clip = Music, Loop = true };
+        var source = _speaker.AddComponent<AudioSource>(s => (s.clip, s.loop) = (Music, true));
         source.Play();
-        source.PlayOneShot(Click, 0.5f);
-
-        source.Volume = 0.2f;
-
-        var (music, shot) = (device.Started[0].voice, device.Started[1].voice);
-        Assert.Equal(0.2f, device.Volumes[music]);
-        Assert.Equal(0.1f, device.Volumes[shot], 5);
-    }
-
-    [Fact]
-    public void One_shots_overlap_the_main_voice_and_each_other_and_stop_stops_them_all()
-    {
-        var device = new RecordingDevice();
-        var source = new AudioSource(device) { Clip = Music, Loop = true, Volume = 0.8f, Pitch = 1.2f };
-        source.Play();
-
         source.PlayOneShot(Click, 0.5f);
         source.PlayOneShot(Click);
 
-        Assert.Equal(3, device.Playing.Count);
-        Assert.Equal(new VoiceSettings(0.4f, 1.2f, false), device.Started[1].settings);
-        Assert.Equal(new VoiceSettings(0.8f, 1.2f, false), device.Started[2].settings);
+        source.volume = 0.2f;
 
+        Assert.Equal(3, _device.Playing.Count);
+        Assert.Equal([0.2f, 0.1f, 0.2f], _device.Started.Select(s => _device.Volumes[s.voice]), new ToleranceComparer(1e-6f));
         source.Stop();
-        Assert.Empty(device.Playing);
-        Assert.False(source.IsPlaying);
-    }
-
-    [Theory]
-    [InlineData(1.5f, 0.25f, 1f, 0.25f)]
-    [InlineData(-1f, 0f, 0f, 0.05f)]
-    [InlineData(float.NaN, 99f, 0f, 4f)]
-    public void Volume_and_pitch_are_kept_within_what_devices_play(float volume, float pitch, float expectedVolume, float expectedPitch)
-    {
-        var source = new AudioSource(new SilentAudioDevice()) { Volume = volume, Pitch = pitch };
-
-        Assert.Equal((expectedVolume, expectedPitch), (source.Volume, source.Pitch));
+        Assert.Empty(_device.Playing);
     }
 
     [Fact]
-    public void The_silent_device_accepts_every_call_and_keeps_only_loops_playing()
+    public void A_source_off_the_active_hierarchy_plays_nothing_and_says_so()
     {
-        var device = new SilentAudioDevice();
-        var source = new AudioSource(device) { Clip = Music, Loop = true };
+        var source = _speaker.AddComponent<AudioSource>(s => s.clip = Music);
+        source.enabled = false;
 
         source.Play();
         source.PlayOneShot(Click);
-        source.Volume = 0.3f;
-        source.Pitch = 2f;
-        Assert.True(source.IsPlaying);
 
-        var once = device.Play(Click, new VoiceSettings());
-        Assert.False(device.IsPlaying(once));
-        device.Stop(once);
-        device.Stop(default);
-        device.SetVolume(new AudioVoice(12345), 1f);
-
-        device.Release(Music);
-        Assert.False(source.IsPlaying);
-        source.Stop();
+        Assert.Empty(_device.Started);
+        Assert.Equal(2, _host.Log.Entries.Count(e => e.Level == EngineLogLevel.Warning && e.Message.Contains("not active")));
     }
 
     [Fact]
-    public void Play_without_a_clip_plays_nothing()
+    public void Destroying_stops_the_source_and_a_copy_plays_on_its_own_voices()
     {
-        var device = new RecordingDevice();
-        var source = new AudioSource(device);
-
+        var source = _speaker.AddComponent<AudioSource>(s => (s.clip, s.loop) = (Music, true));
         source.Play();
+        var copy = EngineObject.Instantiate(_speaker).GetComponent<AudioSource>()!;
+        copy.Play();
 
-        Assert.Empty(device.Started);
-        Assert.False(source.IsPlaying);
+        copy.Stop();
+        Assert.True(source.isPlaying);
+
+        EngineObject.Destroy(_speaker);
+        _host.Step();
+        Assert.False(source.isPlaying);
+        Assert.Empty(_device.Playing);
     }
 
-    private sealed class RecordingDevice : IAudioDevice
+    [Fact]
+    public void The_world_gives_its_device_one_update_a_frame_and_is_silent_unless_a_device_is_given()
     {
-        private long _lastId;
+        _host.StepFrames(3);
+        using var plain = new HeadlessHost();
 
-        public List<(AudioVoice voice, AudioClip clip, VoiceSettings settings)> Started { get; } = [];
-        public List<AudioVoice> Stopped { get; } = [];
-        public HashSet<AudioVoice> Playing { get; } = [];
-        public Dictionary<AudioVoice, float> Volumes { get; } = [];
+        Assert.Equal(3, _device.Updates);
+        Assert.IsType<SilentAudioDevice>(plain.World.Audio);
+    }
 
-        public AudioVoice Play(AudioClip clip, VoiceSettings settings)
+    [Fact]
+    public async Task A_clip_synthesised_off_the_loop_is_waited_for_by_a_coroutine_and_arrives_on_a_frame()
+    {
+        using var gate = new SemaphoreSlim(0);
+        var operation = AudioClipOperation.Start(_host.World.Dispatcher, () =>
         {
-            var voice = new AudioVoice(++_lastId);
-            Started.Add((voice, clip, settings));
-            Playing.Add(voice);
-            return voice;
-        }
+            gate.Wait();
+            return new ClipSynth(8000).Pop();
+        });
+        var waiter = _speaker.AddComponent<ClipWaiter>(w => w.Operation = operation);
+        _host.StepFrames(3);
+        Assert.Null(waiter.Clip);
 
-        public void Stop(AudioVoice voice)
+        gate.Release();
+        await operation.OffLoopWork;
+        Assert.False(operation.isDone);
+        _host.Step();
+
+        Assert.Equal("pop", waiter.Clip?.Name);
+        Assert.Null(operation.error);
+    }
+
+    [Fact]
+    public async Task A_failing_synthesis_completes_with_an_error_instead_of_a_clip()
+    {
+        var operation = AudioClipOperation.Start(_host.World.Dispatcher, () => throw new InvalidOperationException("no notes"));
+
+        await operation.OffLoopWork;
+        _host.Step();
+
+        Assert.True(operation.isDone);
+        Assert.Null(operation.clip);
+        Assert.Contains("no notes", operation.error);
+    }
+
+    private sealed class ClipWaiter : Component
+    {
+        public AudioClipOperation Operation = null!;
+        public AudioClip? Clip;
+
+        protected override void Start() => StartCoroutine(Wait());
+
+        private IEnumerator Wait()
         {
-            Stopped.Add(voice);
-            Playing.Remove(voice);
+            yield return Operation;
+            Clip = Operation.clip;
         }
+    }
 
-        public void SetVolume(AudioVoice voice, float volume) => Volumes[voice] = volume;
-        public void SetPitch(AudioVoice voice, float pitch) { }
-        public bool IsPlaying(AudioVoice voice) => Playing.Contains(voice);
-        public void Release(AudioClip clip) { }
+    private sealed class ToleranceComparer(float tolerance) : IEqualityComparer<float>
+    {
+        public bool Equals(float x, float y) => MathF.Abs(x - y) <= tolerance;
+
+        public int GetHashCode(float obj) => 0;
     }
 }

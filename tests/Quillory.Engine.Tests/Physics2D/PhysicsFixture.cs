@@ -17,28 +17,28 @@ internal sealed class PhysicsFixture
 
     public List<string> Events { get; } = [];
 
-    public Collider2D Coin(string name, Vector2 position, float radius = 0.25f)
+    public Shape2D Coin(string name, Vector2 position, float radius = 0.25f)
     {
         var body = World.CreateBody(BodyType.Dynamic, position);
         body.Tag = name;
         return Watch(body.AddCircle(radius));
     }
 
-    public Collider2D Catcher(Vector2 position, Vector2 size)
+    public Shape2D Catcher(Vector2 position, Vector2 size)
     {
         var body = World.CreateBody(BodyType.Static, position);
         body.Tag = "catcher";
         return Watch(body.AddBox(size, isTrigger: true));
     }
 
-    public Collider2D Floor(float top)
+    public Shape2D Floor(float top)
     {
         var body = World.CreateBody(BodyType.Static, new Vector2(0f, top - 0.5f));
         body.Tag = "floor";
         return body.AddBox(new Vector2(100f, 1f));
     }
 
-    public Collider2D Watch(Collider2D collider)
+    public Shape2D Watch(Shape2D collider)
     {
         collider.TriggerEntered += other => Events.Add($"{collider.Body.Tag}+{other.Body.Tag}");
         collider.TriggerExited += other => Events.Add($"{collider.Body.Tag}-{other.Body.Tag}");

@@ -27,8 +27,8 @@ public class ShapeOverlapTests
         var a = Create(world, first);
         var b = Create(world, second);
 
-        Assert.Equal(expected, Shapes2D.Overlaps(a, b));
-        Assert.Equal(expected, Shapes2D.Overlaps(b, a));
+        Assert.Equal(expected, ShapeOverlap2D.Overlaps(a, b));
+        Assert.Equal(expected, ShapeOverlap2D.Overlaps(b, a));
     }
 
     [Fact]
@@ -38,9 +38,9 @@ public class ShapeOverlapTests
         var box = world.CreateBody(BodyType.Static, Vector2.Zero).AddBox(new Vector2(2f, 2f), offset: new Vector2(5f, 0f));
         var circle = world.CreateBody(BodyType.Static, new Vector2(5f, 1.5f)).AddCircle(1f);
 
-        Assert.True(Shapes2D.Overlaps(box, circle));
+        Assert.True(ShapeOverlap2D.Overlaps(box, circle));
         box.Offset = Vector2.Zero;
-        Assert.False(Shapes2D.Overlaps(box, circle));
+        Assert.False(ShapeOverlap2D.Overlaps(box, circle));
     }
 
     [Theory]
@@ -54,13 +54,13 @@ public class ShapeOverlapTests
         var world = new PhysicsWorld2D(_ => { });
         var obstacle = Create(world, "box 0 0 2 2");
 
-        Assert.True(Shapes2D.TryGetPenetration(Create(world, mover), obstacle, out var normal, out var actualDepth));
+        Assert.True(ShapeOverlap2D.TryGetPenetration(Create(world, mover), obstacle, out var normal, out var actualDepth));
 
         Assert.Equal(new Vector2(normalX, normalY), normal);
         Assert.Equal(depth, actualDepth, 4);
     }
 
-    private static Collider2D Create(PhysicsWorld2D world, string shape)
+    private static Shape2D Create(PhysicsWorld2D world, string shape)
     {
         var parts = shape.Split(' ');
         var numbers = parts.Skip(1).Select(p => float.Parse(p, System.Globalization.CultureInfo.InvariantCulture)).ToArray();

@@ -11,7 +11,7 @@ public class TriggerTests
         var fixture = new PhysicsFixture();
         var coin = fixture.Coin("coin", new Vector2(0f, 5f));
         var catcher = fixture.Catcher(Vector2.Zero, new Vector2(2f, 0.5f));
-        var seenOthers = new List<Collider2D>();
+        var seenOthers = new List<Shape2D>();
         catcher.TriggerEntered += seenOthers.Add;
 
         fixture.Run(2f);
@@ -49,6 +49,29 @@ public class TriggerTests
         Assert.Equal(["coin+catcher", "catcher+coin", "coin-catcher", "catcher-coin"], fixture.Events);
         Assert.Null(coin.Body.World);
         Assert.DoesNotContain(coin.Body, fixture.World.Bodies);
+        Assert.Empty(fixture.Errors);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Removing_one_shape_ends_its_overlaps_with_exits_and_leaves_the_body_and_its_other_shapes(bool fromCallback)
+    {
+        var fixture = new PhysicsFixture();
+        var coin = fixture.Coin("coin", new Vector2(0f, 0.1f));
+        coin.Body.GravityScale = 0f;
+        var catcher = fixture.Catcher(Vector2.Zero, new Vector2(2f, 0.5f));
+        var rim = fixture.Watch(catcher.Body.AddBox(new Vector2(3f, 0.2f), isTrigger: true));
+        if (fromCallback)
+            catcher.TriggerEntered += _ => catcher.Body.RemoveShape(catcher);
+        fixture.Run(0.1f);
+        if (!fromCallback)
+            catcher.Body.RemoveShape(catcher);
+        fixture.Run(0.5f);
+
+        Assert.Equal(["coin+catcher", "catcher+coin", "coin+catcher", "catcher+coin", "coin-catcher", "catcher-coin"], fixture.Events);
+        Assert.Equal([rim], catcher.Body.Shapes);
+        Assert.Same(fixture.World, catcher.Body.World);
         Assert.Empty(fixture.Errors);
     }
 

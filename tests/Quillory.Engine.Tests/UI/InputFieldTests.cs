@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quillory.Engine;
+using Quillory.Engine.Rendering;
 using Quillory.Engine.Input;
 using Quillory.Engine.UI;
 
@@ -180,8 +181,8 @@ public class InputFieldTests
         form.Ui.Host.Type("c");
         Assert.True(form.Field.caretVisible);
 
-        var caret = form.Ui.Host.Render().Commands.Single(c => c.Kind == Rendering.DrawKind.Rect && c.Rect.width == 2f);
-        Assert.Equal(3 * 24 * Rendering.RecordingFont.AdvanceFactor - 1f, caret.Rect.x, 0.01f);
+        var caret = form.Ui.Host.Render().Commands.Single(c => c.Kind == DrawKind.Rect && c.Rect.width == 2f);
+        Assert.Equal(3 * 24 * RecordingFont.AdvanceFactor - 1f, caret.Rect.x, 0.01f);
 
         form.Ui.Host.Tap(new Vector2(400, 400));
         Assert.False(form.Field.caretVisible);

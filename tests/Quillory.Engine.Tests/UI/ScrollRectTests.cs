@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quillory.Engine;
+using Quillory.Engine.Rendering;
 using Quillory.Engine.UI;
 
 namespace Quillory.Engine.Tests.UI;
@@ -171,7 +172,7 @@ public class ScrollRectTests
         Assert.NotEmpty(list.Reports);
         Assert.True(list.Reports[^1].Y < 1f);
 
-        var rows = list.Ui.Host.Render().Commands.Where(c => c.Kind == Rendering.DrawKind.Rect && c.Rect.width == 300 && c.Rect.height == 60).ToList();
+        var rows = list.Ui.Host.Render().Commands.Where(c => c.Kind == DrawKind.Rect && c.Rect.width == 300 && c.Rect.height == 60).ToList();
         Assert.InRange(rows.Count, 5, 6);
         Assert.All(rows, r => Assert.Equal(new Rect(0, 100, 300, 300), r.Scissor));
     }

@@ -1,0 +1,208 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Net;
+using System.Net.Http.Headers;
+using System.Text;
+using System.Text.Json;
+
+namespace Quillory.Server.Load;
+
+internal sealed record LoadSettings(int DurationSeconds, int Connections, int Sessions, string? Database, int ServerCores, string? OutputFile);
+
+/// <summary>Starts the pinned server, signs in the guests, warms up, then measures every case three times.</summary>
+internal static class LoadRun
+{
+    private const int Runs = 3;
+    private const string Qualifier = "X-Quillory-Qualifier";
+
+    public static async Task<int> RunAsync(LoadSettings settings, CancellationToken cancellation)
+    {
+        var cores = Environment.ProcessorCount;
+        var serverMask = (1L << settings.ServerCores) - 1;
+        var driverMask = ((1L << cores) - 1) & ~serverMask;
+        using var server = StartServer(settings.Database, serverMask);
+        try
+        {
+            var address = await ReadAddressAsync(server, cancellation);
+            if (driverMask != 0)
+                Process.GetCurrentProcess().ProcessorAffinity = checked((nint)driverMask);
+            using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = settings.Connections, PooledConnectionLifetime = Timeout.InfiniteTimeSpan })
+            {
+                BaseAddress = address,
+                Timeout = TimeSpan.FromSeconds(10),
+            };
+            var guests = await SignInAsync(http, settings.Sessions, cancellation);
+            var calls = new Calls(http, guests);
+            var duration = TimeSpan.FromSeconds(settings.DurationSeconds);
+            var workers = settings.Connections;
+
+            Console.WriteLine($"server: {address} on {settings.ServerCores} cores, driver on {cores - settings.ServerCores}; {(settings.Database is null ? "SQLite" : "PostgreSQL")}; {workers} connections, {guests.Length} sessions");
+            await Measurement.ClosedLoopAsync(workers, TimeSpan.FromSeconds(3), calls.Mix);
+
+            var results = new List<CaseResult>
+            {
+                await CaseAsync("echo", () => Measurement.ClosedLoopAsync(workers, duration, calls.Echo)),
+                await CaseAsync("bare SQLite RMW (1 connection)", () => Task.FromResult(BareSqlite.Measure(duration))),
+                await CaseAsync("read (ban check)", () => Measurement.ClosedLoopAsync(workers, duration, calls.Read)),
+                await CaseAsync("write (analytics event)", () => Measurement.ClosedLoopAsync(workers, duration, calls.Write)),
+                await CaseAsync("80/20 read/write", () => Measurement.ClosedLoopAsync(workers, duration, calls.Mix)),
+                await CaseAsync("hot player (init check, one row)", () => Measurement.ClosedLoopAsync(workers, duration, calls.HotPlayer)),
+            };
+            var mix = results.Single(r => r.Name.StartsWith("80/20", StringComparison.Ordinal));
+            var rate = Math.Max(1, mix.Rps / 2);
+            results.Add(await CaseAsync($"80/20 at a fixed {rate:F0}/s (from intended send)", () => Measurement.FixedRateAsync(workers, rate, duration, calls.Mix)));
+
+            var table = Report(results);
+            Console.WriteLine(table);
+            if (settings.OutputFile is not null)
+                await File.WriteAllTextAsync(settings.OutputFile, table, cancellation);
+            return 0;
+        }
+        finally
+        {
+            server.StandardInput.Close();
+            if (!server.WaitForExit(10_000))
+                server.Kill();
+        }
+    }
+
+    private static async Task<CaseResult> CaseAsync(string name, Func<Task<RunResult>> run)
+    {
+        var runs = new List<RunResult>();
+        for (var i = 0; i < Runs; i++)
+            runs.Add(await run());
+        var result = new CaseResult(name, runs);
+        Console.WriteLine($"  {name}: {result.Rps:F0}/s, p50 {result.P50:F2} ms, p99 {result.P99:F2} ms, errors {result.Errors:F0}");
+        return result;
+    }
+
+    private static string Report(List<CaseResult> results)
+    {
+        var echo = results[0].Rps;
+        var rmw = results[1].Rps;
+        var text = new StringBuilder();
+        text.AppendLine("| case | requests/s (median of 3) | p50 ms | p99 ms | errors | ÷ echo | ÷ bare RMW |");
+        text.AppendLine("|---|---:|---:|---:|---:|---:|---:|");
+        foreach (var r in results)
+            text.AppendLine(CultureInfo.InvariantCulture, $"| {r.Name} | {r.Rps:F0} | {r.P50:F2} | {r.P99:F2} | {r.Errors:F0} | {r.Rps / echo:P0} | {r.Rps / rmw:P0} |");
+        return text.ToString();
+    }
+
+    private static Process StartServer(string? database, long affinity)
+    {
+        var self = Environment.ProcessPath!;
+        var start = new ProcessStartInfo(self)
+        {
+            RedirectStandardInput = true,
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        };
+        if (Path.GetFileNameWithoutExtension(self) == "dotnet")
+            start.ArgumentList.Add(typeof(LoadRun).Assembly.Location);
+        start.ArgumentList.Add("serve");
+        if (database is not null)
+        {
+            start.ArgumentList.Add("--database");
+            start.ArgumentList.Add(database);
+        }
+        var process = Process.Start(start)!;
+        process.ProcessorAffinity = checked((nint)affinity);
+        return process;
+    }
+
+    private static async Task<Uri> ReadAddressAsync(Process server, CancellationToken cancellation)
+    {
+        using var timeout = CancellationTokenSource.CreateLinkedTokenSource(cancellation);
+        timeout.CancelAfter(TimeSpan.FromSeconds(60));
+        while (await server.StandardOutput.ReadLineAsync(timeout.Token) is { } line)
+        {
+            if (!line.StartsWith(BenchServer.ReadyLine, StringComparison.Ordinal))
+                continue;
+            var address = new Uri(line[BenchServer.ReadyLine.Length..]);
+            // The driver only ever loads a server on this machine's loopback.
+            if (!IPAddress.TryParse(address.Host, out var ip) || !IPAddress.IsLoopback(ip))
+                throw new InvalidOperationException($"refusing to load a non-loopback address {address}");
+            return address;
+        }
+        throw new InvalidOperationException("the server ended before it listened");
+    }
+
+    private static async Task<Guest[]> SignInAsync(HttpClient http, int count, CancellationToken cancellation)
+    {
+        var guests = new Guest[count];
+        await Parallel.ForAsync(0, count, new ParallelOptions { MaxDegreeOfParallelism = 16, CancellationToken = cancellation }, async (i, token) =>
+        {
+            var deviceId = $"load-device-{i}";
+            using var login = await http.PostAsync("/identity/guest", Json(new { deviceId }), token);
+            login.EnsureSuccessStatusCode();
+            using var answer = JsonDocument.Parse(await login.Content.ReadAsStringAsync(token));
+            var guest = new Guest(deviceId, answer.RootElement.GetProperty("token").GetString()!);
+            using var init = await guest.PostAsync(http, "Quillory-live-doInitChecks", new { FBid = deviceId, isGuest = true, idfa = "" }, token);
+            init.EnsureSuccessStatusCode();
+            guests[i] = guest;
+        });
+        return guests;
+    }
+
+    private static StringContent Json(object body) => new(JsonSerializer.Serialize(body), Encoding.UTF8, "application/json");
+
+    private sealed record Guest(string DeviceId, string Token)
+    {
+        public byte[] ReadBody { get; } = JsonSerializer.SerializeToUtf8Bytes(new { FBid = DeviceId });
+
+        public byte[] InitBody { get; } = JsonSerializer.SerializeToUtf8Bytes(new { FBid = DeviceId, isGuest = true, idfa = "" });
+
+        public byte[] EventBody { get; } = JsonSerializer.SerializeToUtf8Bytes(new
+        {
+            UID = DeviceId, gameName = "quillory", eventDescription = "Transition", sessionID = "load", numberInfo = 0f,
+            IDFA = "", deviceModel = "load driver", os = "Linux", version = "1.0.0", eventDescription2 = "App_Launch",
+            numberInfo2 = -1f, location = "CardScreen", DBID = "1", country = "GB",
+        });
+
+        public Task<HttpResponseMessage> PostAsync(HttpClient http, string function, object body, CancellationToken cancellation) =>
+            http.SendAsync(Request("/functions/" + function, JsonSerializer.SerializeToUtf8Bytes(body)), cancellation);
+
+        public HttpRequestMessage Request(string path, byte[] body)
+        {
+            var request = new HttpRequestMessage(HttpMethod.Post, path) { Content = new ByteArrayContent(body) };
+            request.Content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
+            request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", Token);
+            request.Headers.TryAddWithoutValidation(Qualifier, "");
+            return request;
+        }
+    }
+
+    /// <summary>The requests of each case; worker and sequence pick the session.</summary>
+    private sealed class Calls(HttpClient http, Guest[] guests)
+    {
+        private static readonly byte[] EchoBody = """{"FBid":"load-device-0"}"""u8.ToArray();
+
+        public Task<bool> Echo(int worker, long sequence) => SendAsync(new HttpRequestMessage(HttpMethod.Post, "/echo") { Content = new ByteArrayContent(EchoBody) });
+
+        public Task<bool> Read(int worker, long sequence)
+        {
+            var guest = Pick(worker, sequence);
+            return SendAsync(guest.Request("/functions/Quillory-live-doBlacklistCheck", guest.ReadBody));
+        }
+
+        public Task<bool> Write(int worker, long sequence)
+        {
+            var guest = Pick(worker, sequence);
+            return SendAsync(guest.Request("/functions/Framework-RecordEvent", guest.EventBody));
+        }
+
+        public Task<bool> Mix(int worker, long sequence) => sequence % 5 == 4 ? Write(worker, sequence) : Read(worker, sequence);
+
+        public Task<bool> HotPlayer(int worker, long sequence) =>
+            SendAsync(guests[0].Request("/functions/Quillory-live-doInitChecks", guests[0].InitBody));
+
+        private Guest Pick(int worker, long sequence) => guests[(int)((worker * 7919L + sequence) % guests.Length)];
+
+        private async Task<bool> SendAsync(HttpRequestMessage request)
+        {
+            using (request)
+            using (var response = await http.SendAsync(request, HttpCompletionOption.ResponseContentRead))
+                return response.StatusCode == HttpStatusCode.OK;
+        }
+    }
+}

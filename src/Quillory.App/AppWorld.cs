@@ -1,0 +1,39 @@
+using System.Reflection;
+using Quillory.App.Title;
+using Quillory.Engine.Hosting;
+using Quillory.Engine.Platform;
+
+namespace Quillory.App;
+
+/// <summary>Builds the game's world on whichever host runs it: the host's pieces and the player's files in, the first scene loaded.</summary>
+public static class AppWorld
+{
+    /// <param name="host">Graphics, platform pieces and log from the host; the app fills in the app and device facts.</param>
+    public static EngineWorld Create(EngineOptions host, TitleFonts fonts, LocalData data)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        ArgumentNullException.ThrowIfNull(data);
+        var world = new EngineWorld(host with
+        {
+            Application = new ApplicationFacts
+            {
+                Version = Version,
+                PersistentDataPath = data.Folder,
+                BuiltInDataPath = Path.Combine(AppContext.BaseDirectory, "Content"),
+            },
+            Device = DeviceFacts.Detect(data.DeviceId),
+        });
+        StoreFlushSystem.Attach(world, data.Store);
+        world.Application.quitting += data.Close;
+        // At quit, while the window and sound device still exist, the world lets go of what it holds on them.
+        world.Application.quitting += world.Dispose;
+        world.SceneManager.RegisterScene(TitleScene.Name, scene => TitleScene.Build(scene, fonts));
+        world.SceneManager.LoadScene(TitleScene.Name);
+        return world;
+    }
+
+    /// <summary>The build's version without the source revision the SDK appends.</summary>
+    public static string Version { get; } =
+        (typeof(AppWorld).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "0.0.0")
+        .Split('+')[0];
+}

@@ -1,0 +1,140 @@
+using Quillory.Engine.Hosting;
+using Quillory.Engine.Rendering;
+
+namespace Quillory.Engine.Content;
+
+/// <summary>
+/// Loads content bundles for one world: the file is read and decoded on the thread pool, then, on the
+/// loop, each image file becomes one texture and each manifest entry a <see cref="Sprite"/> on it.
+/// Every texture it creates is released when its bundle is unloaded or the world is disposed.
+/// </summary>
+public sealed class ContentLoader : IDisposable
+{
+    private readonly IGraphicsResources _graphics;
+    private readonly MainThreadDispatcher _dispatcher;
+    private readonly IEngineLog _log;
+    private readonly List<SpriteBundle> _loaded = [];
+    private bool _disposed;
+
+    internal ContentLoader(IGraphicsResources graphics, MainThreadDispatcher dispatcher, IEngineLog log)
+    {
+        _graphics = graphics;
+        _dispatcher = dispatcher;
+        _log = log;
+    }
+
+    /// <summary>The bundles loaded and not yet unloaded, in the order they finished loading.</summary>
+    public IReadOnlyList<SpriteBundle> loadedBundles => _loaded;
+
+    /// <summary>Starts loading a bundle file.</summary>
+    public BundleLoadOperation LoadBundleAsync(string path)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        return Start(path, () => ContentBundle.LoadAsync(path));
+    }
+
+    /// <summary>Starts loading a bundle already in memory (just downloaded, say); sourceName names it in errors.</summary>
+    public BundleLoadOperation LoadBundleAsync(byte[] bytes, string sourceName)
+    {
+        ArgumentNullException.ThrowIfNull(bytes);
+        return Start(sourceName, () => Task.Run(() => ContentBundle.Load(bytes, sourceName)));
+    }
+
+    /// <summary>Unloads every loaded bundle.</summary>
+    public void UnloadAll()
+    {
+        foreach (var bundle in _loaded.ToArray())
+            bundle.Unload();
+    }
+
+    /// <summary>Unloads everything; loads still running complete with an error and make no textures.</summary>
+    public void Dispose()
+    {
+        _disposed = true;
+        UnloadAll();
+    }
+
+    internal void Release(SpriteBundle bundle, IReadOnlyList<ITexture> textures)
+    {
+        _loaded.Remove(bundle);
+        foreach (var texture in textures)
+            _graphics.Release(texture);
+    }
+
+    private BundleLoadOperation Start(string source, Func<Task<ContentBundle>> load)
+    {
+        var operation = new BundleLoadOperation(source);
+        operation.OffLoopWork = Task.Run(async () =>
+        {
+            ContentBundle? decoded = null;
+            string? failure = null;
+            try
+            {
+                decoded = await load().ConfigureAwait(false);
+            }
+            catch (ContentLoadException e)
+            {
+                failure = e.Message;
+            }
+            catch (Exception e)
+            {
+                failure = $"Content bundle '{source}' could not be loaded: {e.Message}";
+            }
+            _dispatcher.Post(() => Finish(operation, decoded, failure));
+        });
+        return operation;
+    }
+
+    private void Finish(BundleLoadOperation operation, ContentBundle? decoded, string? failure)
+    {
+        if (_disposed)
+        {
+            operation.Complete(null, $"Content bundle '{operation.source}' was still loading when the world closed");
+            return;
+        }
+        SpriteBundle? bundle = null;
+        if (decoded is not null && !TryUpload(decoded, out bundle, out failure))
+            bundle = null;
+        if (failure is not null)
+            _log.Error(failure);
+        else
+            _loaded.Add(bundle!);
+        operation.Complete(bundle, failure);
+    }
+
+    private bool TryUpload(ContentBundle decoded, out SpriteBundle? bundle, out string? failure)
+    {
+        var textures = new Dictionary<string, ITexture>(StringComparer.Ordinal);
+        try
+        {
+            var sprites = new Dictionary<string, Sprite>(StringComparer.Ordinal);
+            foreach (var (spriteName, source) in decoded.Sprites)
+            {
+                if (!textures.TryGetValue(source.ImageFile, out var texture))
+                {
+                    var image = source.Image;
+                    texture = _graphics.CreateTexture(image.Width, image.Height, image.Pixels);
+                    textures.Add(source.ImageFile, texture);
+                }
+                var rect = source.Rect;
+                sprites.Add(spriteName, new Sprite(texture, new Rect(rect.x, rect.y, rect.width, rect.height), spriteName));
+            }
+            bundle = new SpriteBundle(this, decoded.Name, decoded.Version, sprites, [.. textures.Values]);
+            failure = null;
+            return true;
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException)
+        {
+            foreach (var texture in textures.Values)
+                _graphics.Release(texture);
+            bundle = null;
+            failure = $"Content bundle '{decoded.Name}' could not be uploaded: {e.Message}";
+            return false;
+        }
+        finally
+        {
+            // The pixels live on the textures now; the decoded copies are not needed.
+            decoded.Unload();
+        }
+    }
+}

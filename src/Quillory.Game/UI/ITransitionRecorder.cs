@@ -1,0 +1,49 @@
+/// <summary>Receives the screen-transition trail for analytics; the cloud client implements it.</summary>
+public interface ITransitionRecorder
+{
+    /// <summary>A screen named <paramref name="newLocation"/> was entered.</summary>
+    void RecordTransition(string newLocation);
+
+    /// <summary>The screen last entered was left without entering another.</summary>
+    void RecordExitTransition();
+}
+
+/// <summary>
+/// Where the state machines send screen transitions. Until the cloud client installs itself as
+/// <see cref="Recorder"/> nothing is recorded; <see cref="CurrentCardName"/> names the card being played
+/// (the scratch play installs it) and is what the gameplay screen is recorded as.
+/// </summary>
+public static class ScreenTransitions
+{
+    private static ITransitionRecorder _recorder = NoTransitionRecorder.Instance;
+    private static Func<string> _currentCardName = NoCardName;
+
+    /// <summary>Setting null goes back to recording nothing.</summary>
+    public static ITransitionRecorder Recorder
+    {
+        get => _recorder;
+        set => _recorder = value ?? NoTransitionRecorder.Instance;
+    }
+
+    /// <summary>Setting null goes back to an empty name.</summary>
+    public static Func<string> CurrentCardName
+    {
+        get => _currentCardName;
+        set => _currentCardName = value ?? NoCardName;
+    }
+
+    private static string NoCardName() => "";
+
+    private sealed class NoTransitionRecorder : ITransitionRecorder
+    {
+        public static readonly NoTransitionRecorder Instance = new();
+
+        public void RecordTransition(string newLocation)
+        {
+        }
+
+        public void RecordExitTransition()
+        {
+        }
+    }
+}

@@ -1,0 +1,50 @@
+using System.Text.Json;
+using Microsoft.AspNetCore.Http.Features;
+using Quillory.Server.Storage;
+using Quillory.Server.Wire;
+
+namespace Quillory.Server.Errors;
+
+/// <summary>Maps every failure to one error answer <c>{"errorMessage": "..."}</c> with a fitting status.</summary>
+internal static class ErrorAnswers
+{
+    public static IResult Result(int status, string message) =>
+        Results.Json(new LambdaError(message), WireJson.Options, statusCode: status);
+
+    public static Task WriteAsync(HttpContext context, int status, string message)
+    {
+        context.Response.StatusCode = status;
+        context.Response.ContentType = "application/json";
+        return JsonSerializer.SerializeAsync(context.Response.Body, new LambdaError(message), WireJson.Options, context.RequestAborted);
+    }
+
+    /// <summary>Outermost middleware: nothing a request does can take the server down or leak a stack trace.</summary>
+    public static IApplicationBuilder UseErrorAnswers(this IApplicationBuilder app) => app.Use(async (context, next) =>
+    {
+        try
+        {
+            await next(context);
+            if (context.Response is { HasStarted: false, StatusCode: 404 } && context.GetEndpoint() is null)
+                await WriteAsync(context, 404, "no such endpoint");
+        }
+        catch (Exception error) when (!context.Response.HasStarted)
+        {
+            var (status, message) = Classify(error);
+            if (status >= 500)
+                context.RequestServices.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(ErrorAnswers))
+                    .LogError(error, "request to {Path} failed", context.Request.Path.Value);
+            context.Features.Get<IHttpResponseFeature>()?.Headers.Clear();
+            await WriteAsync(context, status, message);
+        }
+    });
+
+    private static (int Status, string Message) Classify(Exception error) => error switch
+    {
+        ClientError client => (client.Status, client.Message),
+        BadHttpRequestException { StatusCode: StatusCodes.Status413PayloadTooLarge } => (413, "the request body is too large"),
+        BadHttpRequestException bad => (bad.StatusCode, "the request could not be read"),
+        StoreBusyException => (503, "the server is busy, try again"),
+        OperationCanceledException => (499, "the request was cancelled"),
+        _ => (500, "the server failed to answer"),
+    };
+}

@@ -1,0 +1,24 @@
+using Quillory.Server.Identity;
+
+namespace Quillory.Server.Functions;
+
+/// <summary>What a handler may know about the call besides its request record.</summary>
+internal sealed record FunctionCall(Session Session, string Qualifier, string? AcceptLanguage);
+
+/// <summary>A request record that names player ids; each must belong to the caller's session.</summary>
+internal interface INamesPlayers
+{
+    IEnumerable<string?> NamedPlayerIds { get; }
+}
+
+/// <summary>One cloud function: a typed request in, a typed answer out.</summary>
+internal interface IFunctionHandler<in TRequest, TAnswer>
+{
+    Task<TAnswer> HandleAsync(FunctionCall call, TRequest request, CancellationToken cancellation);
+}
+
+/// <summary>The answer of functions whose callers expect nothing back.</summary>
+internal sealed record EmptyAnswer
+{
+    public static readonly EmptyAnswer Instance = new();
+}

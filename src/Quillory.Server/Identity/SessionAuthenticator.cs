@@ -1,0 +1,24 @@
+using Quillory.Server.Errors;
+
+namespace Quillory.Server.Identity;
+
+/// <summary>Finds the caller from <c>Authorization: Bearer</c>; without a live session the request goes no further.</summary>
+internal sealed class SessionAuthenticator(IdentityStore identities)
+{
+    public async Task<Session> AuthenticateAsync(HttpRequest request, CancellationToken cancellation)
+    {
+        var token = BearerToken(request) ?? throw new ClientError(StatusCodes.Status401Unauthorized, "a session token is required");
+        var lookup = await identities.FindSessionAsync(token, cancellation);
+        return lookup.Session ?? throw new ClientError(StatusCodes.Status401Unauthorized, lookup.Refusal!);
+    }
+
+    public static string? BearerToken(HttpRequest request)
+    {
+        var header = request.Headers.Authorization.ToString();
+        const string scheme = "Bearer ";
+        if (!header.StartsWith(scheme, StringComparison.OrdinalIgnoreCase))
+            return null;
+        var token = header[scheme.Length..].Trim();
+        return token.Length is > 0 and <= 128 ? token : null;
+    }
+}

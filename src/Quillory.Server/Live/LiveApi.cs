@@ -1,0 +1,33 @@
+using Quillory.Server.Wire;
+
+namespace Quillory.Server.Live;
+
+internal sealed record TimeResponse(long time);
+
+internal sealed record CountryRequest
+{
+    public string? UID { get; init; }
+
+    public string? gameName { get; init; }
+}
+
+internal sealed record CountryResponse(string country);
+
+/// <summary>The plain web endpoints of the game: server time and the country lookup.</summary>
+internal static class LiveApi
+{
+    public static void AddLive(this WebApplicationBuilder builder) => builder.Services.AddSingleton<CountryResolver>();
+
+    public static void MapLive(this WebApplication app)
+    {
+        app.MapGet("/live/time", (TimeProvider clock) =>
+            Results.Json(new TimeResponse(clock.GetUtcNow().ToUnixTimeMilliseconds()), WireJson.Options));
+
+        // The player id in the request is not trusted for anything, so the lookup needs no session.
+        app.MapPost("/live/geo", async (HttpRequest http, CountryResolver countries, CancellationToken cancellation) =>
+        {
+            WireJson.ParseRequest<CountryRequest>(await RequestBody.ReadAsync(http, cancellation));
+            return Results.Json(new CountryResponse(countries.Resolve(http.Headers.AcceptLanguage.ToString())), WireJson.Options);
+        });
+    }
+}

@@ -1,0 +1,57 @@
+using Quillory.Server.Storage;
+
+namespace Quillory.Server.Players;
+
+/// <summary>Player rows, version reports and bans.</summary>
+internal sealed class PlayerStore(Database database, TimeProvider clock)
+{
+    /// <summary>The player's row, created on first sight with the country known then; a missing country is filled in later.</summary>
+    public Task<PlayerRow> EnsureAsync(string playerId, bool isGuest, string idfa, string country, CancellationToken cancellation) =>
+        database.WriteAsync(sql => sql.SingleAsync<PlayerRow>(
+            """
+            INSERT INTO players (player_id, country, is_guest, idfa, created_at, last_seen_at)
+            VALUES (@playerId, @country, @isGuest, @idfa, @now, @now)
+            ON CONFLICT (player_id) DO UPDATE SET
+                last_seen_at = excluded.last_seen_at,
+                is_guest = excluded.is_guest,
+                idfa = CASE WHEN excluded.idfa = '' THEN players.idfa ELSE excluded.idfa END,
+                country = CASE WHEN players.country = '' THEN excluded.country ELSE players.country END
+            RETURNING db_id AS DbId, country AS Country
+            """,
+            new { playerId, country, isGuest = isGuest ? 1 : 0, idfa, now = Now() }), cancellation);
+
+    public Task RecordVersionAsync(string playerId, string version, CancellationToken cancellation) =>
+        database.WriteAsync(sql => sql.ExecuteAsync(
+            "INSERT INTO version_reports (player_id, version, reported_at) VALUES (@playerId, @version, @now)",
+            new { playerId, version, now = Now() }), cancellation);
+
+    public Task<bool> IsBannedAsync(string playerId, CancellationToken cancellation) =>
+        database.ReadAsync(async sql =>
+            await sql.SingleOrDefaultAsync<long?>("SELECT 1 FROM bans WHERE player_id = @playerId", new { playerId }) is not null,
+            cancellation);
+
+    /// <summary>Bans the player id and revokes every session of the account that owns it, at once.</summary>
+    public Task BanAsync(string playerId, string reason, CancellationToken cancellation) =>
+        database.WriteAsync(async sql =>
+        {
+            var now = Now();
+            await sql.ExecuteAsync(
+                "INSERT INTO bans (player_id, reason, created_at) VALUES (@playerId, @reason, @now) ON CONFLICT (player_id) DO NOTHING",
+                new { playerId, reason, now });
+            return await sql.ExecuteAsync(
+                """
+                UPDATE sessions SET revoked_at = @now
+                WHERE revoked_at IS NULL AND account_id IN (SELECT account_id FROM account_ids WHERE player_id = @playerId)
+                """,
+                new { playerId, now });
+        }, cancellation);
+
+    private long Now() => clock.GetUtcNow().ToUnixTimeMilliseconds();
+}
+
+internal sealed class PlayerRow
+{
+    public long DbId { get; set; }
+
+    public string Country { get; set; } = "";
+}

@@ -1,0 +1,103 @@
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Quillory.Server.Storage;
+
+namespace Quillory.Server;
+
+/// <summary>Starts the backend, standalone or inside another process.</summary>
+public static class QuilloryServer
+{
+    /// <summary>
+    /// Starts the server in this process with the given options (listening on <see cref="QuilloryServerOptions.Urls"/>,
+    /// by default a free loopback port). <paramref name="configureServices"/> may replace services, for example the
+    /// social token verifier or the clock.
+    /// </summary>
+    public static Task<QuilloryServerHandle> StartAsync(
+        QuilloryServerOptions options,
+        Action<IServiceCollection>? configureServices = null,
+        CancellationToken cancellation = default)
+    {
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
+        {
+            Args = [],
+            ContentRootPath = AppContext.BaseDirectory,
+        });
+        builder.WebHost.UseUrls(options.Urls ?? "http://127.0.0.1:0");
+        return StartAsync(builder, options, configureServices, cancellation);
+    }
+
+    /// <summary>The standalone server: options from appsettings.json, environment variables and the command line.</summary>
+    internal static Task<QuilloryServerHandle> StartStandaloneAsync(string[] args)
+    {
+        var builder = WebApplication.CreateBuilder(args);
+        builder.Configuration.AddCommandLine(args, new Dictionary<string, string>
+        {
+            ["--database"] = $"{QuilloryServerOptions.Section}:Database",
+            ["--data"] = $"{QuilloryServerOptions.Section}:DataFolder",
+            ["--operator"] = $"{QuilloryServerOptions.Section}:OperatorFolder",
+        });
+        var options = builder.Configuration.GetSection(QuilloryServerOptions.Section).Get<QuilloryServerOptions>() ?? new QuilloryServerOptions();
+        if (options.Urls is not null)
+            builder.WebHost.UseUrls(options.Urls);
+        return StartAsync(builder, options, null, CancellationToken.None);
+    }
+
+    private static async Task<QuilloryServerHandle> StartAsync(
+        WebApplicationBuilder builder,
+        QuilloryServerOptions options,
+        Action<IServiceCollection>? configureServices,
+        CancellationToken cancellation)
+    {
+        QuilloryServerOptionsValidator.ThrowIfInvalid(options);
+        builder.Services.AddSingleton(options);
+        builder.WebHost.ConfigureKestrel(kestrel =>
+        {
+            kestrel.AddServerHeader = false;
+            kestrel.Limits.MaxRequestBodySize = options.MaxRequestBodyBytes;
+        });
+        Program.AddFeatures(builder);
+        configureServices?.Invoke(builder.Services);
+
+        var app = builder.Build();
+        Program.MapFeatures(app);
+        try
+        {
+            await app.Services.GetRequiredService<Database>().MigrateAsync(cancellation);
+            await app.StartAsync(cancellation);
+        }
+        catch
+        {
+            await app.DisposeAsync();
+            throw;
+        }
+        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        return new QuilloryServerHandle(app, new Uri(address));
+    }
+}
+
+/// <summary>A running server: its bound address, and stopping it by disposing.</summary>
+public sealed class QuilloryServerHandle : IAsyncDisposable
+{
+    private readonly WebApplication _app;
+
+    internal QuilloryServerHandle(WebApplication app, Uri address)
+    {
+        _app = app;
+        Address = address;
+    }
+
+    /// <summary>The address the server really listens on (the chosen port when 0 was asked for).</summary>
+    public Uri Address { get; }
+
+    internal IServiceProvider Services => _app.Services;
+
+    public Task WaitForShutdownAsync(CancellationToken cancellation = default) => _app.WaitForShutdownAsync(cancellation);
+
+    public Task StopAsync(CancellationToken cancellation = default) => _app.StopAsync(cancellation);
+
+    public async ValueTask DisposeAsync()
+    {
+        await _app.StopAsync();
+        await _app.DisposeAsync();
+    }
+}

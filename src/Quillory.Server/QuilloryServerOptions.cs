@@ -1,0 +1,42 @@
+namespace Quillory.Server;
+
+/// <summary>Everything an operator or an embedding app can set; bound from the "Quillory" configuration section.</summary>
+public sealed class QuilloryServerOptions
+{
+    public const string Section = "Quillory";
+
+    /// <summary>Addresses to listen on; the standalone server takes them from <c>--urls</c> instead.</summary>
+    public string? Urls { get; set; }
+
+    /// <summary>Folder of the SQLite database when <see cref="Database"/> is empty.</summary>
+    public string DataFolder { get; set; } = "data";
+
+    /// <summary>Empty: a SQLite file in the data folder; "Data Source=...": that SQLite file; anything else: a PostgreSQL connection string.</summary>
+    public string? Database { get; set; }
+
+    /// <summary>Folder the operators edit: config/, android/, gamesettings.json, maintenance.json. Default: operator/ inside the data folder.</summary>
+    public string? OperatorFolder { get; set; }
+
+    public TimeSpan SessionLifetime { get; set; } = TimeSpan.FromDays(30);
+
+    public long MaxRequestBodyBytes { get; set; } = 64 * 1024;
+
+    /// <summary>Country answered when the request's language names no region (ISO 3166 alpha-2, or empty).</summary>
+    public string DefaultCountry { get; set; } = "";
+
+    public RateLimitOptions RateLimits { get; set; } = new();
+
+    internal string ResolvedOperatorFolder => Path.GetFullPath(OperatorFolder ?? Path.Combine(DataFolder, "operator"));
+}
+
+/// <summary>Token buckets per session and per client address; a rate of 0 switches that limit off.</summary>
+public sealed class RateLimitOptions
+{
+    public int PerSessionPerSecond { get; set; } = 20;
+
+    public int PerSessionBurst { get; set; } = 40;
+
+    public int PerAddressPerSecond { get; set; } = 200;
+
+    public int PerAddressBurst { get; set; } = 400;
+}

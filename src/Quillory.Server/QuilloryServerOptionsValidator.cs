@@ -1,0 +1,33 @@
+using Microsoft.Extensions.Options;
+
+namespace Quillory.Server;
+
+/// <summary>Refuses to start on settings that would fail later, naming each bad one.</summary>
+internal static class QuilloryServerOptionsValidator
+{
+    public static void ThrowIfInvalid(QuilloryServerOptions options)
+    {
+        var failures = Validate(options).ToList();
+        if (failures.Count > 0)
+            throw new OptionsValidationException(QuilloryServerOptions.Section, typeof(QuilloryServerOptions), failures);
+    }
+
+    private static IEnumerable<string> Validate(QuilloryServerOptions options)
+    {
+        if (string.IsNullOrWhiteSpace(options.DataFolder))
+            yield return "DataFolder must name a folder";
+        if (options.MaxRequestBodyBytes is < 1024 or > 16 * 1024 * 1024)
+            yield return "MaxRequestBodyBytes must be between 1 KiB and 16 MiB";
+        if (options.SessionLifetime <= TimeSpan.Zero || options.SessionLifetime > TimeSpan.FromDays(365))
+            yield return "SessionLifetime must be positive and at most 365 days";
+        if (options.DefaultCountry.Length != 0 && !(options.DefaultCountry.Length == 2 && options.DefaultCountry.All(char.IsAsciiLetterUpper)))
+            yield return "DefaultCountry must be empty or two upper-case letters";
+        var limits = options.RateLimits;
+        if (limits.PerSessionPerSecond < 0 || limits.PerAddressPerSecond < 0)
+            yield return "rate limits must not be negative";
+        if (limits.PerSessionPerSecond > 0 && limits.PerSessionBurst < limits.PerSessionPerSecond)
+            yield return "RateLimits.PerSessionBurst must be at least PerSessionPerSecond";
+        if (limits.PerAddressPerSecond > 0 && limits.PerAddressBurst < limits.PerAddressPerSecond)
+            yield return "RateLimits.PerAddressBurst must be at least PerAddressPerSecond";
+    }
+}

@@ -1,0 +1,59 @@
+using System.Data;
+using System.Data.Common;
+using DbUp;
+using Npgsql;
+
+namespace Quillory.Server.Storage;
+
+/// <summary>PostgreSQL through a pooled data source; balances rely on conditional updates, so read committed is enough.</summary>
+internal sealed class PostgresDialect(string connectionString) : Dialect
+{
+    // The server never changes session state, so a pooled connection needs no reset between uses.
+    private readonly NpgsqlDataSource _dataSource = NpgsqlDataSource.Create(
+        new NpgsqlConnectionStringBuilder(connectionString) { NoResetOnClose = true }.ConnectionString);
+
+    public override Task MigrateAsync(CancellationToken cancellation)
+    {
+        EnsureDatabase.For.PostgresqlDatabase(connectionString);
+        var result = DeployChanges.To
+            .PostgresqlDatabase(connectionString)
+            .WithScriptsEmbeddedInAssembly(typeof(PostgresDialect).Assembly, name => name.StartsWith(MigrationPrefix("Postgres"), StringComparison.Ordinal))
+            .WithTransactionPerScript()
+            .LogToNowhere()
+            .Build()
+            .PerformUpgrade();
+        if (!result.Successful)
+            throw new InvalidOperationException($"database migration failed at {result.ErrorScript?.Name}", result.Error);
+        return Task.CompletedTask;
+    }
+
+    public override async Task<DbConnection> OpenReaderAsync(CancellationToken cancellation) =>
+        await _dataSource.OpenConnectionAsync(cancellation);
+
+    /// <summary>
+    /// A serialization failure, a deadlock, or a unique key that a concurrent transaction took first: the whole
+    /// unit runs again, and on the second run it sees the other transaction's row.
+    /// </summary>
+    public override async Task<T> WriteAsync<T>(Func<Sql, Task<T>> work, CancellationToken cancellation)
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            try
+            {
+                await using var connection = await _dataSource.OpenConnectionAsync(cancellation);
+                await using var transaction = await connection.BeginTransactionAsync(IsolationLevel.ReadCommitted, cancellation);
+                var result = await work(new Sql(connection, transaction, cancellation));
+                await transaction.CommitAsync(cancellation);
+                return result;
+            }
+            catch (PostgresException error) when (error.SqlState is PostgresErrorCodes.SerializationFailure or PostgresErrorCodes.DeadlockDetected or PostgresErrorCodes.UniqueViolation)
+            {
+                if (attempt >= MaxWriteAttempts)
+                    throw new StoreBusyException(error);
+                await Task.Delay(Backoff(attempt), cancellation);
+            }
+        }
+    }
+
+    public override ValueTask DisposeAsync() => _dataSource.DisposeAsync();
+}

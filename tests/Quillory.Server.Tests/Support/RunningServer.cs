@@ -1,0 +1,167 @@
+using System.Net;
+using System.Net.Http.Headers;
+using System.Text;
+using System.Text.Json;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.DependencyInjection.Extensions;
+using Npgsql;
+
+namespace Quillory.Server.Tests.Support;
+
+/// <summary>The real server on a loopback port over a fresh database of its own, and an HTTP client for it.</summary>
+public sealed class RunningServer : IAsyncDisposable
+{
+    public const string Qualifier = "X-Quillory-Qualifier";
+
+    private readonly string _folder;
+    private readonly string? _postgresDatabase;
+    private readonly QuilloryServerHandle _handle;
+
+    private RunningServer(string folder, string? postgresDatabase, QuilloryServerHandle handle, ManualClock clock)
+    {
+        _folder = folder;
+        _postgresDatabase = postgresDatabase;
+        _handle = handle;
+        Clock = clock;
+        Http = new HttpClient { BaseAddress = handle.Address };
+    }
+
+    public HttpClient Http { get; }
+
+    public ManualClock Clock { get; }
+
+    public Uri Address => _handle.Address;
+
+    internal IServiceProvider Services => _handle.Services;
+
+    internal T Get<T>() where T : notnull => _handle.Services.GetRequiredService<T>();
+
+    /// <summary>
+    /// Starts a server. <paramref name="prepareOperatorFolder"/> writes the operators' files before start;
+    /// <paramref name="services"/> may replace services.
+    /// </summary>
+    public static async Task<RunningServer> StartAsync(
+        string dialect,
+        Action<QuilloryServerOptions>? configure = null,
+        Action<string>? prepareOperatorFolder = null,
+        Action<IServiceCollection>? services = null)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "quillory-test-" + Guid.NewGuid().ToString("N"));
+        var operatorFolder = Path.Combine(folder, "operator");
+        Directory.CreateDirectory(operatorFolder);
+        prepareOperatorFolder?.Invoke(operatorFolder);
+
+        string? postgresDatabase = null;
+        var options = new QuilloryServerOptions
+        {
+            Urls = "http://127.0.0.1:0",
+            DataFolder = Path.Combine(folder, "data"),
+            OperatorFolder = operatorFolder,
+            RateLimits = new RateLimitOptions { PerSessionPerSecond = 0, PerAddressPerSecond = 0 },
+        };
+        if (dialect == Dialects.Postgres)
+        {
+            postgresDatabase = "quillory_t_" + Guid.NewGuid().ToString("N");
+            options.Database = new NpgsqlConnectionStringBuilder(Dialects.PostgresConnection) { Database = postgresDatabase }.ConnectionString;
+        }
+        configure?.Invoke(options);
+
+        var clock = new ManualClock(DateTimeOffset.UtcNow);
+        try
+        {
+            var handle = await QuilloryServer.StartAsync(options, collection =>
+            {
+                collection.Replace(ServiceDescriptor.Singleton<TimeProvider>(clock));
+                services?.Invoke(collection);
+            });
+            return new RunningServer(folder, postgresDatabase, handle, clock);
+        }
+        catch
+        {
+            Directory.Delete(folder, recursive: true);
+            throw;
+        }
+    }
+
+    public async Task<GuestLogin> LoginGuestAsync(string deviceId, string? deviceKey = null)
+    {
+        var (status, answer) = await PostAsync("/identity/guest", JsonSerializer.Serialize(new { deviceId, deviceKey }));
+        Assert.True(status == HttpStatusCode.OK, $"guest login answered {status}: {answer}");
+        return new GuestLogin(
+            answer.GetProperty("token").GetString()!,
+            answer.TryGetProperty("deviceKey", out var key) ? key.GetString() : deviceKey,
+            answer.GetProperty("playerId").GetString()!);
+    }
+
+    /// <summary>Calls a cloud function with a raw JSON body.</summary>
+    public Task<(HttpStatusCode Status, JsonElement Answer)> CallAsync(string function, string? token, string body, string? qualifier = null)
+    {
+        var headers = new List<(string, string)>();
+        if (qualifier is not null)
+            headers.Add((Qualifier, qualifier));
+        return PostAsync("/functions/" + function, body, token, headers);
+    }
+
+    public Task<(HttpStatusCode Status, JsonElement Answer)> CallAsync(string function, string? token, object request, string? qualifier = null) =>
+        CallAsync(function, token, JsonSerializer.Serialize(request), qualifier);
+
+    public async Task<(HttpStatusCode Status, JsonElement Answer)> PostAsync(
+        string path, string body, string? token = null, IEnumerable<(string Name, string Value)>? headers = null)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, path) { Content = new StringContent(body, Encoding.UTF8, "application/json") };
+        if (token is not null)
+            request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+        foreach (var (name, value) in headers ?? [])
+            request.Headers.TryAddWithoutValidation(name, value);
+        using var response = await Http.SendAsync(request);
+        return (response.StatusCode, await ReadJsonAsync(response));
+    }
+
+    public static async Task<JsonElement> ReadJsonAsync(HttpResponseMessage response)
+    {
+        var text = await response.Content.ReadAsStringAsync();
+        return text.Length == 0 ? default : JsonDocument.Parse(text).RootElement.Clone();
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        Http.Dispose();
+        await _handle.DisposeAsync();
+        if (_postgresDatabase is not null)
+        {
+            await using var admin = new NpgsqlConnection(Dialects.PostgresConnection);
+            await admin.OpenAsync();
+            await using var drop = new NpgsqlCommand($"DROP DATABASE IF EXISTS {_postgresDatabase} WITH (FORCE)", admin);
+            await drop.ExecuteNonQueryAsync();
+        }
+        try
+        {
+            Directory.Delete(_folder, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A file still held open only leaves litter in the temp folder.
+        }
+    }
+}
+
+public sealed record GuestLogin(string Token, string? DeviceKey, string PlayerId);
+
+public static class Answers
+{
+    /// <summary>The error text of an error answer; fails when the answer is anything else.</summary>
+    public static string ErrorMessage(JsonElement answer)
+    {
+        Assert.Equal(JsonValueKind.Object, answer.ValueKind);
+        var message = answer.GetProperty("errorMessage").GetString();
+        Assert.False(string.IsNullOrEmpty(message));
+        Assert.Single(answer.EnumerateObject());
+        return message!;
+    }
+
+    public static void IsSuccess(HttpStatusCode status, JsonElement answer)
+    {
+        Assert.True(status == HttpStatusCode.OK, $"expected success, got {status}: {answer}");
+        Assert.DoesNotContain("errorMessage", answer.GetRawText(), StringComparison.Ordinal);
+    }
+}
