@@ -100,6 +100,56 @@ public sealed class RaylibRenderer : IRenderer
         drawable.Draw(text, position, fontSize, color);
     }
 
+    public void DrawText(IFont font, string text, Vector2 position, float fontSize, Color color, Vector2 pivot, float rotationDegrees)
+    {
+        if (font is not RaylibFont drawable)
+            throw new ArgumentException("Text is drawn with a font from RaylibGraphics", nameof(font));
+        drawable.DrawRotated(text, position, pivot, rotationDegrees, fontSize, color);
+    }
+
+    public void FillRect(Rect rect, Color color, float rotationDegrees) =>
+        Rl.DrawRectanglePro(new Rectangle(rect.center, rect.width, rect.height), rect.size / 2f, rotationDegrees, color.ToRaylib());
+
+    public void FillPolygon(ITexture? texture, ReadOnlySpan<Vector2> points, ReadOnlySpan<Vector2> textureCoordinates, Color tint)
+    {
+        if (points.Length < 3)
+            return;
+        if (texture is not null && textureCoordinates.Length != points.Length)
+            throw new ArgumentException("A textured polygon needs one texture coordinate per point", nameof(textureCoordinates));
+        var owned = texture is null ? null : RaylibGraphics.Own(texture);
+        var shapes = Rl.GetShapesTexture();
+        var blank = Rl.GetShapesTextureRectangle();
+        var blankUv = new Vector2((blank.X + blank.Width / 2f) / shapes.Width, (blank.Y + blank.Height / 2f) / shapes.Height);
+        var colour = tint.ToRaylib();
+        // Quads with a repeated corner, as raylib's own fans do: a change of draw mode would drop the texture.
+        Rlgl.CheckRenderBatchLimit((points.Length - 2) * 4);
+        Rlgl.SetTexture(owned?.Native.Id ?? shapes.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(colour.R, colour.G, colour.B, colour.A);
+        for (var i = 1; i + 1 < points.Length; i++)
+        {
+            var (a, b, c) = (0, i, i + 1);
+            // Raylib keeps triangles wound counter-clockwise on screen (negative cross product with y down).
+            var cross = (points[b].X - points[a].X) * (points[c].Y - points[a].Y) - (points[b].Y - points[a].Y) * (points[c].X - points[a].X);
+            if (cross > 0f)
+                (b, c) = (c, b);
+            foreach (var index in (ReadOnlySpan<int>)[a, b, c, c])
+            {
+                var uv = blankUv;
+                if (owned is not null)
+                {
+                    var p = textureCoordinates[index];
+                    var v = p.Y / owned.Height;
+                    uv = new Vector2(p.X / owned.Width, owned.StoredBottomUp ? 1f - v : v);
+                }
+                Rlgl.TexCoord2f(uv.X, uv.Y);
+                Rlgl.Vertex2f(points[index].X, points[index].Y);
+            }
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
     public void PushScissor(Rect rect) => Apply(_scissors.Push(rect));
 
     public void PopScissor()

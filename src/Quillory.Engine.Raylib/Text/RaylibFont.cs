@@ -65,6 +65,13 @@ public sealed class RaylibFont : IFont, IDisposable
         Rl.DrawTextEx(_font, text, position, fontSize, Metrics.Spacing(fontSize), color.ToRaylib());
     }
 
+    /// <summary>Draws with the top-left corner at position before turning the line by degrees about pivot.</summary>
+    internal void DrawRotated(string text, Vector2 position, Vector2 pivot, float rotationDegrees, float fontSize, Color color)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        Rl.DrawTextPro(_font, text, pivot, pivot - position, rotationDegrees, fontSize, Metrics.Spacing(fontSize), color.ToRaylib());
+    }
+
     public void Dispose()
     {
         if (_disposed)

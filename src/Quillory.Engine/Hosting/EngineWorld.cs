@@ -44,6 +44,7 @@ public sealed class EngineWorld : IDisposable
         Tweens = new TweenRunner(e => Log.Error("Exception in a tween's callback, getter or setter", e));
         SceneManager = new SceneManager(this);
         EventSystem = new EventSystem(this);
+        AddSystem(new LayoutSystem(this));
         Loop = new FrameLoop(this);
         Audio = options.Audio ?? new SilentAudioDevice();
         _http = options.Http;

@@ -26,6 +26,49 @@ public interface IRenderer
     /// <summary>Draws one line of text with its top-left corner at position.</summary>
     void DrawText(IFont font, string text, Vector2 position, float fontSize, Color color);
 
+    /// <summary>Draws one line of text as <see cref="DrawText(IFont, string, Vector2, float, Color)"/>, turned by degrees about pivot. Backends without rotation draw it upright.</summary>
+    void DrawText(IFont font, string text, Vector2 position, float fontSize, Color color, Vector2 pivot, float rotationDegrees) =>
+        DrawText(font, text, position, fontSize, color);
+
+    /// <summary>Fills a rectangle turned by degrees about its centre.</summary>
+    void FillRect(Rect rect, Color color, float rotationDegrees)
+    {
+        if (rotationDegrees == 0f)
+        {
+            FillRect(rect, color);
+            return;
+        }
+        Span<Vector2> corners = [new(rect.x, rect.y), new(rect.xMax, rect.y), new(rect.xMax, rect.yMax), new(rect.x, rect.yMax)];
+        var center = rect.center;
+        var (sin, cos) = MathF.SinCos(rotationDegrees * (MathF.PI / 180f));
+        for (var i = 0; i < corners.Length; i++)
+        {
+            var v = corners[i] - center;
+            corners[i] = center + new Vector2(v.X * cos - v.Y * sin, v.X * sin + v.Y * cos);
+        }
+        FillPolygon(null, corners, default, color);
+    }
+
+    /// <summary>
+    /// Fills a fan of triangles around the first point (a convex polygon, or a pie sweeping round it) in
+    /// canvas units; with a texture, each point
+    /// samples the texture at the matching texture coordinate in pixels. Backends that cannot draw
+    /// polygons fill the points' bounding box.
+    /// </summary>
+    void FillPolygon(ITexture? texture, ReadOnlySpan<Vector2> points, ReadOnlySpan<Vector2> textureCoordinates, Color tint)
+    {
+        if (points.Length < 3)
+            return;
+        var min = points[0];
+        var max = points[0];
+        foreach (var p in points)
+        {
+            min = Vector2.Min(min, p);
+            max = Vector2.Max(max, p);
+        }
+        FillRect(Rect.FromMinMax(min, max), tint);
+    }
+
     /// <summary>Restricts drawing to rect (intersected with any enclosing scissor) until the matching pop.</summary>
     void PushScissor(Rect rect);
     void PopScissor();

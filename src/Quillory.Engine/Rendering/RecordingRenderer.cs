@@ -58,6 +58,21 @@ public sealed class RecordingRenderer : IRenderer, IGraphicsResources
     public void DrawText(IFont font, string text, Vector2 position, float fontSize, Color color) =>
         Add(new DrawCommand { Kind = DrawKind.Text, Font = font, Text = text, Position = position, FontSize = fontSize, Color = color });
 
+    public void DrawText(IFont font, string text, Vector2 position, float fontSize, Color color, Vector2 pivot, float rotationDegrees) =>
+        Add(new DrawCommand { Kind = DrawKind.Text, Font = font, Text = text, Position = position, FontSize = fontSize, Color = color, Pivot = pivot, Rotation = rotationDegrees });
+
+    public void FillRect(Rect rect, Color color, float rotationDegrees) =>
+        Add(new DrawCommand { Kind = DrawKind.Rect, Rect = rect, Color = color, Rotation = rotationDegrees });
+
+    public void FillPolygon(ITexture? texture, ReadOnlySpan<Vector2> points, ReadOnlySpan<Vector2> textureCoordinates, Color tint)
+    {
+        if (texture is RecordedTexture { Released: true })
+            throw new InvalidOperationException("Drawing a released texture");
+        if (texture is not null && textureCoordinates.Length != points.Length)
+            throw new ArgumentException("A textured polygon needs one texture coordinate per point", nameof(textureCoordinates));
+        Add(new DrawCommand { Kind = DrawKind.Polygon, Texture = texture, Points = points.ToArray(), Color = tint });
+    }
+
     public void PushScissor(Rect rect)
     {
         var clipped = _scissors.Count == 0 ? rect : Intersect(_scissors.Peek(), rect);
@@ -148,6 +163,7 @@ public enum DrawKind
     Circle,
     Texture,
     Text,
+    Polygon,
 }
 
 /// <summary>One recorded draw call; only the fields that matter for its kind are set.</summary>
@@ -169,7 +185,13 @@ public sealed record DrawCommand
 
     public Rect Source { get; init; }
 
+    /// <summary>Degrees clockwise: about the rectangle's centre, or about <see cref="Pivot"/> for text.</summary>
     public float Rotation { get; init; }
+
+    public Vector2 Pivot { get; init; }
+
+    /// <summary>The corners of a polygon, in order.</summary>
+    public IReadOnlyList<Vector2>? Points { get; init; }
 
     public IFont? Font { get; init; }
 

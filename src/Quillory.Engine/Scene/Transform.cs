@@ -3,13 +3,14 @@ using System.Numerics;
 namespace Quillory.Engine;
 
 /// <summary>
-/// Position and scale of a game object relative to its parent, in canvas units with y down,
-/// plus the hierarchy as transforms. There is no rotation. Every game object has exactly one.
+/// Position, scale and rotation (about z only) of a game object relative to its parent, in canvas
+/// units with y down, plus the hierarchy as transforms. Every game object has exactly one.
 /// </summary>
 public class Transform : Component
 {
     private Vector3 _localPosition;
     private Vector3 _localScale = Vector3.One;
+    private float _localRotation;
 
     /// <summary>Position relative to the parent's origin (for a RectTransform: its pivot relative to the parent's pivot).</summary>
     public virtual Vector3 localPosition
@@ -23,6 +24,28 @@ public class Transform : Component
         get => _localScale;
         set => _localScale = value;
     }
+
+    /// <summary>Rotation about the pivot in degrees, clockwise on screen (y is down); only z is used.</summary>
+    public Vector3 localEulerAngles
+    {
+        get => new(0f, 0f, _localRotation);
+        set => _localRotation = value.Z;
+    }
+
+    /// <summary>Rotation relative to the canvas in degrees, the sum of the rotations up the hierarchy.</summary>
+    public Vector3 eulerAngles
+    {
+        get
+        {
+            var rotation = 0f;
+            for (Transform? node = this; node is not null; node = node.parent)
+                rotation += node._localRotation;
+            return new Vector3(0f, 0f, rotation);
+        }
+    }
+
+    /// <summary>Turns the transform by degrees about z.</summary>
+    public void Rotate(float x, float y, float z) => _localRotation += z;
 
     /// <summary>Position in canvas units.</summary>
     public Vector3 position
@@ -95,16 +118,17 @@ public class Transform : Component
     internal virtual RectLayout ResolveLayout(in RectLayout parent)
     {
         var local = _localPosition;
-        var frame = new TransformFrame(
-            parent.Frame.TransformPoint(new Vector2(local.X, local.Y)),
-            parent.Frame.Scale * new Vector2(_localScale.X, _localScale.Y));
+        var frame = parent.Frame.Child(new Vector2(local.X, local.Y), new Vector2(_localScale.X, _localScale.Y), _localRotation);
         return new RectLayout(frame, default);
     }
+
+    internal float LocalRotation => _localRotation;
 
     internal virtual void CopyLocalValuesFrom(Transform other)
     {
         _localPosition = other._localPosition;
         _localScale = other._localScale;
+        _localRotation = other._localRotation;
     }
 }
 
@@ -114,25 +138,58 @@ internal readonly record struct RectLayout(TransformFrame Frame, Rect LocalRect)
     /// <summary>The canvas: identity frame, 540 × 960 from the top-left corner.</summary>
     public static readonly RectLayout Screen = new(TransformFrame.Identity, new Rect(0, 0, 540, 960));
 
+    /// <summary>The canvas-space bounding box of the rectangle.</summary>
     public Rect WorldRect
     {
         get
         {
-            var a = Frame.TransformPoint(LocalRect.position);
-            var b = Frame.TransformPoint(LocalRect.position + LocalRect.size);
-            return Rect.FromMinMax(Vector2.Min(a, b), Vector2.Max(a, b));
+            var r = LocalRect;
+            var a = Frame.TransformPoint(r.position);
+            var b = Frame.TransformPoint(r.position + r.size);
+            if (Frame.Rotation == 0f)
+                return Rect.FromMinMax(Vector2.Min(a, b), Vector2.Max(a, b));
+            var c = Frame.TransformPoint(new Vector2(r.xMax, r.y));
+            var d = Frame.TransformPoint(new Vector2(r.x, r.yMax));
+            return Rect.FromMinMax(Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d)), Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d)));
+        }
+    }
+
+    /// <summary>The rectangle before rotation: its size in canvas units, centred where the rotated one is centred.</summary>
+    public Rect UnrotatedWorldRect
+    {
+        get
+        {
+            if (Frame.Rotation == 0f)
+                return WorldRect;
+            var center = Frame.TransformPoint(LocalRect.center);
+            var size = LocalRect.size * Vector2.Abs(Frame.Scale);
+            return new Rect(center.X - size.X / 2f, center.Y - size.Y / 2f, size.X, size.Y);
         }
     }
 }
 
-/// <summary>Where a transform's local origin lies in canvas units and how much its units are scaled.</summary>
-internal readonly record struct TransformFrame(Vector2 Origin, Vector2 Scale)
+/// <summary>Where a transform's local origin lies in canvas units, how much its units are scaled and how far they are turned (degrees, clockwise on screen).</summary>
+internal readonly record struct TransformFrame(Vector2 Origin, Vector2 Scale, float Rotation = 0f)
 {
     public static readonly TransformFrame Identity = new(Vector2.Zero, Vector2.One);
 
-    public Vector2 TransformPoint(Vector2 local) => Origin + Scale * local;
+    public Vector2 TransformPoint(Vector2 local) => Origin + Rotate(Scale * local, Rotation);
 
-    public Vector2 InverseTransformPoint(Vector2 world) => new(
-        Scale.X == 0 ? 0 : (world.X - Origin.X) / Scale.X,
-        Scale.Y == 0 ? 0 : (world.Y - Origin.Y) / Scale.Y);
+    public Vector2 InverseTransformPoint(Vector2 world)
+    {
+        var turned = Rotate(world - Origin, -Rotation);
+        return new Vector2(Scale.X == 0 ? 0 : turned.X / Scale.X, Scale.Y == 0 ? 0 : turned.Y / Scale.Y);
+    }
+
+    /// <summary>The frame of a child placed at a local point with its own scale and rotation.</summary>
+    public TransformFrame Child(Vector2 localOrigin, Vector2 scale, float rotation) =>
+        new(TransformPoint(localOrigin), Scale * scale, Rotation + rotation);
+
+    public static Vector2 Rotate(Vector2 v, float degrees)
+    {
+        if (degrees == 0f)
+            return v;
+        var (sin, cos) = MathF.SinCos(degrees * (MathF.PI / 180f));
+        return new Vector2(v.X * cos - v.Y * sin, v.X * sin + v.Y * cos);
+    }
 }

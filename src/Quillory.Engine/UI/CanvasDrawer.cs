@@ -1,3 +1,4 @@
+using System.Numerics;
 using Quillory.Engine.Hosting;
 using Quillory.Engine.Rendering;
 
@@ -6,9 +7,12 @@ namespace Quillory.Engine.UI;
 /// <summary>
 /// Walks the active canvases in draw order and draws their graphics parent first, children in
 /// sibling order, so later siblings land on top. Rectangles are worked out top-down in one pass.
+/// Graphics wholly outside the clip of an enclosing mask are skipped (their children are still visited).
 /// </summary>
 internal sealed class CanvasDrawer
 {
+    private static readonly Rect Unclipped = new(float.MinValue / 4, float.MinValue / 4, float.MaxValue / 2, float.MaxValue / 2);
+
     private readonly List<Canvas> _canvases = [];
 
     public void Draw(EngineWorld world, IRenderer renderer)
@@ -17,12 +21,12 @@ internal sealed class CanvasDrawer
         foreach (var canvas in _canvases)
         {
             var gameObject = canvas.gameObject;
-            DrawNode(gameObject, renderer, world.Graphics, 1f, gameObject.transform.ParentLayout());
+            DrawNode(gameObject, renderer, world.Graphics, 1f, gameObject.transform.ParentLayout(), Unclipped);
         }
         _canvases.Clear();
     }
 
-    private static void DrawNode(GameObject gameObject, IRenderer renderer, IGraphicsResources graphics, float alpha, in RectLayout parent)
+    private static void DrawNode(GameObject gameObject, IRenderer renderer, IGraphicsResources graphics, float alpha, in RectLayout parent, Rect clip)
     {
         if (!gameObject.activeSelf)
             return;
@@ -37,12 +41,13 @@ internal sealed class CanvasDrawer
         if (alpha <= 0f)
             return;
         var worldRect = layout.WorldRect;
+        var visible = worldRect.Overlaps(clip);
         for (var i = 0; i < components.Count; i++)
         {
             switch (components[i])
             {
-                case Graphic { isActiveAndEnabled: true } graphic:
-                    graphic.Draw(new DrawContext(renderer, graphics, worldRect, alpha));
+                case Graphic { isActiveAndEnabled: true } graphic when visible:
+                    graphic.Draw(new DrawContext(renderer, graphics, layout.UnrotatedWorldRect, alpha, layout.Frame.Rotation));
                     break;
                 case RectMask { isActiveAndEnabled: true }:
                     masked = true;
@@ -50,12 +55,22 @@ internal sealed class CanvasDrawer
             }
         }
         if (masked)
+        {
             renderer.PushScissor(worldRect);
+            clip = Intersect(clip, worldRect);
+        }
         var children = gameObject.children;
         for (var i = 0; i < children.Count; i++)
-            DrawNode(children[i], renderer, graphics, alpha, layout);
+            DrawNode(children[i], renderer, graphics, alpha, layout, clip);
         if (masked)
             renderer.PopScissor();
+    }
+
+    private static Rect Intersect(Rect a, Rect b)
+    {
+        var min = Vector2.Max(a.position, b.position);
+        var max = Vector2.Min(a.position + a.size, b.position + b.size);
+        return Rect.FromMinMax(min, Vector2.Max(min, max));
     }
 }
 

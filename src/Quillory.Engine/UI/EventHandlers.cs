@@ -33,6 +33,9 @@ public sealed class PointerEventData
 
     /// <summary>Cleared when a drag takes the gesture away from the pressed object.</summary>
     public bool eligibleForClick { get; internal set; }
+
+    /// <summary>Whether the drag waits for the pointer to pass the drag threshold; a slider clears it to follow at once.</summary>
+    public bool useDragThreshold { get; set; } = true;
 }
 
 /// <summary>Marks components that receive UI events.</summary>
@@ -52,6 +55,12 @@ public interface IPointerUpHandler : IEventSystemHandler
 public interface IPointerClickHandler : IEventSystemHandler
 {
     void OnPointerClick(PointerEventData eventData);
+}
+
+/// <summary>A press landed on this drag handler; a drag may follow once the pointer passes the threshold (scroll views stop gliding here).</summary>
+public interface IInitializePotentialDragHandler : IEventSystemHandler
+{
+    void OnInitializePotentialDrag(PointerEventData eventData);
 }
 
 public interface IBeginDragHandler : IEventSystemHandler

@@ -112,6 +112,8 @@ public sealed class EventSystem
             Execute<IPointerDownHandler>(press, gesture, static (h, d) => h.OnPointerDown(d!));
         gesture.pointerPress = press ?? GetEventHandler<IPointerClickHandler>(hit);
         gesture.pointerDrag = GetEventHandler<IDragHandler>(hit);
+        if (gesture.pointerDrag is { } drag)
+            Execute<IInitializePotentialDragHandler>(drag, gesture, static (h, d) => h.OnInitializePotentialDrag(d!));
     }
 
     private void Move(Vector2 position, Vector2 delta)
@@ -120,7 +122,8 @@ public sealed class EventSystem
             return;
         gesture.position = position;
         gesture.delta = delta;
-        if (gesture.pointerDrag is { } drag && !gesture.dragging && Vector2.Distance(position, gesture.pressPosition) >= dragThreshold)
+        if (gesture.pointerDrag is { } drag && !gesture.dragging
+            && Vector2.Distance(position, gesture.pressPosition) >= (gesture.useDragThreshold ? dragThreshold : 0f))
         {
             gesture.dragging = true;
             Execute<IBeginDragHandler>(drag, gesture, static (h, d) => h.OnBeginDrag(d!));
@@ -168,7 +171,6 @@ public sealed class EventSystem
         if (!gameObject.activeSelf)
             return null;
         var layout = gameObject.transform.ResolveLayout(parent);
-        var worldRect = layout.WorldRect;
         var components = gameObject.components;
         for (var i = 0; i < components.Count; i++)
         {
@@ -176,7 +178,7 @@ public sealed class EventSystem
             {
                 case CanvasGroup { enabled: true, blocksRaycasts: false }:
                     return null;
-                case RectMask { isActiveAndEnabled: true } when !worldRect.Contains(point):
+                case RectMask { isActiveAndEnabled: true } when !layout.LocalRect.Contains(layout.Frame.InverseTransformPoint(point)):
                     return null;
             }
         }
@@ -186,9 +188,11 @@ public sealed class EventSystem
             if (Hit(children[i], point, layout) is { } childHit)
                 return childHit;
         }
+        var drawnRect = layout.UnrotatedWorldRect;
+        var unrotatedPoint = drawnRect.center + TransformFrame.Rotate(point - drawnRect.center, -layout.Frame.Rotation);
         for (var i = components.Count - 1; i >= 0; i--)
         {
-            if (components[i] is Graphic { isActiveAndEnabled: true, raycastTarget: true } graphic && graphic.IsRaycastHit(point, worldRect))
+            if (components[i] is Graphic { isActiveAndEnabled: true, raycastTarget: true } graphic && graphic.IsRaycastHit(unrotatedPoint, drawnRect))
                 return gameObject;
         }
         return null;

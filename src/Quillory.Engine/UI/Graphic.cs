@@ -20,19 +20,25 @@ public abstract class Graphic : Component
     /// <summary>Draws into the world rectangle the canvas worked out for this frame.</summary>
     protected internal abstract void Draw(in DrawContext context);
 
-    /// <summary>Whether the pointer at point hits this graphic, given its world rectangle.</summary>
+    /// <summary>
+    /// Whether the pointer hits this graphic. Both are in the graphic's unrotated frame: worldRect is
+    /// the rectangle as drawn before its rotation, and point has been turned back by the same angle.
+    /// </summary>
     public virtual bool IsRaycastHit(Vector2 point, Rect worldRect) => worldRect.Contains(point);
 }
 
 /// <summary>What a graphic needs to draw itself this frame.</summary>
-public readonly struct DrawContext(IRenderer renderer, IGraphicsResources graphics, Rect rect, float alpha)
+public readonly struct DrawContext(IRenderer renderer, IGraphicsResources graphics, Rect rect, float alpha, float rotation = 0f)
 {
     public IRenderer renderer { get; } = renderer;
 
     public IGraphicsResources graphics { get; } = graphics;
 
-    /// <summary>The graphic's rectangle in canvas units.</summary>
+    /// <summary>The graphic's rectangle in canvas units, before its rotation (which turns it about its centre).</summary>
     public Rect rect { get; } = rect;
+
+    /// <summary>Degrees clockwise about the rectangle's centre, the sum of the rotations up the hierarchy.</summary>
+    public float rotation { get; } = rotation;
 
     /// <summary>Product of the enclosing canvas groups' alpha.</summary>
     public float alpha { get; } = alpha;

@@ -54,7 +54,7 @@ public sealed class RectTransform : Transform
     /// <summary>The rectangle in local units, relative to the pivot.</summary>
     public Rect rect => ComputeLayout().LocalRect;
 
-    /// <summary>The rectangle in canvas units (the bounding box if scaled negatively).</summary>
+    /// <summary>The rectangle in canvas units (the bounding box if scaled negatively or rotated).</summary>
     public Rect worldRect => ComputeLayout().WorldRect;
 
     /// <summary>Offset of the top-left corner from the anchor minimum.</summary>
@@ -116,8 +116,22 @@ public sealed class RectTransform : Transform
         _anchoredPosition = position;
     }
 
-    /// <summary>Whether a point in canvas units lies inside the rectangle.</summary>
-    public bool Contains(Vector2 point) => worldRect.Contains(point);
+    /// <summary>Whether a point in canvas units lies inside the (possibly rotated) rectangle.</summary>
+    public bool Contains(Vector2 point)
+    {
+        var layout = ComputeLayout();
+        return layout.LocalRect.Contains(layout.Frame.InverseTransformPoint(point));
+    }
+
+    /// <summary>Sets the size along one axis, keeping the anchors (the rectangle grows about its pivot).</summary>
+    public void SetSizeWithCurrentAnchors(Axis axis, float size)
+    {
+        var parentSize = ParentLayout().LocalRect.size;
+        if (axis == Axis.Horizontal)
+            _sizeDelta.X = size - parentSize.X * (_anchorMax.X - _anchorMin.X);
+        else
+            _sizeDelta.Y = size - parentSize.Y * (_anchorMax.Y - _anchorMin.Y);
+    }
 
     internal override RectLayout ResolveLayout(in RectLayout parent)
     {
@@ -132,7 +146,7 @@ public sealed class RectTransform : Transform
         var ownSize = SizeIn(parentRect);
         var pivotPosition = PivotInParent(parentRect);
         var scale = localScale;
-        var frame = new TransformFrame(parent.Frame.TransformPoint(pivotPosition), parent.Frame.Scale * new Vector2(scale.X, scale.Y));
+        var frame = parent.Frame.Child(pivotPosition, new Vector2(scale.X, scale.Y), LocalRotation);
         return new RectLayout(frame, new Rect(-_pivot.X * ownSize.X, -_pivot.Y * ownSize.Y, ownSize.X, ownSize.Y));
     }
 
@@ -158,4 +172,11 @@ public sealed class RectTransform : Transform
             _sizeDelta = rt._sizeDelta;
         }
     }
+}
+
+/// <summary>One axis of a rectangle.</summary>
+public enum Axis
+{
+    Horizontal,
+    Vertical,
 }

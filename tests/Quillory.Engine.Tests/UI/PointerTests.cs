@@ -27,6 +27,8 @@ public class PointerTests
         { "a child above its parent", (_, b, _) => UiFixture.Box(b, "BackChild", 0, 25, 50, 50), 20, "BackChild" },
         { "a child of the lower sibling stays below the upper sibling", (_, b, _) => UiFixture.Box(b, "BackChild", 100, 0, 100, 100), 150, "Front" },
         { "a group that blocks no raycasts passes everything inside through", (_, _, f) => { f.AddComponent<CanvasGroup>(g => g.blocksRaycasts = false); UiFixture.Box(f, "Inner", 100, 0, 100, 100); }, 150, "Back" },
+        { "a fully transparent group still takes the pointer", (_, _, f) => f.AddComponent<CanvasGroup>(g => g.alpha = 0f), 150, "Front" },
+        { "an inner group cannot undo an outer one that blocks nothing", (_, _, f) => { f.AddComponent<CanvasGroup>(g => g.blocksRaycasts = false); UiFixture.Box(f, "Inner", 100, 0, 100, 100).AddComponent<CanvasGroup>(); }, 150, "Back" },
         { "a mask hides children outside it from the pointer", (_, b, _) => { var m = UiFixture.Box(b, "Mask", 0, 0, 50, 50, raycastTarget: false); m.AddComponent<RectMask>(); UiFixture.Box(m, "Spill", 0, 60, 50, 30); }, 20, "Back" },
         { "a mask keeps children inside it hittable", (_, b, _) => { var m = UiFixture.Box(b, "Mask", 0, 0, 50, 100, raycastTarget: false); m.AddComponent<RectMask>(); UiFixture.Box(m, "Inside", 0, 40, 50, 30); }, 20, "Inside" },
         { "a canvas with a higher sorting order is on top though built first", (ui, _, _) =>
