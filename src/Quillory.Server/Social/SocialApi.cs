@@ -86,16 +86,10 @@ internal static class SocialApi
         });
     }
 
-    /// <summary>The token from <c>Authorization: Bearer</c>, or from <c>access_token</c> in the query as such providers allow.</summary>
-    private static string? AccessToken(HttpRequest http)
-    {
-        var token = SessionAuthenticator.BearerToken(http) ?? http.Query["access_token"].ToString();
-        return token.Length is > 0 and <= 128 ? token : null;
-    }
-
     private static async Task<(string Token, SocialUserRow User)> LiveUserAsync(HttpRequest http, SocialUserStore users, CancellationToken cancellation)
     {
-        var token = AccessToken(http) ?? throw new ClientError(StatusCodes.Status401Unauthorized, "an access token is required");
+        // Only from the header: a token in the address would end up in request logs.
+        var token = SessionAuthenticator.BearerToken(http) ?? throw new ClientError(StatusCodes.Status401Unauthorized, "an access token is required");
         var lookup = await users.FindByTokenAsync(token, cancellation);
         return (token, lookup.User ?? throw new ClientError(StatusCodes.Status401Unauthorized, lookup.Refusal!));
     }
