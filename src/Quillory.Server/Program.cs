@@ -1,13 +1,21 @@
+using Quillory.Server.Achievements;
+using Quillory.Server.Ads;
 using Quillory.Server.Analytics;
+using Quillory.Server.Cards;
 using Quillory.Server.Config;
 using Quillory.Server.Content;
 using Quillory.Server.Errors;
 using Quillory.Server.Functions;
+using Quillory.Server.GiftCards;
 using Quillory.Server.Health;
 using Quillory.Server.Identity;
 using Quillory.Server.Limits;
 using Quillory.Server.Live;
+using Quillory.Server.Merge;
 using Quillory.Server.Players;
+using Quillory.Server.Profiles;
+using Quillory.Server.Referrals;
+using Quillory.Server.Social;
 using Quillory.Server.Storage;
 using Quillory.Server.Wallets;
 
@@ -26,11 +34,19 @@ internal static class Program
         builder.AddStorage();
         builder.AddRateLimits();
         builder.AddIdentity();
+        builder.AddSocial();
         builder.AddFunctions();
         builder.AddPlayers();
         builder.AddGameConfig();
         builder.AddAnalytics();
         builder.AddWallets();
+        builder.AddProfiles();
+        builder.AddCards();
+        builder.AddAchievements();
+        builder.AddGiftCards();
+        builder.AddReferrals();
+        builder.AddAds();
+        builder.AddAccountMerge();
         builder.AddLive();
         builder.AddHealth();
     }
@@ -41,6 +57,7 @@ internal static class Program
         app.UseRateLimits();
         app.MapHealth();
         app.MapIdentity();
+        app.MapSocial();
         app.MapFunctions();
         app.MapLive();
         app.MapContent();

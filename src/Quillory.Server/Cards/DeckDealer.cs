@@ -1,0 +1,55 @@
+using System.Globalization;
+using System.Security.Cryptography;
+
+namespace Quillory.Server.Cards;
+
+/// <summary>A card as dealt and stored: its design, its prize and whether its main area wins.</summary>
+internal sealed record DealtCard(string CardName, string FileName, string PrizeType, string PrizeInfo, bool WinMain, int BonusTokens);
+
+/// <summary>Deals cards by the rules; every outcome is decided here, on the server, when the card is dealt.</summary>
+internal static class DeckDealer
+{
+    public const string OnboardingCardName = "onboarding";
+
+    public static List<DealtCard> Deal(DeckRules rules, int count)
+    {
+        var designs = rules.designs.ToArray();
+        RandomNumberGenerator.Shuffle(designs.AsSpan());
+        var cards = new List<DealtCard>(count);
+        for (var i = 0; i < count; i++)
+            cards.Add(DealOne(rules, designs[i % designs.Length]));
+        return cards;
+    }
+
+    public static DealtCard Onboarding(DeckRules rules) =>
+        new(OnboardingCardName, rules.onboardingCard.fileName, "t", Whole(rules.onboardingCard.tokens), WinMain: true, rules.onboardingCard.bonusTokens);
+
+    private static DealtCard DealOne(DeckRules rules, string design)
+    {
+        var name = $"{design}-{RandomNumberGenerator.GetHexString(10, lowercase: true)}";
+        var bonus = (int)Pick(rules.bonusTokens);
+        if (Chance(rules.moneyPrizeShare))
+        {
+            var amount = Pick(rules.moneyPrizes);
+            return new DealtCard(name, design, "m", amount.ToString("0.00", CultureInfo.InvariantCulture), Chance(rules.moneyWinChance), bonus);
+        }
+        return new DealtCard(name, design, "t", Whole((int)Pick(rules.tokenPrizes)), Chance(rules.tokenWinChance), bonus);
+    }
+
+    private static bool Chance(double probability) =>
+        probability >= 1 || RandomNumberGenerator.GetInt32(1_000_000) < probability * 1_000_000;
+
+    private static decimal Pick(List<WeightedAmount> table)
+    {
+        var roll = RandomNumberGenerator.GetInt32(table.Sum(entry => entry.weight));
+        foreach (var entry in table)
+        {
+            if (roll < entry.weight)
+                return entry.amount;
+            roll -= entry.weight;
+        }
+        return table[^1].amount;
+    }
+
+    private static string Whole(int amount) => amount.ToString(CultureInfo.InvariantCulture);
+}

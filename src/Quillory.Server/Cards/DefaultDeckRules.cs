@@ -1,0 +1,41 @@
+namespace Quillory.Server.Cards;
+
+/// <summary>
+/// Decks until the operators write deck.json: mostly token prizes, about one card in a hundred wins a little money,
+/// so reaching a cash-out takes real play.
+/// </summary>
+internal static class DefaultDeckRules
+{
+    public static DeckRules Create() => new()
+    {
+        designs = ["lucky7", "cherry", "clover", "horseshoe", "goldrush", "moneybag", "jackpot", "rainbow", "diamond", "crown", "treasure", "starlight"],
+        cardsPerDeck = 12,
+        moneyPrizeShare = 0.1,
+        tokenWinChance = 0.35,
+        moneyWinChance = 0.1,
+        tokenPrizes =
+        [
+            new WeightedAmount { amount = 250, weight = 30 },
+            new WeightedAmount { amount = 500, weight = 30 },
+            new WeightedAmount { amount = 1000, weight = 20 },
+            new WeightedAmount { amount = 2500, weight = 12 },
+            new WeightedAmount { amount = 5000, weight = 6 },
+            new WeightedAmount { amount = 25000, weight = 2 },
+        ],
+        moneyPrizes =
+        [
+            new WeightedAmount { amount = 0.05m, weight = 50 },
+            new WeightedAmount { amount = 0.10m, weight = 30 },
+            new WeightedAmount { amount = 0.25m, weight = 15 },
+            new WeightedAmount { amount = 1.00m, weight = 5 },
+        ],
+        bonusTokens =
+        [
+            new WeightedAmount { amount = 0, weight = 20 },
+            new WeightedAmount { amount = 50, weight = 35 },
+            new WeightedAmount { amount = 100, weight = 30 },
+            new WeightedAmount { amount = 250, weight = 15 },
+        ],
+        onboardingCard = new OnboardingCardRule { fileName = "lucky7", tokens = 1000, bonusTokens = 100 },
+    };
+}
