@@ -122,7 +122,7 @@ public sealed class IdentityTests
     }
 
     [Fact]
-    public async Task Without_a_configured_provider_no_social_login_or_link_succeeds()
+    public async Task A_token_the_provider_never_issued_neither_logs_in_nor_links()
     {
         await using var server = await RunningServer.StartAsync(Dialects.Sqlite);
         var guest = await server.LoginGuestAsync("device-a");

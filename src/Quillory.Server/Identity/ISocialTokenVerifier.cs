@@ -6,10 +6,3 @@ public interface ISocialTokenVerifier
     /// <summary>The provider's user id, or null when the token is not accepted.</summary>
     Task<string?> VerifyAsync(string provider, string accessToken, CancellationToken cancellation);
 }
-
-/// <summary>Used until a provider is configured: no token is accepted, so no social login can be faked.</summary>
-internal sealed class UnavailableSocialTokenVerifier : ISocialTokenVerifier
-{
-    public Task<string?> VerifyAsync(string provider, string accessToken, CancellationToken cancellation) =>
-        Task.FromResult<string?>(null);
-}

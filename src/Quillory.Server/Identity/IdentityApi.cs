@@ -13,7 +13,6 @@ internal static class IdentityApi
     {
         builder.Services.AddSingleton<IdentityStore>();
         builder.Services.AddSingleton<SessionAuthenticator>();
-        builder.Services.AddSingleton<ISocialTokenVerifier, UnavailableSocialTokenVerifier>();
     }
 
     public static void MapIdentity(this WebApplication app)

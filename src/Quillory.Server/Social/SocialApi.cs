@@ -1,5 +1,4 @@
 using System.Globalization;
-using Microsoft.Extensions.DependencyInjection.Extensions;
 using Quillory.Server.Errors;
 using Quillory.Server.Identity;
 using Quillory.Server.Wire;
@@ -16,7 +15,7 @@ internal static class SocialApi
     {
         builder.Services.AddSingleton<PasswordHasher>();
         builder.Services.AddSingleton<SocialUserStore>();
-        builder.Services.Replace(ServiceDescriptor.Singleton<ISocialTokenVerifier, ProviderTokenVerifier>());
+        builder.Services.AddSingleton<ISocialTokenVerifier, ProviderTokenVerifier>();
     }
 
     public static void MapSocial(this WebApplication app)
