@@ -111,7 +111,14 @@ public sealed class DownloadImages : Component
         LoadedBundles = new(StringComparer.Ordinal);
         CurrentCRCs = new(StringComparer.Ordinal);
         tries = 0;
-        StartCoroutine(StartUpChain());
+    }
+
+    // The chain starts on the first frame rather than when woken, so that every component created with the
+    // scene has added its handlers, even for a notification raised at once (no cache list).
+    protected override void Start()
+    {
+        if (ReferenceEquals(instance, this))
+            StartCoroutine(StartUpChain());
     }
 
     protected override void OnDestroy()
