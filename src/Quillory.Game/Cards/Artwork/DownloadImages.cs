@@ -6,9 +6,9 @@ using Quillory.Engine.Rendering;
 
 /// <summary>
 /// Loads the artwork bundles at start-up, in three phases that each start the next: the bundles downloaded
-/// earlier (listed in "updatedbundles.txt" in the data folder), the built-in bundles (the built-in list plus
-/// "currencies", always), then the server's list, downloading every bundle whose version differs from the
-/// loaded one. Every sprite of every loaded bundle is in <see cref="Sprites"/>; a later-loaded sprite
+/// earlier (listed in "updatedbundles.txt" in the data folder), the built-in bundles (the built-in list
+/// plus "currencies", unless a downloaded copy is loaded already), then the server's list, downloading
+/// every bundle whose version differs from the loaded one. Every sprite of every loaded bundle is in <see cref="Sprites"/>; a later-loaded sprite
 /// replaces an earlier one of the same name.
 /// </summary>
 /// <remarks>
@@ -49,6 +49,9 @@ public sealed class DownloadImages : Component
     public static readonly Notification OnDefaultImagesLoaded = new();
     public static readonly Notification OnServerImagesLoaded = new();
 
+    /// <summary>Base address of the download server (scene setting).</summary>
+    public string _serverURL = "";
+
     /// <summary>Every sprite of every loaded bundle, by sprite name.</summary>
     public static Dictionary<string, Sprite> Sprites = new(StringComparer.Ordinal);
 
@@ -57,9 +60,6 @@ public sealed class DownloadImages : Component
 
     /// <summary>The version tag of each bundle as loaded.</summary>
     public static Dictionary<string, string> CurrentCRCs = new(StringComparer.Ordinal);
-
-    /// <summary>Base address of the download server (scene setting).</summary>
-    public string _serverURL = "";
 
     /// <summary>Bundle loads started by the current phase and not yet finished.</summary>
     public int pendingLoads;
@@ -206,8 +206,13 @@ public sealed class DownloadImages : Component
             CurrentCRCs[line.name] = line.version;
             StartCoroutine(LoadBundle(line.name, BuiltInFolder, counted: true));
         }
-        pendingLoads++;
-        StartCoroutine(LoadBundle(CurrenciesBundle, BuiltInFolder, counted: true));
+        // The currency icons are always loaded, listed or not; a copy downloaded earlier is newer than the
+        // shipped one and stays, since its recorded version would keep the server from sending it again.
+        if (!LoadedBundles.ContainsKey(CurrenciesBundle))
+        {
+            pendingLoads++;
+            StartCoroutine(LoadBundle(CurrenciesBundle, BuiltInFolder, counted: true));
+        }
         while (pendingLoads > 0)
             yield return null;
         DebugDev.Log("Loaded Default Bundles");

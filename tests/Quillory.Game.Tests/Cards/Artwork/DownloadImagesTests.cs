@@ -116,6 +116,23 @@ public sealed class DownloadImagesTests : IAsyncLifetime
         Assert.Empty(_f.Errors);
     }
 
+    [Fact]
+    public void Downloaded_currency_icons_stay_in_use_on_the_next_start_instead_of_the_shipped_ones()
+    {
+        WriteBundle(_f.ServerBundles, "currencies", "2", "GBP_purple", "JPY_purple");
+        File.AppendAllText(Path.Combine(_f.ServerBundles, DownloadImages.ServerListName), "currencies 77\n");
+
+        _f.RunStartUp();
+        Assert.Contains("Downloading bundle currencies from server", Downloads());
+        Assert.NotNull(DownloadImages.GetSpriteByName("JPY_purple"));
+
+        _f.RunStartUp();
+        Assert.Equal(1, _f.Count("No new bundles from server."));
+        Assert.Equal("2", DownloadImages.LoadedBundles["currencies"].version);
+        Assert.NotNull(DownloadImages.GetSpriteByName("JPY_purple"));
+        Assert.Single(_f.Host.World.Content.loadedBundles, b => b.name == "currencies");
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(3)]
