@@ -5,6 +5,9 @@ internal sealed class Database(Dialect dialect)
 {
     public Task MigrateAsync(CancellationToken cancellation) => dialect.MigrateAsync(cancellation);
 
+    /// <summary>Whether one statement may chain writes (<c>WITH a AS (UPDATE ... RETURNING ...) INSERT ...</c>).</summary>
+    public bool WritableCtes => dialect.WritableCtes;
+
     public async Task<T> ReadAsync<T>(Func<Sql, Task<T>> work, CancellationToken cancellation)
     {
         await using var connection = await dialect.OpenReaderAsync(cancellation);

@@ -10,6 +10,9 @@ internal abstract class Dialect : IAsyncDisposable
     /// <summary>Brings the schema up to date with the versioned scripts of this engine.</summary>
     public abstract Task MigrateAsync(CancellationToken cancellation);
 
+    /// <summary>Whether one statement may chain writes through common table expressions.</summary>
+    public abstract bool WritableCtes { get; }
+
     public abstract Task<DbConnection> OpenReaderAsync(CancellationToken cancellation);
 
     /// <summary>

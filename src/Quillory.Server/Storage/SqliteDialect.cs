@@ -68,6 +68,8 @@ internal sealed class SqliteDialect : Dialect
         _writerThread.Start();
     }
 
+    public override bool WritableCtes => false;
+
     public override async Task<DbConnection> OpenReaderAsync(CancellationToken cancellation)
     {
         var connection = new SqliteConnection(_readerConnectionString);
