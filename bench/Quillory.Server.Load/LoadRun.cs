@@ -7,7 +7,8 @@ using System.Text.Json;
 
 namespace Quillory.Server.Load;
 
-internal sealed record LoadSettings(int DurationSeconds, int Connections, int Sessions, string? Database, int ServerCores, string? OutputFile);
+internal sealed record LoadSettings(
+    int DurationSeconds, int Connections, int Sessions, string? Database, bool OwnPostgres, int DatabaseCores, int ServerCores, string? OutputFile);
 
 /// <summary>
 /// Starts the pinned server, signs in the guests, warms up, then measures three rounds of every case in turn, so a
@@ -23,10 +24,16 @@ internal static class LoadRun
 
     public static async Task<int> RunAsync(LoadSettings settings, CancellationToken cancellation)
     {
+        // Cores from the first: the server's, then the throwaway database's, then the driver's.
         var cores = Environment.ProcessorCount;
         var serverMask = (1L << settings.ServerCores) - 1;
-        var driverMask = ((1L << cores) - 1) & ~serverMask;
-        using var server = StartServer(settings.Database, serverMask);
+        var databaseMask = ((1L << settings.DatabaseCores) - 1) << settings.ServerCores;
+        var driverMask = ((1L << cores) - 1) & ~serverMask & ~databaseMask;
+        using var postgres = settings.OwnPostgres
+            ? ThrowawayPostgres.Start($"{settings.ServerCores}-{settings.ServerCores + settings.DatabaseCores - 1}")
+            : null;
+        var database = postgres?.ConnectionString ?? settings.Database;
+        using var server = StartServer(database, serverMask);
         try
         {
             var address = await ReadAddressAsync(server, cancellation);
@@ -42,7 +49,8 @@ internal static class LoadRun
             var duration = TimeSpan.FromSeconds(settings.DurationSeconds);
             var workers = settings.Connections;
 
-            Console.WriteLine($"server: {address} on {settings.ServerCores} cores, driver on {cores - settings.ServerCores}; {(settings.Database is null ? "SQLite" : "PostgreSQL")}; {workers} connections, {guests.Length} sessions");
+            var store = postgres is not null ? $"PostgreSQL (own cluster on {settings.DatabaseCores} cores)" : database is null ? "SQLite" : "PostgreSQL";
+            Console.WriteLine($"server: {address} on {settings.ServerCores} cores, driver on {cores - settings.ServerCores - settings.DatabaseCores}; {store}; {workers} connections, {guests.Length} sessions; load average {LoadAverage()}");
             await Measurement.ClosedLoopAsync(workers, TimeSpan.FromSeconds(3), calls.Mix);
 
             var cases = new List<(string Name, Func<RunResult[], Task<RunResult>> Run)>
@@ -59,6 +67,7 @@ internal static class LoadRun
             var rounds = new List<RunResult[]>();
             for (var r = 0; r < Runs; r++)
             {
+                Console.WriteLine($"round {r + 1}: load average {LoadAverage()}");
                 var round = new RunResult[cases.Count];
                 for (var c = 0; c < cases.Count; c++)
                 {
@@ -69,6 +78,7 @@ internal static class LoadRun
             }
             var results = cases.Select((c, index) => new CaseResult(c.Name, [.. rounds.Select(round => round[index])], [.. rounds.Select(round => round[EchoCase])], [.. rounds.Select(round => round[RmwCase])])).ToList();
 
+            Console.WriteLine($"load average at the end: {LoadAverage()}");
             var table = Report(results);
             Console.WriteLine(table);
             if (settings.OutputFile is not null)
@@ -92,6 +102,10 @@ internal static class LoadRun
             text.AppendLine(CultureInfo.InvariantCulture, $"| {r.Name} | {r.Rps:F0} | {r.P50:F2} | {r.P99:F2} | {r.Errors:F0} | {r.OfEcho:P0} | {r.OfRmw:P0} |");
         return text.ToString();
     }
+
+    /// <summary>The machine's 1, 5 and 15 minute load averages, to report beside the figures.</summary>
+    private static string LoadAverage() =>
+        File.Exists("/proc/loadavg") ? string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)) : "unknown";
 
     private static Process StartServer(string? database, long affinity)
     {
