@@ -27,8 +27,11 @@ internal sealed class PostgresDialect(string connectionString) : Dialect
         return Task.CompletedTask;
     }
 
-    public override async Task<DbConnection> OpenReaderAsync(CancellationToken cancellation) =>
-        await _dataSource.OpenConnectionAsync(cancellation);
+    public override async Task<T> ReadAsync<T>(Func<Sql, Task<T>> work, CancellationToken cancellation)
+    {
+        await using var connection = await _dataSource.OpenConnectionAsync(cancellation);
+        return await work(new Sql(connection, null, cancellation));
+    }
 
     /// <summary>
     /// A serialization failure, a deadlock, or a unique key that a concurrent transaction took first: the whole

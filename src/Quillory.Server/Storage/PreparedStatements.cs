@@ -9,10 +9,10 @@ using Microsoft.Data.Sqlite;
 namespace Quillory.Server.Storage;
 
 /// <summary>
-/// The SQLite writer's statements, each compiled once and kept for its SQL text. Microsoft.Data.Sqlite keeps a compiled
-/// statement only as long as its command lives, and Dapper makes a new command per call, so on the single writer every
-/// call used to compile its SQL again. Parameters are the args object's public properties as <c>@name</c>; rows are read
-/// with Dapper's row parser. Owned by the writer thread alone.
+/// One SQLite connection's statements, each compiled once and kept for its SQL text. Microsoft.Data.Sqlite keeps a
+/// compiled statement only as long as its command lives, and Dapper makes a new command per call, so every call used to
+/// compile its SQL again. Parameters are the args object's public properties as <c>@name</c>; rows are read with Dapper's
+/// row parser. Used by one caller at a time, like its connection.
 /// </summary>
 internal sealed class PreparedStatements(SqliteConnection connection) : IDisposable
 {

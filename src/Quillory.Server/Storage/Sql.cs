@@ -4,8 +4,8 @@ using Dapper;
 namespace Quillory.Server.Storage;
 
 /// <summary>
-/// A connection, and the transaction when writing, that store code runs its statements on. On the SQLite writer the
-/// statements come from its <see cref="PreparedStatements"/>, compiled once; everywhere else Dapper runs them.
+/// A connection, and the transaction when writing, that store code runs its statements on. On SQLite the
+/// statements come from the connection's <see cref="PreparedStatements"/>, compiled once; on PostgreSQL Dapper runs them.
 /// </summary>
 internal readonly record struct Sql(DbConnection Connection, DbTransaction? Transaction, CancellationToken Cancellation, PreparedStatements? Prepared = null)
 {

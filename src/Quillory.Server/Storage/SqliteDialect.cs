@@ -9,7 +9,7 @@ namespace Quillory.Server.Storage;
 /// SQLite in WAL mode. Every write goes through one connection owned by one writer task: concurrent writers
 /// would only fight over the file lock. The writer takes the units that queued up while it was busy and commits
 /// them together, each inside its own savepoint, so a failing unit is undone alone and the rest share one commit.
-/// Readers come from the connection pool and never wait for the writer.
+/// Readers keep their connections and compiled statements (<see cref="SqliteReaders"/>) and never wait for the writer.
 /// </summary>
 internal sealed class SqliteDialect : Dialect
 {
@@ -19,6 +19,7 @@ internal sealed class SqliteDialect : Dialect
     private readonly string _writerConnectionString;
     private readonly BlockingCollection<WriteUnit> _queue = new(new ConcurrentQueue<WriteUnit>());
     private readonly ILogger<SqliteDialect> _logger;
+    private readonly SqliteReaders _readers;
     private SqliteConnection? _writer;
     private PreparedStatements? _prepared;
     private Savepoint? _savepoint;
@@ -35,6 +36,7 @@ internal sealed class SqliteDialect : Dialect
             Pooling = true,
         };
         _readerConnectionString = builder.ToString();
+        _readers = new SqliteReaders(_readerConnectionString);
         builder.Pooling = false;
         _writerConnectionString = builder.ToString();
         var folder = Path.GetDirectoryName(Path.GetFullPath(builder.DataSource));
@@ -70,12 +72,8 @@ internal sealed class SqliteDialect : Dialect
 
     public override bool WritableCtes => false;
 
-    public override async Task<DbConnection> OpenReaderAsync(CancellationToken cancellation)
-    {
-        var connection = new SqliteConnection(_readerConnectionString);
-        await connection.OpenAsync(cancellation);
-        return connection;
-    }
+    public override Task<T> ReadAsync<T>(Func<Sql, Task<T>> work, CancellationToken cancellation) =>
+        _readers.ReadAsync(work, cancellation);
 
     public override Task<T> WriteAsync<T>(Func<Sql, Task<T>> work, CancellationToken cancellation)
     {
@@ -103,6 +101,7 @@ internal sealed class SqliteDialect : Dialect
         if (_writer is not null)
             await _writer.DisposeAsync();
         _queue.Dispose();
+        _readers.Dispose();
         SqliteConnection.ClearAllPools();
     }
 

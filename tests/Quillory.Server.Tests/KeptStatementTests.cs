@@ -5,10 +5,10 @@ using Quillory.Server.Tests.Support;
 namespace Quillory.Server.Tests;
 
 /// <summary>
-/// Writes on SQLite run on statements its writer compiles once and binds itself; reads run through Dapper. Each case runs
-/// both ways on the same data and must answer the same, and as expected. (PostgreSQL runs both through Dapper.)
+/// On SQLite, reads and writes run on statements their connection compiled once and binds itself, not through Dapper.
+/// Each case runs through Dapper, a reader and the writer on the same data, and must answer the same each way.
 /// </summary>
-public sealed class WriterStatementTests
+public sealed class KeptStatementTests
 {
     private static readonly Dictionary<string, (Func<Sql, Task<object?>> Run, string Expected)> Cases = new()
     {
@@ -41,7 +41,7 @@ public sealed class WriterStatementTests
 
     [Theory]
     [MemberData(nameof(All))]
-    public async Task The_writer_answers_like_a_reader(string name)
+    public async Task Kept_statements_answer_like_Dapper(string name)
     {
         await using var server = await RunningServer.StartAsync(Dialects.Sqlite);
         var database = server.Get<Database>();
