@@ -30,18 +30,22 @@ quillory_pg_start() {
     as_user=(runuser -u postgres --)
   fi
 
-  port=""
-  for candidate in $(seq 55432 55631); do
-    if ! (exec 3<>"/dev/tcp/127.0.0.1/$candidate") 2>/dev/null; then port=$candidate; break; fi
-  done
-  [ -n "$port" ] || { quillory_pg_fail "no free port"; rm -rf "$dir"; return; }
-
   "${as_user[@]}" "$bin/initdb" -D "$dir/data" -U postgres -A trust -E UTF8 --no-sync >"$dir/initdb.log" 2>&1 \
     || { quillory_pg_fail "initdb failed: $(tail -n 5 "$dir/initdb.log")"; rm -rf "$dir"; return; }
-  "${as_user[@]}" "$bin/pg_ctl" -D "$dir/data" -l "$dir/server.log" -w -t 60 \
-    -o "-c listen_addresses=127.0.0.1 -p $port -k $dir -c fsync=off -c synchronous_commit=off -c full_page_writes=off -c max_connections=300" \
-    start >/dev/null \
-    || { quillory_pg_fail "pg_ctl start failed: $(tail -n 5 "$dir/server.log")"; rm -rf "$dir"; return; }
+
+  # A port that looked free can be taken before the server binds it: try the next one.
+  local started="" candidate
+  port=""
+  for candidate in $(seq 55432 55631); do
+    (exec 3<>"/dev/tcp/127.0.0.1/$candidate") 2>/dev/null && continue
+    if "${as_user[@]}" "$bin/pg_ctl" -D "$dir/data" -l "$dir/server.log" -w -t 60 \
+        -o "-c listen_addresses=127.0.0.1 -p $candidate -k $dir -c fsync=off -c synchronous_commit=off -c full_page_writes=off -c max_connections=300" \
+        start >/dev/null; then
+      port=$candidate; started=yes; break
+    fi
+    grep -q "Address already in use" "$dir/server.log" || break
+  done
+  [ -n "$started" ] || { quillory_pg_fail "pg_ctl start failed: $(tail -n 5 "$dir/server.log")"; rm -rf "$dir"; return; }
   "$bin/psql" -h 127.0.0.1 -p "$port" -U postgres -d postgres -qc "CREATE DATABASE quillory_test" >/dev/null \
     || { quillory_pg_fail "could not create the test database"; "${as_user[@]}" "$bin/pg_ctl" -D "$dir/data" -m immediate stop >/dev/null; rm -rf "$dir"; return; }
 
