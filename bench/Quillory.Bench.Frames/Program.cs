@@ -4,7 +4,7 @@ using Quillory.Engine.Raylib.Hosting;
 
 // Frame times of the widget gallery against a bare frame (one full-screen texture) in the same window
 // and run, in alternating blocks so that drift in the machine affects both alike. Run under a display
-// (xvfb-run on a server); see bench/frames/run.sh.
+// (xvfb-run on a server); see bench/Quillory.Bench.Frames/run.sh.
 var blocks = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 8;
 var framesPerBlock = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 150;
 var comparison = new FrameComparison(blocks, framesPerBlock, warmupFrames: 90);

@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # Frame p95 of the widget gallery against a bare frame, in one window under a virtual display.
-# Usage: bench/frames/run.sh [blocks] [frames-per-block]
+# Usage: bench/Quillory.Bench.Frames/run.sh [blocks] [frames-per-block]
 set -euo pipefail
 cd "$(dirname "$0")/../.."
 dotnet build -c Release bench/Quillory.Bench.Frames >/dev/null
