@@ -1,0 +1,385 @@
+using System.Collections;
+using Quillory.Engine;
+using Quillory.Engine.Content;
+using Quillory.Engine.Net;
+using Quillory.Engine.Rendering;
+
+/// <summary>
+/// Loads the artwork bundles at start-up, in three phases that each start the next: the bundles downloaded
+/// earlier (listed in "updatedbundles.txt" in the data folder), the built-in bundles (the built-in list
+/// plus "currencies", unless a downloaded copy is loaded already), then the server's list, downloading
+/// every bundle whose version differs from the loaded one. Every sprite of every loaded bundle is in <see cref="Sprites"/>; a later-loaded sprite
+/// replaces an earlier one of the same name.
+/// </summary>
+/// <remarks>
+/// <para>The player is never left on the loading screen by the artwork:</para>
+/// <para>- When the server list still fails after its fourth attempt, the game goes on with the bundles it
+/// has: that is logged and <see cref="OnServerImagesLoaded"/> fires anyway. The next start tries again.</para>
+/// <para>- A bundle file that cannot be loaded (missing, corrupt) is logged and counts as finished, so its
+/// phase ends. Its version is forgotten, so a broken cached copy is shadowed by the built-in one and
+/// downloaded again from the server in the same start.</para>
+/// <para><see cref="ImagesReady"/> becomes true just before <see cref="OnServerImagesLoaded"/> fires, and
+/// that fires only once the bundles reloaded after downloads have finished loading, so every slot updated
+/// on it finds the new sprites. Both stay so until this component is destroyed.</para>
+/// <para>Bundle names from every list are refused unless <see cref="BundleNames.IsSafe"/> holds, before any
+/// file is read, written or requested.</para>
+/// </remarks>
+public sealed class DownloadImages : Component
+{
+    public const string UpdatedListName = "updatedbundles.txt";
+    public const string DefaultListName = "bundles.txt";
+    public const string ServerListName = "bundlesDebug.txt";
+    public const string PlatformFolder = "android";
+    public const string CurrenciesBundle = "currencies";
+
+    /// <summary>The server list is fetched again while <see cref="tries"/> is at most this: four attempts in all.</summary>
+    public const int LastRetryTry = 2;
+
+    public const int ServerListAttempts = LastRetryTry + 2;
+
+    /// <summary>Scaled seconds between checks of the network before the server list is fetched again.</summary>
+    public const float OnlineCheckSeconds = 0.5f;
+
+    /// <summary>Set when the server phase has ended; image slots show bundle sprites only from then on.</summary>
+    public static bool ImagesReady;
+
+    public static DownloadImages? instance;
+
+    public static readonly Notification OnUpdatedImagesLoaded = new();
+    public static readonly Notification OnDefaultImagesLoaded = new();
+    public static readonly Notification OnServerImagesLoaded = new();
+
+    /// <summary>Base address of the download server (scene setting).</summary>
+    public string _serverURL = "";
+
+    /// <summary>Every sprite of every loaded bundle, by sprite name.</summary>
+    public static Dictionary<string, Sprite> Sprites = new(StringComparer.Ordinal);
+
+    /// <summary>The loaded bundles, by the bundle's own name.</summary>
+    public static Dictionary<string, SpriteBundle> LoadedBundles = new(StringComparer.Ordinal);
+
+    /// <summary>The version tag of each bundle as loaded.</summary>
+    public static Dictionary<string, string> CurrentCRCs = new(StringComparer.Ordinal);
+
+    /// <summary>Bundle loads started by the current phase and not yet finished.</summary>
+    public int pendingLoads;
+
+    /// <summary>Retries of the server list fetch so far.</summary>
+    public int tries;
+
+    private readonly List<BundleLoadOperation> _loading = [];
+    private bool _requestInFlight;
+
+    /// <summary>Bundle loads running now, counted or not (the reloads after downloads are not counted in <see cref="pendingLoads"/>).</summary>
+    public int LoadsInFlight => _loading.Count;
+
+    /// <summary>True while a bundle load or a server request runs off the loop; its answer arrives on a later frame.</summary>
+    internal bool IsWaitingOffLoop => _loading.Count > 0 || _requestInFlight;
+
+    /// <summary>The sprite of that name, or none (logged).</summary>
+    public static Sprite? GetSpriteByName(string name)
+    {
+        if (name is not null && Sprites.TryGetValue(name, out var sprite))
+            return sprite;
+        DebugDev.Log("couldn't find sprite for " + name);
+        return null;
+    }
+
+    /// <summary>Unloads one bundle with its sprites.</summary>
+    public static void TryUnload(string bundleName)
+    {
+        if (bundleName is null || !LoadedBundles.TryGetValue(bundleName, out var bundle))
+        {
+            DebugDev.Log("Bundle was not loaded");
+            return;
+        }
+        Unload(bundle);
+        LoadedBundles.Remove(bundleName);
+        DebugDev.Log("Bundle unloaded");
+    }
+
+    protected override void Awake()
+    {
+        if (instance is { isDestroyed: false } && !ReferenceEquals(instance, this))
+        {
+            Destroy(this);
+            return;
+        }
+        instance = this;
+        ImagesReady = false;
+        Sprites = new(StringComparer.Ordinal);
+        LoadedBundles = new(StringComparer.Ordinal);
+        CurrentCRCs = new(StringComparer.Ordinal);
+        tries = 0;
+    }
+
+    // The chain starts on the first frame rather than when woken, so that every component created with the
+    // scene has added its handlers, even for a notification raised at once (no cache list).
+    protected override void Start()
+    {
+        if (ReferenceEquals(instance, this))
+            StartCoroutine(StartUpChain());
+    }
+
+    protected override void OnDestroy()
+    {
+        if (!ReferenceEquals(instance, this))
+            return;
+        // A load still running when the component goes must not leave its bundle loaded for ever.
+        foreach (var operation in _loading)
+            operation.completed += finished => finished.bundle?.Unload();
+        _loading.Clear();
+        foreach (var bundle in LoadedBundles.Values)
+            bundle.Unload();
+        LoadedBundles.Clear();
+        Sprites.Clear();
+        ImagesReady = false;
+        OnUpdatedImagesLoaded.Clear();
+        OnDefaultImagesLoaded.Clear();
+        OnServerImagesLoaded.Clear();
+        instance = null;
+    }
+
+    private string DataFolder => Application.persistentDataPath;
+
+    private string BuiltInFolder => Path.Combine(Application.builtInDataPath, PlatformFolder);
+
+    private IEnumerator StartUpChain()
+    {
+        yield return LoadUpdatedBundles();
+        yield return LoadDefaultBundles();
+        yield return LoadServerBundles();
+    }
+
+    private IEnumerator LoadUpdatedBundles()
+    {
+        pendingLoads = 0;
+        var listPath = Path.Combine(DataFolder, UpdatedListName);
+        if (!File.Exists(listPath))
+        {
+            DebugDev.Log("No Updated Bundles");
+            OnUpdatedImagesLoaded.Raise();
+            yield break;
+        }
+        string text;
+        try
+        {
+            text = File.ReadAllText(listPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            DebugDev.LogError("ERROR reading " + UpdatedListName + ": " + e.Message);
+            text = "";
+        }
+        foreach (var line in SafeLines(text, UpdatedListName))
+        {
+            pendingLoads++;
+            CurrentCRCs[line.name] = line.version;
+            StartCoroutine(LoadBundle(line.name, DataFolder, counted: true));
+        }
+        while (pendingLoads > 0)
+            yield return null;
+        DebugDev.Log("Loaded Updated Bundles");
+        OnUpdatedImagesLoaded.Raise();
+    }
+
+    private IEnumerator LoadDefaultBundles()
+    {
+        pendingLoads = 0;
+        string text;
+        try
+        {
+            text = File.ReadAllText(Path.Combine(BuiltInFolder, DefaultListName));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            DebugDev.LogError("ERROR reading default bundles.txt: " + e.Message);
+            OnDefaultImagesLoaded.Raise();
+            yield break;
+        }
+        foreach (var line in SafeLines(text, DefaultListName))
+        {
+            // A bundle already loaded from the cache keeps the cached version.
+            if (LoadedBundles.ContainsKey(line.name))
+                continue;
+            pendingLoads++;
+            CurrentCRCs[line.name] = line.version;
+            StartCoroutine(LoadBundle(line.name, BuiltInFolder, counted: true));
+        }
+        // The currency icons are always loaded, listed or not; a copy downloaded earlier is newer than the
+        // shipped one and stays, since its recorded version would keep the server from sending it again.
+        if (!LoadedBundles.ContainsKey(CurrenciesBundle))
+        {
+            pendingLoads++;
+            StartCoroutine(LoadBundle(CurrenciesBundle, BuiltInFolder, counted: true));
+        }
+        while (pendingLoads > 0)
+            yield return null;
+        DebugDev.Log("Loaded Default Bundles");
+        OnDefaultImagesLoaded.Raise();
+    }
+
+    private IEnumerator LoadServerBundles()
+    {
+        while (true)
+        {
+            WebResult<string>? answer = null;
+            _requestInFlight = true;
+            World.Web.Get(ServerAddress(ServerListName), result => answer = result);
+            while (answer is null)
+                yield return null;
+            _requestInFlight = false;
+
+            if (answer.Success)
+            {
+                DebugDev.Log("Downloaded bundles.txt from server");
+                yield return UpdateCheck(answer.Body);
+                yield break;
+            }
+            DebugDev.LogError("ERROR getting server bundles: " + answer.ErrorText);
+            if (tries > LastRetryTry)
+                break;
+            tries++;
+            yield return WaitUntilOnline();
+        }
+        DebugDev.LogError($"Server bundles could not be fetched after {ServerListAttempts} attempts; going on with the bundles already loaded");
+        FinishServerPhase();
+    }
+
+    private IEnumerator WaitUntilOnline()
+    {
+        var check = new WaitForSeconds(OnlineCheckSeconds);
+        do
+            yield return check;
+        while (World.Reachability.Current == NetworkReachability.NotReachable);
+    }
+
+    private IEnumerator UpdateCheck(string serverList)
+    {
+        var anyNew = false;
+        foreach (var line in SafeLines(serverList, ServerListName))
+        {
+            if (CurrentCRCs.TryGetValue(line.name, out var current) && current == line.version)
+                continue;
+            anyNew = true;
+            yield return DownloadBundle(line.name, line.version);
+        }
+        if (!anyNew)
+            DebugDev.Log("No new bundles from server.");
+        while (_loading.Count > 0)
+            yield return null;
+        FinishServerPhase();
+    }
+
+    private void FinishServerPhase()
+    {
+        ImagesReady = true;
+        OnServerImagesLoaded.Raise();
+    }
+
+    private IEnumerator DownloadBundle(string name, string version)
+    {
+        DebugDev.Log("Downloading bundle " + name + " from server");
+        var address = ServerAddress(name);
+        WebResult<byte[]>? answer = null;
+        _requestInFlight = true;
+        World.Web.GetBytes(address, result => answer = result);
+        while (answer is null)
+            yield return null;
+        _requestInFlight = false;
+
+        if (!answer.Success)
+        {
+            DebugDev.LogError("ERROR downloading bundle from server: " + answer.ErrorText + " " + address);
+            yield break;
+        }
+        try
+        {
+            Directory.CreateDirectory(DataFolder);
+            AtomicFile.WriteAllBytes(Path.Combine(DataFolder, name), answer.Body);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            DebugDev.LogError("ERROR saving bundle " + name + ": " + e.Message);
+            yield break;
+        }
+        if (LoadedBundles.Remove(name, out var old))
+            Unload(old);
+        StartCoroutine(LoadBundle(name, DataFolder, counted: false));
+        RecordInCacheList(name, version);
+        CurrentCRCs[name] = version;
+    }
+
+    private void RecordInCacheList(string name, string version)
+    {
+        var path = Path.Combine(DataFolder, UpdatedListName);
+        try
+        {
+            var existing = File.Exists(path) ? File.ReadAllText(path) : null;
+            AtomicFile.WriteAllText(path, BundleList.Record(existing, name, version));
+            DebugDev.Log("Updated updatedbundles.txt");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            DebugDev.LogError("ERROR updating " + UpdatedListName + ": " + e.Message);
+        }
+    }
+
+    private IEnumerator LoadBundle(string name, string folder, bool counted)
+    {
+        if (LoadedBundles.Remove(name, out var old))
+        {
+            Unload(old);
+            yield return null;
+        }
+        var operation = World.Content.LoadBundleAsync(Path.Combine(folder, name));
+        _loading.Add(operation);
+        yield return operation;
+        _loading.Remove(operation);
+
+        if (operation.bundle is { } bundle)
+            Add(bundle);
+        else
+        {
+            DebugDev.LogError("ERROR loading bundle " + name + ": " + operation.error);
+            // Forget the version, so the update check fetches a good copy instead of trusting this one.
+            CurrentCRCs.Remove(name);
+        }
+        if (counted)
+            pendingLoads--;
+    }
+
+    private static void Add(SpriteBundle bundle)
+    {
+        // Two files holding the same bundle: the later one replaces the earlier, which would otherwise stay loaded unreachable.
+        if (LoadedBundles.Remove(bundle.name, out var same) && !ReferenceEquals(same, bundle))
+            Unload(same);
+        foreach (var sprite in bundle.LoadAllSprites())
+            Sprites[sprite.name] = sprite;
+        LoadedBundles[bundle.name] = bundle;
+    }
+
+    /// <summary>Unloads a bundle and drops its sprites from the map: their textures are released, so they must not be drawn again.</summary>
+    private static void Unload(SpriteBundle bundle)
+    {
+        foreach (var (spriteName, sprite) in bundle.sprites)
+        {
+            if (Sprites.TryGetValue(spriteName, out var shown) && ReferenceEquals(shown, sprite))
+                Sprites.Remove(spriteName);
+        }
+        bundle.Unload();
+    }
+
+    private IEnumerable<BundleLine> SafeLines(string list, string listName)
+    {
+        foreach (var line in BundleList.Parse(list))
+        {
+            if (BundleNames.IsSafe(line.name))
+                yield return line;
+            else
+                DebugDev.LogError($"Refused bundle name \"{line.name}\" in {listName}: only letters, digits, '_' and '-' are allowed");
+        }
+    }
+
+    private string ServerAddress(string file) => _serverURL.TrimEnd('/') + "/" + PlatformFolder + "/" + file;
+}
