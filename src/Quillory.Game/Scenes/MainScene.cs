@@ -85,8 +85,6 @@ public static class MainScene
     private static void AddBackground(GameObject root)
     {
         SceneKit.Shape(root, "Backdrop", 0f, 0f, 540f, 960f, ScenePalette.Night);
-        SceneKit.Disc(root, "Violet Light", new Vector2(40f, 180f), 260f, Color.FromHex("#5B2AA8").WithAlpha(0.35f));
-        SceneKit.Disc(root, "Pink Light", new Vector2(520f, 760f), 280f, Color.FromHex("#B0307A").WithAlpha(0.25f));
     }
 
     private static UiStateMachine AddScreens(GameObject root, SceneKit kit)
@@ -168,8 +166,6 @@ public static class MainScene
         var screen = new GameObject("Loading Screen", holder);
         screen.AddComponent<RectTransform>().Stretch();
         SceneKit.Shape(screen, "Backdrop", 0f, 0f, 540f, 960f, ScenePalette.Night, raycast: true);
-        SceneKit.Disc(screen, "Violet Light", new Vector2(60f, 200f), 260f, Color.FromHex("#6B35C8").WithAlpha(0.35f));
-        SceneKit.Disc(screen, "Pink Light", new Vector2(500f, 820f), 260f, Color.FromHex("#FF4FA3").WithAlpha(0.22f));
         kit.Label(screen, "Title Shadow", "Quillory", 0f, 246f, 540f, 110f, 96f, Color.Black.WithAlpha(0.35f), isBold: true);
         kit.Label(screen, "Title", "Quillory", 0f, 240f, 540f, 110f, 96f, ScenePalette.Ink, isBold: true);
         kit.Label(screen, "Tagline", "Scratch. Win. Cash out.", 0f, 360f, 540f, 36f, 26f, ScenePalette.Gold);
