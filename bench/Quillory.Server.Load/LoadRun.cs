@@ -7,20 +7,33 @@ using System.Text.Json;
 
 namespace Quillory.Server.Load;
 
-internal sealed record LoadSettings(int DurationSeconds, int Connections, int Sessions, string? Database, int ServerCores, string? OutputFile);
+internal sealed record LoadSettings(
+    int DurationSeconds, int Connections, int Sessions, string? Database, bool OwnPostgres, int DatabaseCores, int ServerCores, string? OutputFile);
 
-/// <summary>Starts the pinned server, signs in the guests, warms up, then measures every case three times.</summary>
+/// <summary>
+/// Starts the pinned server, signs in the guests, warms up, then measures three rounds of every case in turn, so a
+/// change in the machine's load between rounds touches every case alike.
+/// </summary>
 internal static class LoadRun
 {
     private const int Runs = 3;
+    private const int EchoCase = 0;
+    private const int RmwCase = 1;
+    private const int MixCase = 4;
     private const string Qualifier = "X-Quillory-Qualifier";
 
     public static async Task<int> RunAsync(LoadSettings settings, CancellationToken cancellation)
     {
+        // Cores from the first: the server's, then the throwaway database's, then the driver's.
         var cores = Environment.ProcessorCount;
         var serverMask = (1L << settings.ServerCores) - 1;
-        var driverMask = ((1L << cores) - 1) & ~serverMask;
-        using var server = StartServer(settings.Database, serverMask);
+        var databaseMask = ((1L << settings.DatabaseCores) - 1) << settings.ServerCores;
+        var driverMask = ((1L << cores) - 1) & ~serverMask & ~databaseMask;
+        using var postgres = settings.OwnPostgres
+            ? ThrowawayPostgres.Start($"{settings.ServerCores}-{settings.ServerCores + settings.DatabaseCores - 1}")
+            : null;
+        var database = postgres?.ConnectionString ?? settings.Database;
+        using var server = StartServer(database, serverMask);
         try
         {
             var address = await ReadAddressAsync(server, cancellation);
@@ -36,22 +49,36 @@ internal static class LoadRun
             var duration = TimeSpan.FromSeconds(settings.DurationSeconds);
             var workers = settings.Connections;
 
-            Console.WriteLine($"server: {address} on {settings.ServerCores} cores, driver on {cores - settings.ServerCores}; {(settings.Database is null ? "SQLite" : "PostgreSQL")}; {workers} connections, {guests.Length} sessions");
+            var store = postgres is not null ? $"PostgreSQL (own cluster on {settings.DatabaseCores} cores)" : database is null ? "SQLite" : "PostgreSQL";
+            Console.WriteLine($"server: {address} on {settings.ServerCores} cores, driver on {cores - settings.ServerCores - settings.DatabaseCores}; {store}; {workers} connections, {guests.Length} sessions; load average {LoadAverage()}");
             await Measurement.ClosedLoopAsync(workers, TimeSpan.FromSeconds(3), calls.Mix);
 
-            var results = new List<CaseResult>
+            var cases = new List<(string Name, Func<RunResult[], Task<RunResult>> Run)>
             {
-                await CaseAsync("echo", () => Measurement.ClosedLoopAsync(workers, duration, calls.Echo)),
-                await CaseAsync("bare SQLite RMW (1 connection)", () => Task.FromResult(BareSqlite.Measure(duration))),
-                await CaseAsync("read (ban check)", () => Measurement.ClosedLoopAsync(workers, duration, calls.Read)),
-                await CaseAsync("write (analytics event)", () => Measurement.ClosedLoopAsync(workers, duration, calls.Write)),
-                await CaseAsync("80/20 read/write", () => Measurement.ClosedLoopAsync(workers, duration, calls.Mix)),
-                await CaseAsync("hot player (init check, one row)", () => Measurement.ClosedLoopAsync(workers, duration, calls.HotPlayer)),
+                ("echo", _ => Measurement.ClosedLoopAsync(workers, duration, calls.Echo)),
+                ("bare SQLite RMW (1 connection)", _ => Task.FromResult(BareSqlite.Measure(duration))),
+                ("read (ban check)", _ => Measurement.ClosedLoopAsync(workers, duration, calls.Read)),
+                ("write (analytics event)", _ => Measurement.ClosedLoopAsync(workers, duration, calls.Write)),
+                ("80/20 read/write", _ => Measurement.ClosedLoopAsync(workers, duration, calls.Mix)),
+                ("hot player (init check, one row)", _ => Measurement.ClosedLoopAsync(workers, duration, calls.HotPlayer)),
+                // Half of what the mix reached in this same round, so the rate follows the machine's load of the moment.
+                ("80/20 at half the round's 80/20 rate (from intended send)", round => Measurement.FixedRateAsync(workers, Math.Max(1, round[MixCase].RequestsPerSecond / 2), duration, calls.Mix)),
             };
-            var mix = results.Single(r => r.Name.StartsWith("80/20", StringComparison.Ordinal));
-            var rate = Math.Max(1, mix.Rps / 2);
-            results.Add(await CaseAsync($"80/20 at a fixed {rate:F0}/s (from intended send)", () => Measurement.FixedRateAsync(workers, rate, duration, calls.Mix)));
+            var rounds = new List<RunResult[]>();
+            for (var r = 0; r < Runs; r++)
+            {
+                Console.WriteLine($"round {r + 1}: load average {LoadAverage()}");
+                var round = new RunResult[cases.Count];
+                for (var c = 0; c < cases.Count; c++)
+                {
+                    round[c] = await cases[c].Run(round);
+                    Console.WriteLine($"  round {r + 1}, {cases[c].Name}: {round[c].RequestsPerSecond:F0}/s, p50 {round[c].P50Ms:F2} ms, p99 {round[c].P99Ms:F2} ms, errors {round[c].Errors}");
+                }
+                rounds.Add(round);
+            }
+            var results = cases.Select((c, index) => new CaseResult(c.Name, [.. rounds.Select(round => round[index])], [.. rounds.Select(round => round[EchoCase])], [.. rounds.Select(round => round[RmwCase])])).ToList();
 
+            Console.WriteLine($"load average at the end: {LoadAverage()}");
             var table = Report(results);
             Console.WriteLine(table);
             if (settings.OutputFile is not null)
@@ -66,27 +93,19 @@ internal static class LoadRun
         }
     }
 
-    private static async Task<CaseResult> CaseAsync(string name, Func<Task<RunResult>> run)
-    {
-        var runs = new List<RunResult>();
-        for (var i = 0; i < Runs; i++)
-            runs.Add(await run());
-        var result = new CaseResult(name, runs);
-        Console.WriteLine($"  {name}: {result.Rps:F0}/s, p50 {result.P50:F2} ms, p99 {result.P99:F2} ms, errors {result.Errors:F0}");
-        return result;
-    }
-
     private static string Report(List<CaseResult> results)
     {
-        var echo = results[0].Rps;
-        var rmw = results[1].Rps;
         var text = new StringBuilder();
         text.AppendLine("| case | requests/s (median of 3) | p50 ms | p99 ms | errors | ÷ echo | ÷ bare RMW |");
         text.AppendLine("|---|---:|---:|---:|---:|---:|---:|");
         foreach (var r in results)
-            text.AppendLine(CultureInfo.InvariantCulture, $"| {r.Name} | {r.Rps:F0} | {r.P50:F2} | {r.P99:F2} | {r.Errors:F0} | {r.Rps / echo:P0} | {r.Rps / rmw:P0} |");
+            text.AppendLine(CultureInfo.InvariantCulture, $"| {r.Name} | {r.Rps:F0} | {r.P50:F2} | {r.P99:F2} | {r.Errors:F0} | {r.OfEcho:P0} | {r.OfRmw:P0} |");
         return text.ToString();
     }
+
+    /// <summary>The machine's 1, 5 and 15 minute load averages, to report beside the figures.</summary>
+    private static string LoadAverage() =>
+        File.Exists("/proc/loadavg") ? string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)) : "unknown";
 
     private static Process StartServer(string? database, long affinity)
     {

@@ -5,8 +5,11 @@ namespace Quillory.Server.Load;
 /// <summary>One measured run: throughput, latency percentiles in milliseconds, failed requests.</summary>
 internal sealed record RunResult(double RequestsPerSecond, double P50Ms, double P99Ms, long Errors);
 
-/// <summary>A case's three runs, summarised by their medians.</summary>
-internal sealed record CaseResult(string Name, IReadOnlyList<RunResult> Runs)
+/// <summary>
+/// A case's runs, one per round, summarised by their medians; the ratios are the medians of the ratios to the echo and
+/// bare read-modify-write runs of the same rounds.
+/// </summary>
+internal sealed record CaseResult(string Name, IReadOnlyList<RunResult> Runs, IReadOnlyList<RunResult> Echo, IReadOnlyList<RunResult> Rmw)
 {
     public double Rps => Median(Runs.Select(r => r.RequestsPerSecond));
 
@@ -15,6 +18,10 @@ internal sealed record CaseResult(string Name, IReadOnlyList<RunResult> Runs)
     public double P99 => Median(Runs.Select(r => r.P99Ms));
 
     public double Errors => Median(Runs.Select(r => (double)r.Errors));
+
+    public double OfEcho => Median(Runs.Select((r, i) => r.RequestsPerSecond / Echo[i].RequestsPerSecond));
+
+    public double OfRmw => Median(Runs.Select((r, i) => r.RequestsPerSecond / Rmw[i].RequestsPerSecond));
 
     private static double Median(IEnumerable<double> values)
     {

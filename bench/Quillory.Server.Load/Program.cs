@@ -7,20 +7,31 @@ var duration = new Option<int>("--duration") { Description = "seconds per measur
 var connections = new Option<int>("--connections") { Description = "concurrent connections (1-256)", DefaultValueFactory = _ => 64 };
 var sessions = new Option<int>("--sessions") { Description = "guest sessions to spread requests over (1-5000)", DefaultValueFactory = _ => 512 };
 var database = new Option<string?>("--database") { Description = "PostgreSQL connection string; empty: a temporary SQLite file" };
-var serverCores = new Option<int>("--server-cores") { Description = "cores given to the server process; the driver gets the rest", DefaultValueFactory = _ => Environment.ProcessorCount / 2 };
+var postgres = new Option<bool>("--postgres") { Description = "start a throwaway PostgreSQL cluster of the driver's own and load the server on it" };
+var databaseCores = new Option<int>("--database-cores") { Description = "cores given to the throwaway PostgreSQL cluster", DefaultValueFactory = _ => 4 };
+var serverCores = new Option<int?>("--server-cores") { Description = "cores given to the server process (default: half of those the database leaves); the driver gets the rest" };
 var output = new Option<string?>("--out") { Description = "also write the result table (markdown) to this file" };
 
 var serve = new Command("serve", "internal: run the server for the driver and print its address");
 serve.Options.Add(database);
 serve.SetAction((result, cancellation) => BenchServer.ServeAsync(result.GetValue(database), cancellation));
 
-var root = new RootCommand("Quillory backend load driver (loopback only)") { duration, connections, sessions, database, serverCores, output, serve };
-root.SetAction((result, cancellation) => LoadRun.RunAsync(new LoadSettings(
-    DurationSeconds: Math.Clamp(result.GetValue(duration), 1, 30),
-    Connections: Math.Clamp(result.GetValue(connections), 1, 256),
-    Sessions: Math.Clamp(result.GetValue(sessions), 1, 5000),
-    Database: result.GetValue(database),
-    ServerCores: Math.Clamp(result.GetValue(serverCores), 1, Math.Max(1, Environment.ProcessorCount - 1)),
-    OutputFile: result.GetValue(output)), cancellation));
+var root = new RootCommand("Quillory backend load driver (loopback only)") { duration, connections, sessions, database, postgres, databaseCores, serverCores, output, serve };
+root.SetAction((result, cancellation) =>
+{
+    var cores = Environment.ProcessorCount;
+    var ownPostgres = result.GetValue(postgres);
+    var dbCores = ownPostgres ? Math.Clamp(result.GetValue(databaseCores), 1, Math.Max(1, cores - 2)) : 0;
+    var free = cores - dbCores;
+    return LoadRun.RunAsync(new LoadSettings(
+        DurationSeconds: Math.Clamp(result.GetValue(duration), 1, 30),
+        Connections: Math.Clamp(result.GetValue(connections), 1, 256),
+        Sessions: Math.Clamp(result.GetValue(sessions), 1, 5000),
+        Database: result.GetValue(database),
+        OwnPostgres: ownPostgres,
+        DatabaseCores: dbCores,
+        ServerCores: Math.Clamp(result.GetValue(serverCores) ?? free / 2, 1, Math.Max(1, free - 1)),
+        OutputFile: result.GetValue(output)), cancellation);
+});
 
 return await root.Parse(args).InvokeAsync();

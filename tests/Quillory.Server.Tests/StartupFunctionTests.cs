@@ -38,6 +38,46 @@ public sealed class StartupFunctionTests
         Assert.Equal(("1", "BR"), await InitAsync(server, a.Token, "device-a", "en-US"));
     }
 
+    public static TheoryData<string, RepeatCheck> RepeatChecks => Dialects.Cross<RepeatCheck>(
+    [
+        new("the same check soon after", After: 10, IsGuest: true, Idfa: "", Written: false),
+        new("the same check a minute later", After: 60, IsGuest: true, Idfa: "", Written: true),
+        new("a new advertising id", After: 10, IsGuest: true, Idfa: "idfa-2", Written: true),
+        new("the guest now logged in", After: 10, IsGuest: false, Idfa: "", Written: true),
+    ]);
+
+    [Theory]
+    [MemberData(nameof(RepeatChecks))]
+    public async Task A_repeated_init_check_writes_only_what_is_new_or_a_stale_last_seen_time(string dialect, RepeatCheck check)
+    {
+        await using var server = await RunningServer.StartAsync(dialect);
+        var a = await server.LoginGuestAsync("device-a");
+        var (status, _) = await server.CallAsync(InitChecks, a.Token, new { FBid = "device-a", isGuest = true, idfa = "idfa-1" });
+        Assert.Equal(HttpStatusCode.OK, status);
+        var first = await PlayerAsync(server);
+
+        server.Clock.Advance(TimeSpan.FromSeconds(check.After));
+        var (again, answer) = await server.CallAsync(InitChecks, a.Token, new { FBid = "device-a", isGuest = check.IsGuest, idfa = check.Idfa });
+
+        Answers.IsSuccess(again, answer);
+        Assert.Equal("1", answer.GetProperty("DBID").GetString());
+        var expected = check.Written
+            ? (first.LastSeen + check.After * 1000, check.IsGuest ? 1 : 0, check.Idfa.Length > 0 ? check.Idfa : "idfa-1")
+            : first;
+        Assert.Equal(expected, await PlayerAsync(server));
+    }
+
+    public sealed record RepeatCheck(string Name, int After, bool IsGuest, string Idfa, bool Written)
+    {
+        public override string ToString() => Name;
+    }
+
+    private static Task<(long LastSeen, long IsGuest, string Idfa)> PlayerAsync(RunningServer server) =>
+        server.Get<Database>().ReadAsync(async sql => (
+            await sql.SingleAsync<long>("SELECT last_seen_at FROM players WHERE player_id = 'device-a'"),
+            await sql.SingleAsync<long>("SELECT is_guest FROM players WHERE player_id = 'device-a'"),
+            await sql.SingleAsync<string>("SELECT idfa FROM players WHERE player_id = 'device-a'")), CancellationToken.None);
+
     [Theory]
     [MemberData(nameof(Dialects.All), MemberType = typeof(Dialects))]
     public async Task Version_reports_and_analytics_events_are_stored_as_sent(string dialect)

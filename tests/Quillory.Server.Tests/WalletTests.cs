@@ -51,9 +51,12 @@ public sealed class WalletTests
         foreach (var change in new[] { new WalletChange(-101, 0, "spend"), new WalletChange(0, -251, "cash out"), new WalletChange(-50, -251, "both") })
             await Assert.ThrowsAsync<InsufficientFundsError>(() => wallets.ApplyAsync("device-a", change, CancellationToken.None));
 
+        await Assert.ThrowsAsync<InsufficientFundsError>(() => wallets.ApplyAsync("device-new", new WalletChange(-1, 0, "spend"), CancellationToken.None));
+
         var exact = await wallets.ApplyAsync("device-a", new WalletChange(-100, -250, "spend all"), CancellationToken.None);
         Assert.Equal(new WalletBalance(), exact.Balance);
         Assert.Equal((2, 0L, 0L), await LedgerAsync(server, "device-a"));
+        Assert.Equal((0, 0L, 0L), await LedgerAsync(server, "device-new"));
     }
 
     [Theory]

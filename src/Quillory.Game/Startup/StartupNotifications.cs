@@ -1,6 +1,6 @@
-/// <summary>Start-up moments other components join without knowing the loading sequence.</summary>
+/// <summary>Start-up moments the first fetches wait for; the loading sequence raises them.</summary>
 public static class StartupNotifications
 {
-    /// <summary>The player is known to the backend; components start their first fetches.</summary>
+    /// <summary>The player is known to the backend: components start their first cloud fetch.</summary>
     public static readonly Notification OnUserInitChecksComplete = new();
 }

@@ -5,11 +5,10 @@ internal sealed class Database(Dialect dialect)
 {
     public Task MigrateAsync(CancellationToken cancellation) => dialect.MigrateAsync(cancellation);
 
-    public async Task<T> ReadAsync<T>(Func<Sql, Task<T>> work, CancellationToken cancellation)
-    {
-        await using var connection = await dialect.OpenReaderAsync(cancellation);
-        return await work(new Sql(connection, null, cancellation));
-    }
+    /// <summary>Whether one statement may chain writes (<c>WITH a AS (UPDATE ... RETURNING ...) INSERT ...</c>).</summary>
+    public bool WritableCtes => dialect.WritableCtes;
+
+    public Task<T> ReadAsync<T>(Func<Sql, Task<T>> work, CancellationToken cancellation) => dialect.ReadAsync(work, cancellation);
 
     /// <summary>Runs <paramref name="work"/> as one transaction; it may run more than once, so it must only touch the database.</summary>
     public Task<T> WriteAsync<T>(Func<Sql, Task<T>> work, CancellationToken cancellation) => dialect.WriteAsync(work, cancellation);

@@ -10,7 +10,11 @@ internal abstract class Dialect : IAsyncDisposable
     /// <summary>Brings the schema up to date with the versioned scripts of this engine.</summary>
     public abstract Task MigrateAsync(CancellationToken cancellation);
 
-    public abstract Task<DbConnection> OpenReaderAsync(CancellationToken cancellation);
+    /// <summary>Whether one statement may chain writes through common table expressions.</summary>
+    public abstract bool WritableCtes { get; }
+
+    /// <summary>Runs <paramref name="work"/> on a reader connection; each statement sees the latest commit.</summary>
+    public abstract Task<T> ReadAsync<T>(Func<Sql, Task<T>> work, CancellationToken cancellation);
 
     /// <summary>
     /// Runs <paramref name="work"/> as one atomic unit: all of it is kept or none of it. Transient conflicts

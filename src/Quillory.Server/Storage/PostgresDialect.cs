@@ -8,9 +8,9 @@ namespace Quillory.Server.Storage;
 /// <summary>PostgreSQL through a pooled data source; balances rely on conditional updates, so read committed is enough.</summary>
 internal sealed class PostgresDialect(string connectionString) : Dialect
 {
-    // The server never changes session state, so a pooled connection needs no reset between uses.
-    private readonly NpgsqlDataSource _dataSource = NpgsqlDataSource.Create(
-        new NpgsqlConnectionStringBuilder(connectionString) { NoResetOnClose = true }.ConnectionString);
+    private readonly NpgsqlDataSource _dataSource = NpgsqlDataSource.Create(Tuned(connectionString));
+
+    public override bool WritableCtes => true;
 
     public override Task MigrateAsync(CancellationToken cancellation)
     {
@@ -27,8 +27,11 @@ internal sealed class PostgresDialect(string connectionString) : Dialect
         return Task.CompletedTask;
     }
 
-    public override async Task<DbConnection> OpenReaderAsync(CancellationToken cancellation) =>
-        await _dataSource.OpenConnectionAsync(cancellation);
+    public override async Task<T> ReadAsync<T>(Func<Sql, Task<T>> work, CancellationToken cancellation)
+    {
+        await using var connection = await _dataSource.OpenConnectionAsync(cancellation);
+        return await work(new Sql(connection, null, cancellation));
+    }
 
     /// <summary>
     /// A serialization failure, a deadlock, or a unique key that a concurrent transaction took first: the whole
@@ -56,4 +59,23 @@ internal sealed class PostgresDialect(string connectionString) : Dialect
     }
 
     public override ValueTask DisposeAsync() => _dataSource.DisposeAsync();
+
+    /// <summary>The pool settings the server's load needs, unless the connection string sets them itself.</summary>
+    private static string Tuned(string connectionString)
+    {
+        var builder = new NpgsqlConnectionStringBuilder(connectionString)
+        {
+            // The server never changes session state, so a pooled connection needs no reset between uses.
+            NoResetOnClose = true,
+        };
+        // The same few statements run all the time: prepared on each connection after their second use, they skip
+        // parsing and planning on every later run.
+        // Npgsql's own builder reports every keyword it knows as present; its canonical text names only those set.
+        var given = new DbConnectionStringBuilder { ConnectionString = builder.ConnectionString };
+        if (!given.ContainsKey("Max Auto Prepare"))
+            builder.MaxAutoPrepare = 64;
+        if (!given.ContainsKey("Auto Prepare Min Usages"))
+            builder.AutoPrepareMinUsages = 2;
+        return builder.ConnectionString;
+    }
 }

@@ -1,5 +1,5 @@
+using System.Collections.Concurrent;
 using System.Data.Common;
-using System.Threading.Channels;
 using DbUp;
 using Microsoft.Data.Sqlite;
 
@@ -9,7 +9,7 @@ namespace Quillory.Server.Storage;
 /// SQLite in WAL mode. Every write goes through one connection owned by one writer task: concurrent writers
 /// would only fight over the file lock. The writer takes the units that queued up while it was busy and commits
 /// them together, each inside its own savepoint, so a failing unit is undone alone and the rest share one commit.
-/// Readers come from the connection pool and never wait for the writer.
+/// Readers keep their connections and compiled statements (<see cref="SqliteReaders"/>) and never wait for the writer.
 /// </summary>
 internal sealed class SqliteDialect : Dialect
 {
@@ -17,10 +17,14 @@ internal sealed class SqliteDialect : Dialect
     private const int MaxUnitsPerCommit = 128;
     private readonly string _readerConnectionString;
     private readonly string _writerConnectionString;
-    private readonly Channel<WriteUnit> _queue = Channel.CreateUnbounded<WriteUnit>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly BlockingCollection<WriteUnit> _queue = new(new ConcurrentQueue<WriteUnit>());
     private readonly ILogger<SqliteDialect> _logger;
+    private readonly SqliteReaders _readers;
     private SqliteConnection? _writer;
-    private Task? _writerLoop;
+    private PreparedStatements? _prepared;
+    private Savepoint? _savepoint;
+    private SqliteCheckpointer? _checkpointer;
+    private Thread? _writerThread;
 
     public SqliteDialect(string connectionString, ILogger<SqliteDialect> logger)
     {
@@ -32,6 +36,7 @@ internal sealed class SqliteDialect : Dialect
             Pooling = true,
         };
         _readerConnectionString = builder.ToString();
+        _readers = new SqliteReaders(_readerConnectionString);
         builder.Pooling = false;
         _writerConnectionString = builder.ToString();
         var folder = Path.GetDirectoryName(Path.GetFullPath(builder.DataSource));
@@ -44,7 +49,8 @@ internal sealed class SqliteDialect : Dialect
         _writer = new SqliteConnection(_writerConnectionString);
         await _writer.OpenAsync(cancellation);
         // WAL survives a crash of the process; synchronous NORMAL gives up only the last commits on a power cut.
-        await ExecuteAsync(_writer, $"PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL; PRAGMA busy_timeout={BusyTimeoutMs}; PRAGMA foreign_keys=ON;", cancellation);
+        // The checkpointer's own connection copies the log into the database, so no commit waits for that copy and its syncs.
+        await ExecuteAsync(_writer, $"PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL; PRAGMA busy_timeout={BusyTimeoutMs}; PRAGMA foreign_keys=ON; PRAGMA wal_autocheckpoint=0;", cancellation);
 
         var result = DeployChanges.To
             .SqliteDatabase(_writerConnectionString)
@@ -55,53 +61,72 @@ internal sealed class SqliteDialect : Dialect
             .PerformUpgrade();
         if (!result.Successful)
             throw new InvalidOperationException($"database migration failed at {result.ErrorScript?.Name}", result.Error);
-        _writerLoop = Task.Run(WriteLoopAsync, CancellationToken.None);
+        _checkpointer = new SqliteCheckpointer(_readerConnectionString, _logger);
+        _prepared = new PreparedStatements(_writer);
+        _savepoint = new Savepoint(_writer);
+        // A thread of its own: SQLite calls block anyway, and a queued unit wakes the writer at once instead of
+        // waiting for a thread-pool turn behind request work.
+        _writerThread = new Thread(WriteLoop) { IsBackground = true, Name = "sqlite writer" };
+        _writerThread.Start();
     }
 
-    public override async Task<DbConnection> OpenReaderAsync(CancellationToken cancellation)
-    {
-        var connection = new SqliteConnection(_readerConnectionString);
-        await connection.OpenAsync(cancellation);
-        return connection;
-    }
+    public override bool WritableCtes => false;
+
+    public override Task<T> ReadAsync<T>(Func<Sql, Task<T>> work, CancellationToken cancellation) =>
+        _readers.ReadAsync(work, cancellation);
 
     public override Task<T> WriteAsync<T>(Func<Sql, Task<T>> work, CancellationToken cancellation)
     {
         var unit = new WriteUnit<T>(work, cancellation);
-        ObjectDisposedException.ThrowIf(!_queue.Writer.TryWrite(unit), this);
+        try
+        {
+            _queue.Add(unit, CancellationToken.None);
+        }
+        catch (InvalidOperationException)
+        {
+            throw new ObjectDisposedException(nameof(SqliteDialect));
+        }
         return unit.Answer;
     }
 
     public override async ValueTask DisposeAsync()
     {
-        _queue.Writer.TryComplete();
-        if (_writerLoop is not null)
-            await _writerLoop;
+        _queue.CompleteAdding();
+        if (_writerThread is not null)
+            await Task.Run(_writerThread.Join);
+        if (_checkpointer is not null)
+            await _checkpointer.DisposeAsync();
+        _prepared?.Dispose();
+        _savepoint?.Dispose();
         if (_writer is not null)
             await _writer.DisposeAsync();
+        _queue.Dispose();
+        _readers.Dispose();
         SqliteConnection.ClearAllPools();
     }
 
-    private async Task WriteLoopAsync()
+    private void WriteLoop()
     {
         var batch = new List<WriteUnit>(MaxUnitsPerCommit);
-        while (await _queue.Reader.WaitToReadAsync())
+        foreach (var first in _queue.GetConsumingEnumerable())
         {
             batch.Clear();
-            while (batch.Count < MaxUnitsPerCommit && _queue.Reader.TryRead(out var unit))
+            var unit = first;
+            do
             {
                 if (!unit.Cancellation.IsCancellationRequested)
                     batch.Add(unit);
                 else
                     unit.Cancel();
             }
+            while (batch.Count < MaxUnitsPerCommit && _queue.TryTake(out unit));
             if (batch.Count > 0)
-                await CommitAsync(batch);
+                Commit(batch);
         }
     }
 
     /// <summary>One transaction for the whole batch; busy errors (another process holding the file) retry it whole.</summary>
-    private async Task CommitAsync(List<WriteUnit> batch)
+    private void Commit(List<WriteUnit> batch)
     {
         var writer = _writer!;
         for (var attempt = 1; ; attempt++)
@@ -109,9 +134,10 @@ internal sealed class SqliteDialect : Dialect
             try
             {
                 using var transaction = writer.BeginTransaction(deferred: false);
-                for (var i = 0; i < batch.Count; i++)
-                    await RunInSavepointAsync(writer, transaction, batch[i], i);
+                foreach (var unit in batch)
+                    RunInSavepoint(transaction, unit);
                 transaction.Commit();
+                _checkpointer!.Committed();
                 foreach (var unit in batch)
                     unit.Settle();
                 return;
@@ -125,7 +151,7 @@ internal sealed class SqliteDialect : Dialect
                         unit.Fail(new StoreBusyException(error));
                     return;
                 }
-                await Task.Delay(Backoff(attempt));
+                Thread.Sleep(Backoff(attempt));
             }
             catch (Exception error)
             {
@@ -137,14 +163,16 @@ internal sealed class SqliteDialect : Dialect
         }
     }
 
-    private static async Task RunInSavepointAsync(SqliteConnection writer, DbTransaction transaction, WriteUnit unit, int index)
+    /// <summary>Each unit inside its own savepoint, so a failing unit is undone alone.</summary>
+    private void RunInSavepoint(SqliteTransaction transaction, WriteUnit unit)
     {
-        var savepoint = "unit" + index;
-        transaction.Save(savepoint);
+        var savepoint = _savepoint!;
+        savepoint.Begin(transaction);
         try
         {
-            await unit.RunAsync(new Sql(writer, transaction, unit.Cancellation));
-            transaction.Release(savepoint);
+            // SQLite completes every call before it returns, so a unit's task is done by now unless it awaited something else.
+            unit.RunAsync(new Sql(_writer!, transaction, unit.Cancellation, _prepared)).GetAwaiter().GetResult();
+            savepoint.Release(transaction);
         }
         catch (SqliteException error) when (error.SqliteErrorCode is 5 or 6)
         {
@@ -152,9 +180,47 @@ internal sealed class SqliteDialect : Dialect
         }
         catch (Exception error)
         {
-            transaction.Rollback(savepoint);
-            transaction.Release(savepoint);
+            savepoint.Undo(transaction);
             unit.Refuse(error);
+        }
+    }
+
+    /// <summary>The savepoint statements, compiled once. Units run one after another, so one name serves them all.</summary>
+    private sealed class Savepoint(SqliteConnection writer) : IDisposable
+    {
+        private readonly SqliteCommand _begin = Command(writer, "SAVEPOINT unit");
+        private readonly SqliteCommand _release = Command(writer, "RELEASE unit");
+        private readonly SqliteCommand _rollback = Command(writer, "ROLLBACK TO unit");
+
+        public void Begin(SqliteTransaction transaction) => Run(_begin, transaction);
+
+        public void Release(SqliteTransaction transaction) => Run(_release, transaction);
+
+        /// <summary>Undoes what the unit wrote and ends its savepoint.</summary>
+        public void Undo(SqliteTransaction transaction)
+        {
+            Run(_rollback, transaction);
+            Run(_release, transaction);
+        }
+
+        public void Dispose()
+        {
+            _begin.Dispose();
+            _release.Dispose();
+            _rollback.Dispose();
+        }
+
+        private static SqliteCommand Command(SqliteConnection writer, string sql)
+        {
+            var command = writer.CreateCommand();
+            command.CommandText = sql;
+            return command;
+        }
+
+        private static void Run(SqliteCommand command, SqliteTransaction transaction)
+        {
+            command.Transaction = transaction;
+            command.ExecuteNonQuery();
         }
     }
 

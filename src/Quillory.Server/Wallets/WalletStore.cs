@@ -25,6 +25,28 @@ internal sealed class InsufficientFundsError() : ClientError(StatusCodes.Status4
 /// </summary>
 internal sealed class WalletStore(Database database, TimeProvider clock)
 {
+    private const string UpdateSql = """
+        UPDATE wallets SET coins = coins + @coins, money_minor = money_minor + @money
+        WHERE player_id = @playerId AND coins + @coins >= 0 AND money_minor + @money >= 0
+        RETURNING coins AS Coins, money_minor AS MoneyMinor
+        """;
+
+    private const string LedgerSql = """
+        INSERT INTO wallet_ledger (player_id, coins_delta, money_delta, coins_after, money_after, reason, idempotency_key, created_at)
+        VALUES (@playerId, @coins, @money, @coinsAfter, @moneyAfter, @reason, @key, @now)
+        """;
+
+    private const string UpdateWithLedgerSql = """
+        WITH changed AS (
+            UPDATE wallets SET coins = coins + @coins, money_minor = money_minor + @money
+            WHERE player_id = @playerId AND coins + @coins >= 0 AND money_minor + @money >= 0
+            RETURNING coins, money_minor),
+        entry AS (
+            INSERT INTO wallet_ledger (player_id, coins_delta, money_delta, coins_after, money_after, reason, idempotency_key, created_at)
+            SELECT @playerId, @coins, @money, coins, money_minor, @reason, @key, @now FROM changed)
+        SELECT coins AS Coins, money_minor AS MoneyMinor FROM changed
+        """;
+
     public Task<WalletResult> ApplyAsync(string playerId, WalletChange change, CancellationToken cancellation) =>
         database.WriteAsync(sql => ApplyAsync(sql, playerId, change), cancellation);
 
@@ -39,32 +61,27 @@ internal sealed class WalletStore(Database database, TimeProvider clock)
             if (seen is not null)
                 return new WalletResult(await BalanceAsync(sql, playerId), Applied: false);
         }
-        await sql.ExecuteAsync("INSERT INTO wallets (player_id) VALUES (@playerId) ON CONFLICT (player_id) DO NOTHING", new { playerId });
-        var balance = await sql.SingleOrDefaultAsync<WalletBalance>(
-            """
-            UPDATE wallets SET coins = coins + @coins, money_minor = money_minor + @money
-            WHERE player_id = @playerId AND coins + @coins >= 0 AND money_minor + @money >= 0
-            RETURNING coins AS Coins, money_minor AS MoneyMinor
-            """,
-            new { playerId, coins = change.Coins, money = change.MoneyMinor })
-            ?? throw new InsufficientFundsError();
-        await sql.ExecuteAsync(
-            """
-            INSERT INTO wallet_ledger (player_id, coins_delta, money_delta, coins_after, money_after, reason, idempotency_key, created_at)
-            VALUES (@playerId, @coins, @money, @coinsAfter, @moneyAfter, @reason, @key, @now)
-            """,
-            new
-            {
-                playerId,
-                coins = change.Coins,
-                money = change.MoneyMinor,
-                coinsAfter = balance.Coins,
-                moneyAfter = balance.MoneyMinor,
-                reason = change.Reason,
-                key = change.IdempotencyKey,
-                now = clock.GetUtcNow().ToUnixTimeMilliseconds(),
-            });
+        var args = new ChangeArgs(playerId, change.Coins, change.MoneyMinor, change.Reason, change.IdempotencyKey, clock.GetUtcNow().ToUnixTimeMilliseconds());
+        // Most changes find their wallet; only a miss pays for creating it and trying again.
+        var balance = await ChangeAsync(sql, args);
+        if (balance is null)
+        {
+            await sql.ExecuteAsync("INSERT INTO wallets (player_id) VALUES (@playerId) ON CONFLICT (player_id) DO NOTHING", new { playerId });
+            balance = await ChangeAsync(sql, args) ?? throw new InsufficientFundsError();
+        }
         return new WalletResult(balance, Applied: true);
+    }
+
+    /// <summary>The conditional update and its ledger row; null when the wallet is missing or would go below zero.</summary>
+    private async Task<WalletBalance?> ChangeAsync(Sql sql, ChangeArgs args)
+    {
+        // One round trip where the engine can chain the ledger insert onto the update in one statement.
+        if (database.WritableCtes)
+            return await sql.SingleOrDefaultAsync<WalletBalance>(UpdateWithLedgerSql, args);
+        var balance = await sql.SingleOrDefaultAsync<WalletBalance>(UpdateSql, args);
+        if (balance is not null)
+            await sql.ExecuteAsync(LedgerSql, args with { coinsAfter = balance.Coins, moneyAfter = balance.MoneyMinor });
+        return balance;
     }
 
     public Task<WalletBalance> GetAsync(string playerId, CancellationToken cancellation) =>
@@ -74,6 +91,14 @@ internal sealed class WalletStore(Database database, TimeProvider clock)
         await sql.SingleOrDefaultAsync<WalletBalance>(
             "SELECT coins AS Coins, money_minor AS MoneyMinor FROM wallets WHERE player_id = @playerId", new { playerId })
         ?? new WalletBalance();
+}
+
+/// <summary>The parameters of one change; the balance after it is known only once the update ran.</summary>
+internal sealed record ChangeArgs(string playerId, long coins, long money, string reason, string? key, long now)
+{
+    public long coinsAfter { get; init; }
+
+    public long moneyAfter { get; init; }
 }
 
 internal static class WalletRegistration

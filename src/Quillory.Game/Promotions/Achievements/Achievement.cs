@@ -1,0 +1,18 @@
+/// <summary>One achievement of the player, as the server keeps it.</summary>
+public sealed class Achievement
+{
+    /// <summary>The key, for example "Follow On Instagram".</summary>
+    public string achievementsName = "";
+
+    /// <summary>Already claimed by this player.</summary>
+    public bool IsComplete;
+
+    /// <summary>Tokens paid on claim.</summary>
+    public int tokenReward;
+}
+
+/// <summary>The player's achievement list.</summary>
+public sealed class AchievementCollection
+{
+    public List<Achievement> Achievements = [];
+}
