@@ -25,6 +25,7 @@ public static class MainScene
         var services = scene.CreateGameObject("Services");
         services.AddComponent<DownloadImages>(d => d._serverURL = options.WebApiAddress);
         services.AddComponent<RestartScene>();
+        AddFirstFetches(scene);
 
         var root = scene.CreateGameObject("Main Canvas");
         root.AddComponent<Canvas>();
@@ -69,7 +70,29 @@ public static class MainScene
             s.onServerImagesLoaded = DownloadImages.OnServerImagesLoaded;
             s.webRequests = scene.world.Web;
             s.webApiAddress = options.WebApiAddress;
+            s.completionFlags = CompletionFlags();
         });
+    }
+
+    /// <summary>The flags of the components whose first answer the game waits for, in the order they are checked and named.</summary>
+    public static List<CompletionFlag> CompletionFlags() =>
+    [
+        new(nameof(CardsManager), static () => CardsManager.IsDone),
+        new(nameof(GetAchievements), static () => GetAchievements.IsDone),
+        new(nameof(SetUpGiftCards), static () => SetUpGiftCards.IsDone),
+        new(nameof(NewReferralsCheck), static () => NewReferralsCheck.IsDone),
+        new(nameof(AdShow), static () => AdShow.IsDone),
+    ];
+
+    /// <summary>The components that start their first cloud fetch when the player is known to the backend.</summary>
+    private static void AddFirstFetches(Scene scene)
+    {
+        var fetches = scene.CreateGameObject("First Fetches");
+        fetches.AddComponent<CardsManager>();
+        fetches.AddComponent<GetAchievements>();
+        fetches.AddComponent<SetUpGiftCards>();
+        fetches.AddComponent<NewReferralsCheck>();
+        fetches.AddComponent<AdShow>();
     }
 
     /// <summary>The page of that name under the machine.</summary>
