@@ -192,7 +192,7 @@ public static class MainScene
         kit.Label(screen, "Title Shadow", "Quillory", 0f, 246f, 540f, 110f, 96f, Color.Black.WithAlpha(0.35f), isBold: true);
         kit.Label(screen, "Title", "Quillory", 0f, 240f, 540f, 110f, 96f, ScenePalette.Ink, isBold: true);
         kit.Label(screen, "Tagline", "Scratch. Win. Cash out.", 0f, 360f, 540f, 36f, 26f, ScenePalette.Gold);
-        SceneKit.Spinner(screen, "Spinner", new Vector2(270f, 530f), 46f);
+        SceneKit.Spinner(screen, "Spinner", new Vector2(270f, 530f), 34f);
         bar = SceneKit.Bar(screen, "Bar", 70f, 690f, 400f, 30f);
         status = kit.Label(screen, "Status", "", 0f, 736f, 540f, 32f, 22f, ScenePalette.Muted);
         screen.AddComponent<State>();
@@ -206,7 +206,7 @@ public static class MainScene
         var view = SceneKit.Fill(root, "Sync View").gameObject;
         SceneKit.Shape(view, "Dim", 0f, 0f, 540f, 960f, ScenePalette.Dim, raycast: true);
         var spinner = SceneKit.Box(view, "Spinner", 0f, 0f, 540f, 960f).gameObject;
-        SceneKit.Spinner(spinner, "Coin", new Vector2(270f, 440f), 40f);
+        SceneKit.Spinner(spinner, "Coin", new Vector2(270f, 440f), 34f);
         kit.Label(spinner, "Text", "Syncing with the server...", 0f, 510f, 540f, 32f, 22f, ScenePalette.Ink);
 
         var fail = SceneKit.Box(view, "SyncFail", 0f, 0f, 540f, 960f).gameObject;
@@ -231,7 +231,7 @@ public static class MainScene
     {
         var overlay = SceneKit.Fill(root, "Loading Overlay").gameObject;
         SceneKit.Shape(overlay, "Dim", 0f, 0f, 540f, 960f, ScenePalette.Dim, raycast: true);
-        SceneKit.Spinner(overlay, "Coin", new Vector2(270f, 460f), 40f);
+        SceneKit.Spinner(overlay, "Coin", new Vector2(270f, 460f), 34f);
         kit.Label(overlay, "Text", "Please wait...", 0f, 530f, 540f, 32f, 22f, ScenePalette.Ink);
         overlay.AddComponent<LoadingScreen>();
         overlay.SetActive(false);
