@@ -43,7 +43,7 @@ public static class AppRunner
     private static int RunHeadless(int frames, LocalData data, GameBackend backend, IEngineLog log, QuitSignals signals)
     {
         var renderer = new RecordingRenderer();
-        var world = AppWorld.Create(new EngineOptions { Graphics = renderer, Log = log }, new TitleFonts(renderer.DefaultFont, renderer.DefaultFont), data);
+        var world = AppWorld.Create(new EngineOptions { Graphics = renderer, Log = log }, new TitleFonts(renderer.DefaultFont, renderer.DefaultFont), data, backend.Address.ToString());
         using var cloud = CloudServices.Create(world, backend, data);
         signals.Attach(world);
         var stepped = 0;
@@ -84,7 +84,7 @@ public static class AppRunner
                     ScreenCapture = platform.ScreenCapture,
                     Audio = audio,
                     Log = log,
-                }, new TitleFonts(platform.Graphics.DefaultFont, platform.Graphics.BoldFont), data);
+                }, new TitleFonts(platform.Graphics.DefaultFont, platform.Graphics.BoldFont), data, backend.Address.ToString());
                 cloud = CloudServices.Create(world, backend, data);
                 signals.Attach(world);
                 return world.Loop;

@@ -9,7 +9,8 @@ namespace Quillory.App;
 public static class AppWorld
 {
     /// <param name="host">Graphics, platform pieces and log from the host; the app fills in the app and device facts.</param>
-    public static EngineWorld Create(EngineOptions host, TitleFonts fonts, LocalData data)
+    /// <param name="webApiAddress">Base address of the game's backend: its web API and artwork downloads.</param>
+    public static EngineWorld Create(EngineOptions host, TitleFonts fonts, LocalData data, string webApiAddress)
     {
         ArgumentNullException.ThrowIfNull(host);
         ArgumentNullException.ThrowIfNull(data);
@@ -27,8 +28,15 @@ public static class AppWorld
         world.Application.quitting += data.Close;
         // At quit, while the window and sound device still exist, the world lets go of what it holds on them.
         world.Application.quitting += world.Dispose;
-        world.SceneManager.RegisterScene(TitleScene.Name, scene => TitleScene.Build(scene, fonts));
-        world.SceneManager.LoadScene(TitleScene.Name);
+        // The splash wears the title screen's look while the main scene is built behind it.
+        world.SceneManager.RegisterScene(SplashScreenScene.Name, scene => SplashScreenScene.Build(scene, look => TitleScene.Build(look, fonts)));
+        world.SceneManager.RegisterScene(MainScene.Name, scene => MainScene.Build(scene, new MainSceneOptions
+        {
+            Regular = fonts.Regular,
+            Bold = fonts.Bold,
+            WebApiAddress = webApiAddress.TrimEnd('/'),
+        }));
+        world.SceneManager.LoadScene(SplashScreenScene.Name);
         return world;
     }
 

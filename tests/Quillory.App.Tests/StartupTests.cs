@@ -32,7 +32,7 @@ public sealed class StartupTests : IDisposable
     private (LocalData Data, EngineWorld World) Start()
     {
         var data = LocalData.Open(_folder);
-        var world = AppWorld.Create(new EngineOptions { Graphics = _renderer, Log = _log }, new TitleFonts(_renderer.DefaultFont, _renderer.DefaultFont), data);
+        var world = AppWorld.Create(new EngineOptions { Graphics = _renderer, Log = _log }, new TitleFonts(_renderer.DefaultFont, _renderer.DefaultFont), data, "http://127.0.0.1:9");
         return (data, world);
     }
 
@@ -45,7 +45,7 @@ public sealed class StartupTests : IDisposable
     private int StoredOnDisk(string key) => FileKeyValueStore.Open(_folder, _ => { }).GetInt(key, -1);
 
     [Fact]
-    public void The_title_scene_is_loaded_at_start_and_draws_the_name_the_tagline_and_the_card()
+    public void The_splash_is_loaded_at_start_and_draws_the_name_the_tagline_and_the_card()
     {
         var (_, world) = Start();
         Run(world, 0.1);
@@ -53,7 +53,7 @@ public sealed class StartupTests : IDisposable
         _renderer.Reset();
         world.Loop.Render(_renderer);
 
-        Assert.Equal(TitleScene.Name, world.SceneManager.GetActiveScene().name);
+        Assert.Equal(SplashScreenScene.Name, world.SceneManager.GetActiveScene().name);
         Assert.Superset(new HashSet<string> { TitleScene.Title, TitleScene.Tagline, TitleScene.Prize, "£", TitleScene.LoadingLine, "WIN UP TO" }, _renderer.Texts.ToHashSet());
         Assert.Contains("£", TitleScene.Tagline);
         Assert.Contains(_renderer.Commands, c => c.Kind == DrawKind.Texture);

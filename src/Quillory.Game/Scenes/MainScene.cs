@@ -1,0 +1,247 @@
+using System.Numerics;
+using Quillory.Engine;
+using Quillory.Engine.UI;
+
+/// <summary>
+/// Composes the "Main" scene: the artwork loader, the loading sequence with its loading screen and sync
+/// view, the main pages under the screen state machine with the settings screen and the gameplay slot,
+/// the popup machine, the overlay layer, the in-game loading overlay, the screen switcher and the restart
+/// after a long absence. The cloud client, server time and connection watch live in the persistent scene.
+/// </summary>
+public static class MainScene
+{
+    public const string Name = "Main";
+
+    public const float HeaderHeight = 96f;
+    public const float NavHeight = 104f;
+
+    public static void Build(Scene scene, MainSceneOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        ArgumentNullException.ThrowIfNull(options);
+        var kit = new SceneKit(options.Regular, options.Bold);
+        scene.world.clearColor = ScenePalette.Night;
+
+        var services = scene.CreateGameObject("Services");
+        services.AddComponent<DownloadImages>(d => d._serverURL = options.WebApiAddress);
+        services.AddComponent<RestartScene>();
+        AddFirstFetches(scene);
+
+        var root = scene.CreateGameObject("Main Canvas");
+        root.AddComponent<Canvas>();
+        AddBackground(root);
+        var screens = AddScreens(root, kit);
+        AddHeader(root, kit, screens);
+        AddPageButtons(root, kit, screens);
+        AddMachine<StateMachine>(new GameObject("Popups", root));
+        SceneKit.Fill(root, "Overlays");
+
+        var loadingScreen = AddLoadingScreen(root, kit, out var bar, out var status);
+        var syncLayer = SceneKit.Fill(root, "Sync Layer").gameObject;
+        var syncTemplate = AddSyncView(root, kit, services.GetComponent<RestartScene>()!);
+        var overlayLayer = SceneKit.Fill(root, "Loading Overlay Layer").gameObject;
+        var overlayTemplate = AddLoadingOverlay(root, kit);
+        AddStartCover(root);
+
+        services.AddComponent<LoadingScreenManager>(m =>
+        {
+            m.LoadingScreen = overlayTemplate;
+            m.overlayParent = overlayLayer;
+        });
+        services.AddComponent<SceneManager2>(m =>
+        {
+            m.startScreen = loadingScreen.gameObject;
+            m.cardScreen = screens.Page(MainPages.Cards);
+            m.playScreen = screens.circleGameplayScreen;
+            m.settings = screens.settingsScreen;
+            m.leaderBoards = screens.Page(MainPages.Leaderboard);
+            m.current = m.cardScreen;
+        });
+        services.AddComponent<LoadingSequence>(s =>
+        {
+            s._loadingScreenState = loadingScreen;
+            s._slider = bar;
+            s._text = status;
+            s._syncMessagePrefab = syncTemplate;
+            s._syncParent = syncLayer;
+            s._timeoutLimitInSeconds = options.TimeoutSeconds;
+            s.onUpdatedImagesLoaded = DownloadImages.OnUpdatedImagesLoaded;
+            s.onDefaultImagesLoaded = DownloadImages.OnDefaultImagesLoaded;
+            s.onServerImagesLoaded = DownloadImages.OnServerImagesLoaded;
+            s.webRequests = scene.world.Web;
+            s.webApiAddress = options.WebApiAddress;
+            s.completionFlags = CompletionFlags();
+        });
+    }
+
+    /// <summary>The flags of the components whose first answer the game waits for, in the order they are checked and named.</summary>
+    public static List<CompletionFlag> CompletionFlags() =>
+    [
+        new(nameof(CardsManager), static () => CardsManager.IsDone),
+        new(nameof(GetAchievements), static () => GetAchievements.IsDone),
+        new(nameof(SetUpGiftCards), static () => SetUpGiftCards.IsDone),
+        new(nameof(NewReferralsCheck), static () => NewReferralsCheck.IsDone),
+        new(nameof(AdShow), static () => AdShow.IsDone),
+    ];
+
+    /// <summary>The components that start their first cloud fetch when the player is known to the backend.</summary>
+    private static void AddFirstFetches(Scene scene)
+    {
+        var fetches = scene.CreateGameObject("First Fetches");
+        fetches.AddComponent<CardsManager>();
+        fetches.AddComponent<GetAchievements>();
+        fetches.AddComponent<SetUpGiftCards>();
+        fetches.AddComponent<NewReferralsCheck>();
+        fetches.AddComponent<AdShow>();
+    }
+
+    /// <summary>The page of that name under the machine.</summary>
+    public static GameObject Page(this UiStateMachine machine, string name) =>
+        machine._slidingScreens[MainPages.IndexOf(name)];
+
+    private static T AddMachine<T>(GameObject holder) where T : StateMachine, new()
+    {
+        holder.AddComponent<RectTransform>().Stretch();
+        return holder.AddComponent<T>();
+    }
+
+    private static void AddBackground(GameObject root)
+    {
+        SceneKit.Shape(root, "Backdrop", 0f, 0f, 540f, 960f, ScenePalette.Night);
+    }
+
+    private static UiStateMachine AddScreens(GameObject root, SceneKit kit)
+    {
+        var area = SceneKit.Box(root, "Screen Area", 0f, HeaderHeight, 540f, 960f - HeaderHeight - NavHeight).gameObject;
+        area.AddComponent<RectMask>();
+        var holder = new GameObject("Screens", area);
+        holder.AddComponent<RectTransform>().Stretch();
+        var size = new Vector2(540f, 960f - HeaderHeight - NavHeight);
+
+        var pages = MainPages.Order.Select(page => AddPage(holder, kit, page.Name, page.Title, page.Note, size)).ToList();
+        var settings = AddPage(holder, kit, "Settings", "Settings", "Sound, notifications and your account will be set here.", size);
+        var back = kit.Button(settings.transform.GetChild(0).gameObject, "Close", "Back", size.X / 2f - 90f, size.Y - 110f, 180f, 56f, ScenePalette.Gold, ScenePalette.Night);
+        var gameplay = AddPage(holder, kit, "Gameplay", "Scratch play", "The card you pick is scratched here.", size);
+
+        var machine = holder.AddComponent<UiStateMachine>(m =>
+        {
+            m._slidingScreens = pages;
+            m.settingsScreen = settings;
+            m.circleGameplayScreen = gameplay;
+            m.defaultState = m._slidingScreens[MainPages.IndexOf(MainPages.Cards)];
+        });
+        back.onClick.AddListener(machine.GoBack);
+        return machine;
+    }
+
+    /// <summary>A screen whose visuals sit in one "Content" child, the part its transition slides.</summary>
+    private static GameObject AddPage(GameObject holder, SceneKit kit, string name, string title, string note, Vector2 size)
+    {
+        var page = new GameObject(name, holder);
+        page.AddComponent<RectTransform>().Stretch();
+        var content = SceneKit.Fill(page, "Content");
+        var panel = SceneKit.Panel(content.gameObject, "Panel", 24f, 24f, size.X - 48f, size.Y - 48f, ScenePalette.Panel, 28f);
+        kit.Label(panel, "Title", title, 0f, 34f, size.X - 48f, 44f, 34f, ScenePalette.Ink, isBold: true);
+        SceneKit.Shape(panel, "Rule", (size.X - 48f) / 2f - 40f, 92f, 80f, 5f, ScenePalette.Gold, 2.5f);
+        var noteText = kit.Label(panel, "Note", note, 40f, 130f, size.X - 128f, 120f, 22f, ScenePalette.Muted);
+        noteText.wordWrap = true;
+        page.AddComponent<State>();
+        page.AddComponent<StateTransition>(t => t._targets = [content]);
+        return page;
+    }
+
+    private static void AddHeader(GameObject root, SceneKit kit, UiStateMachine screens)
+    {
+        var header = SceneKit.Shape(root, "Header", 0f, 0f, 540f, HeaderHeight, ScenePalette.Plum).gameObject;
+        SceneKit.Shape(header, "Edge", 0f, HeaderHeight - 3f, 540f, 3f, ScenePalette.PanelEdge);
+        kit.Label(header, "Wordmark", "Quillory", 28f, 18f, 260f, 60f, 40f, ScenePalette.Gold, isBold: true, align: HorizontalAlignment.Left);
+        var settings = kit.Button(header, "Settings Button", "", 540f - 28f - 60f, 18f, 60f, 60f, ScenePalette.Panel, ScenePalette.Ink);
+        var icon = SceneKit.Shape(settings.gameObject, "Icon", 12f, 12f, 36f, 36f, Color.White);
+        icon.preserveAspect = true;
+        icon.gameObject.AddComponent<SetImageFromBundles>(s => s._bundleSpriteName = "settings");
+        settings.onClick.AddListener(() => screens.ChangeState(screens.settingsScreen!));
+    }
+
+    private static void AddPageButtons(GameObject root, SceneKit kit, UiStateMachine screens)
+    {
+        var bar = SceneKit.Shape(root, "Page Buttons", 0f, 960f - NavHeight, 540f, NavHeight, ScenePalette.Plum).gameObject;
+        SceneKit.Shape(bar, "Edge", 0f, 0f, 540f, 3f, ScenePalette.PanelEdge);
+        const float gap = 8f;
+        var width = (540f - gap * (MainPages.Order.Count + 1)) / MainPages.Order.Count;
+        var faces = new List<Image>();
+        for (var i = 0; i < MainPages.Order.Count; i++)
+        {
+            var button = kit.Button(bar, MainPages.Order[i].Name + " Button", MainPages.Order[i].Button, gap + i * (width + gap), 24f, width, 56f,
+                ScenePalette.Panel, ScenePalette.Muted, 17f);
+            faces.Add((Image)button.targetGraphic!);
+        }
+        bar.AddComponent<PageButtons>(p =>
+        {
+            p.machine = screens;
+            p.faces = faces;
+        });
+    }
+
+    private static State AddLoadingScreen(GameObject root, SceneKit kit, out Slider bar, out Text status)
+    {
+        var holder = new GameObject("Loading Screens", root);
+        holder.AddComponent<RectTransform>().Stretch();
+        var screen = new GameObject("Loading Screen", holder);
+        screen.AddComponent<RectTransform>().Stretch();
+        SceneKit.Shape(screen, "Backdrop", 0f, 0f, 540f, 960f, ScenePalette.Night, raycast: true);
+        kit.Label(screen, "Title Shadow", "Quillory", 0f, 246f, 540f, 110f, 96f, Color.Black.WithAlpha(0.35f), isBold: true);
+        kit.Label(screen, "Title", "Quillory", 0f, 240f, 540f, 110f, 96f, ScenePalette.Ink, isBold: true);
+        kit.Label(screen, "Tagline", "Scratch. Win. Cash out.", 0f, 360f, 540f, 36f, 26f, ScenePalette.Gold);
+        SceneKit.Spinner(screen, "Spinner", new Vector2(270f, 530f), 34f);
+        bar = SceneKit.Bar(screen, "Bar", 70f, 690f, 400f, 30f);
+        status = kit.Label(screen, "Status", "", 0f, 736f, 540f, 32f, 22f, ScenePalette.Muted);
+        screen.AddComponent<State>();
+        AddMachine<StateMachine>(holder);
+        return screen.GetComponent<State>()!;
+    }
+
+    /// <summary>The sync view template: a spinner while the server phase runs, a failure view with a retry at the time limit.</summary>
+    private static GameObject AddSyncView(GameObject root, SceneKit kit, RestartScene restart)
+    {
+        var view = SceneKit.Fill(root, "Sync View").gameObject;
+        SceneKit.Shape(view, "Dim", 0f, 0f, 540f, 960f, ScenePalette.Dim, raycast: true);
+        var spinner = SceneKit.Box(view, "Spinner", 0f, 0f, 540f, 960f).gameObject;
+        SceneKit.Spinner(spinner, "Coin", new Vector2(270f, 440f), 34f);
+        kit.Label(spinner, "Text", "Syncing with the server...", 0f, 510f, 540f, 32f, 22f, ScenePalette.Ink);
+
+        var fail = SceneKit.Box(view, "SyncFail", 0f, 0f, 540f, 960f).gameObject;
+        var panel = SceneKit.Panel(fail, "Panel", 50f, 330f, 440f, 300f, ScenePalette.Panel, 28f);
+        kit.Label(panel, "Title", "Couldn't finish loading", 0f, 36f, 440f, 40f, 30f, ScenePalette.Ink, isBold: true);
+        var note = kit.Label(panel, "Note", "The game's server didn't answer in time. Check your connection and try again.", 36f, 90f, 368f, 90f, 20f, ScenePalette.Muted);
+        note.wordWrap = true;
+        var retry = kit.Button(panel, "Retry", "Try again", 110f, 206f, 220f, 60f, ScenePalette.Gold, ScenePalette.Night, 22f);
+        retry.onClick.AddListener(restart.restart);
+        fail.SetActive(false);
+
+        view.AddComponent<SyncScreen>(s =>
+        {
+            s.Spinner = spinner;
+            s.SyncFail = fail;
+        });
+        view.SetActive(false);
+        return view;
+    }
+
+    private static GameObject AddLoadingOverlay(GameObject root, SceneKit kit)
+    {
+        var overlay = SceneKit.Fill(root, "Loading Overlay").gameObject;
+        SceneKit.Shape(overlay, "Dim", 0f, 0f, 540f, 960f, ScenePalette.Dim, raycast: true);
+        SceneKit.Spinner(overlay, "Coin", new Vector2(270f, 460f), 34f);
+        kit.Label(overlay, "Text", "Please wait...", 0f, 530f, 540f, 32f, 22f, ScenePalette.Ink);
+        overlay.AddComponent<LoadingScreen>();
+        overlay.SetActive(false);
+        return overlay;
+    }
+
+    private static void AddStartCover(GameObject root)
+    {
+        var cover = SceneKit.Shape(root, "Start Screen", 0f, 0f, 540f, 960f, ScenePalette.Night).gameObject;
+        cover.AddComponent<CanvasGroup>();
+        cover.AddComponent<StartScreen>();
+    }
+}
