@@ -92,24 +92,28 @@ public sealed class SocialLogin : IDisposable
         _onHideUnity?.Invoke(false);
     }
 
-    /// <summary>Forgets the login here and ends the token at the provider.</summary>
-    public void LogOut()
+    /// <summary>
+    /// Forgets the login here at once and ends the token at the provider; the task completes when the
+    /// provider has answered (or could not be reached). Callers on the loop need not wait for it.
+    /// </summary>
+    public Task LogOut()
     {
         var token = _token;
         _token = null;
         TryDeleteTokenFile();
-        if (token is not null && !_disposed)
-            _ = Task.Run(async () =>
+        if (token is null || _disposed)
+            return Task.CompletedTask;
+        return Task.Run(async () =>
+        {
+            try
             {
-                try
-                {
-                    await _provider.LogOutAsync(token.TokenString).ConfigureAwait(false);
-                }
-                catch (OperationCanceledException)
-                {
-                    // Shut down meanwhile; the token still runs out by itself.
-                }
-            });
+                await _provider.LogOutAsync(token.TokenString).ConfigureAwait(false);
+            }
+            catch (OperationCanceledException)
+            {
+                // Shut down meanwhile; the token still runs out by itself.
+            }
+        });
     }
 
     /// <summary>A profile query by path, such as "me?fields=first_name"; the answer comes back on the loop.</summary>
