@@ -195,7 +195,6 @@ public sealed class SocialLogin : IDisposable
             catch (Exception error) when (error is IOException or UnauthorizedAccessException)
             {
                 // Logged in for this run; the next start asks again.
-                _ = error;
             }
             EndLogin(new LoginResult { AccessToken = token });
         });
@@ -233,7 +232,6 @@ public sealed class SocialLogin : IDisposable
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
             // The token inside is dead at the provider anyway.
-            _ = error;
         }
     }
 
