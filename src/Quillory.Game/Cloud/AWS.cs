@@ -54,6 +54,9 @@ public sealed class AWS : Component
 
     public Action? emailFailCB;
 
+    /// <summary>The credentials the calls go through (made at first use); none while no cloud service is set.</summary>
+    public CloudCredentials? Credentials => GetCredentials();
+
     public string lastTransitionLocation => _lastTransitionEventLocation;
 
     public string secondLastTransitionLocation => _secondLastTransitionEventLocation;
