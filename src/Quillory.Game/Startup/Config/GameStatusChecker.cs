@@ -35,6 +35,9 @@ public sealed class GameStatusChecker : Component
     /// <summary>The web requests the fetch goes through; the world's when not set.</summary>
     public WebRequests? webRequests;
 
+    /// <summary>The device's reachability, tested while waiting to refetch; the world's when not set.</summary>
+    public IReachability? reachability;
+
     /// <summary>Failed fetches so far in this run; a success does not reset it.</summary>
     public int tries;
 
@@ -100,7 +103,7 @@ public sealed class GameStatusChecker : Component
 
     private IEnumerator FetchWhenOnline()
     {
-        while (World.Reachability.Current == NetworkReachability.NotReachable)
+        while ((reachability ?? World.Reachability).Current == NetworkReachability.NotReachable)
             yield return new WaitForSeconds(OnlineTestSeconds);
         CheckGameStatus();
     }
