@@ -35,7 +35,7 @@ public sealed class AWS : Component
     public IEventFacts eventFacts = new EventFacts();
 
     /// <summary>The version label of the remote configuration; calls carry it unless they name their own.</summary>
-    public Func<string?> configuredQualifier = static () => null;
+    public Func<string?> configuredQualifier = static () => GameStatusChecker.Qualifier;
 
     /// <summary>The player's e-mail address, sent with cash-out requests.</summary>
     public StringVar? _email;

@@ -1,0 +1,37 @@
+/// <summary>
+/// Where the remote settings hand values to the components that own them. Each owner sets its hook when
+/// it is created and clears it when destroyed; a hook left empty means that component is not in the
+/// scene, and its value is skipped.
+/// </summary>
+public static class SettingsReceivers
+{
+    /// <summary>The currency controller's setCurrencies: the currencies the player can choose.</summary>
+    public static Action<List<Currency>>? setCurrencies;
+
+    /// <summary>The card countdown's setTimes: the times of day the deck refreshes.</summary>
+    public static Action<List<RefreshTime>>? setTimes;
+
+    /// <summary>The card manager's SetAdWatchValues(min, max): bounds of the ad-watch reward.</summary>
+    public static Action<int, int>? SetAdWatchValues;
+
+    /// <summary>Takes the "advent" promotion as the advent calendar's PromoInfo.</summary>
+    public static Action<PromoContainer>? adventPromoInfo;
+
+    /// <summary>Takes the "bingochests" promotion as the bingo chests' PromoInfo.</summary>
+    public static Action<PromoContainer>? bingoChestsPromoInfo;
+
+    /// <summary>The ad settings whose rewarded-ad ids the configuration may replace.</summary>
+    public static IRewardedAdIds? rewardedAdIds;
+}
+
+/// <summary>The rewarded-ad unit ids of the ad settings, per use and platform.</summary>
+public interface IRewardedAdIds
+{
+    string Android_RewardedVideoIDGeneral { get; set; }
+
+    string iOS_RewardedVideoIDGeneral { get; set; }
+
+    string Android_RewardedVideoIDDoubler { get; set; }
+
+    string iOS_RewardedVideoIDDoubler { get; set; }
+}

@@ -1,0 +1,256 @@
+using Microsoft.Extensions.DependencyInjection;
+using Quillory.Engine;
+using Quillory.Engine.Hosting;
+using Quillory.Engine.Net;
+using Quillory.Engine.Platform;
+using Quillory.Engine.Storage;
+using Quillory.Game.Tests.Cloud.Support;
+using Quillory.Sdk.Cloud;
+using Quillory.Server;
+using Quillory.Server.Players;
+
+namespace Quillory.Game.Tests.Startup.Config.Support;
+
+/// <summary>
+/// The real server on a loopback port over a fresh SQLite file, with operator files the test writes before
+/// starting; a headless world of the given app version whose loop hears every cloud and web answer; the
+/// cloud client in a "Main" scene beside a screen machine for the status screens. Static start-up state
+/// is put back when the fixture is disposed.
+/// </summary>
+public sealed class StartupFixture : IAsyncDisposable
+{
+    private static readonly TimeSpan WaitLimit = TimeSpan.FromSeconds(20);
+
+    private readonly SemaphoreSlim _posted = new(0);
+    private readonly IDisposable _sink;
+    private readonly bool _wroteToStandardError;
+    private readonly HttpClient _http = new();
+    private readonly QualifierRecorder _calls = new();
+    private readonly Lock _linesLock = new();
+    private readonly List<string> _lines = [];
+    private readonly List<string> _errors = [];
+    private QuilloryServerHandle? _server;
+    private int _postCount;
+
+    private StartupFixture(string folder, string appVersion)
+    {
+        Folder = folder;
+        DeviceId = "device-" + Guid.NewGuid().ToString("N");
+        Account = new TestAccount { FBid = DeviceId };
+        Host = new HeadlessHost(new HeadlessHostOptions { Application = new ApplicationFacts { Version = appVersion } });
+        _wroteToStandardError = DebugDev.WriteToStandardError;
+        DebugDev.WriteToStandardError = false;
+        _sink = DebugDev.AddSink((level, message) =>
+        {
+            lock (_linesLock)
+                (level == LogLevel.Error ? _errors : _lines).Add(message);
+        });
+        Orlix.PlayerPrefs.Use(new MemoryKeyValueStore());
+    }
+
+    public string Folder { get; }
+
+    public string OperatorFolder => Path.Combine(Folder, "operator");
+
+    public string DeviceId { get; }
+
+    public TestAccount Account { get; }
+
+    public HeadlessHost Host { get; }
+
+    public Uri Address { get; private set; } = null!;
+
+    /// <summary>Base address of the configuration files, ready for a file name.</summary>
+    public string ConfigUrl => new Uri(Address, "config/").ToString();
+
+    public WebRequests Web { get; private set; } = null!;
+
+    public AWS Aws { get; private set; } = null!;
+
+    /// <summary>The screen machine the status screens are states of.</summary>
+    public StateMachine Screens { get; private set; } = null!;
+
+    public Scene Scene => Host.ActiveScene;
+
+    /// <summary>Each cloud function call sent: the function and the version label it carried (empty: none).</summary>
+    public IReadOnlyList<(string Function, string Qualifier)> Calls => _calls.Calls;
+
+    public IReadOnlyList<string> Lines
+    {
+        get
+        {
+            lock (_linesLock)
+                return [.. _lines];
+        }
+    }
+
+    public IReadOnlyList<string> Errors
+    {
+        get
+        {
+            lock (_linesLock)
+                return [.. _errors];
+        }
+    }
+
+    /// <summary>Writes <paramref name="operatorFiles"/> (path under the operator folder → content), starts the server and loads the scene.</summary>
+    public static async Task<StartupFixture> StartAsync(string appVersion, IReadOnlyDictionary<string, string>? operatorFiles = null)
+    {
+        var fixture = new StartupFixture(Path.Combine(Path.GetTempPath(), "quillory-startup-" + Guid.NewGuid().ToString("N")), appVersion);
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(fixture.OperatorFolder, "config"));
+            foreach (var (path, content) in operatorFiles ?? new Dictionary<string, string>())
+                fixture.WriteOperatorFile(path, content);
+            fixture._server = await QuilloryServer.StartAsync(new QuilloryServerOptions
+            {
+                Urls = "http://127.0.0.1:0",
+                DataFolder = Path.Combine(fixture.Folder, "server"),
+                OperatorFolder = fixture.OperatorFolder,
+                RateLimits = new RateLimitOptions { PerSessionPerSecond = 0, PerAddressPerSecond = 0 },
+            });
+            fixture.Address = fixture._server.Address;
+            var cloud = new CloudService(
+                new CloudConfig { ServiceAddress = fixture.Address, DeviceId = fixture.DeviceId, DataFolder = Path.Combine(fixture.Folder, "client") },
+                fixture.Post,
+                new HttpClient(fixture._calls));
+            fixture.Web = new WebRequests(fixture._http, fixture.Post);
+            fixture.Host.LoadScene("Main", scene =>
+            {
+                fixture.Aws = scene.CreateGameObject("Cloud").AddComponent<AWS>(aws =>
+                {
+                    aws.cloud = cloud;
+                    aws._fbManager = fixture.Account;
+                });
+                fixture.Screens = scene.CreateGameObject("Screens").AddComponent<StateMachine>();
+            });
+            fixture.Host.Step();
+            return fixture;
+        }
+        catch
+        {
+            await fixture.DisposeAsync();
+            throw;
+        }
+    }
+
+    /// <summary>Operator files are read from disk on each request (configuration) or on first use (settings).</summary>
+    public void WriteOperatorFile(string path, string content) =>
+        File.WriteAllText(Path.Combine(OperatorFolder, path), content);
+
+    /// <summary>Bans the player on the server, as an operator does.</summary>
+    public Task BanAsync(string playerId) =>
+        _server!.Services.GetRequiredService<PlayerStore>().BanAsync(playerId, "test", CancellationToken.None);
+
+    /// <summary>The player row and session the start-up check makes, as loading would before any first fetch.</summary>
+    public void RunInitChecks()
+    {
+        var done = false;
+        Aws.CallLambdaFunctionWithCallback("Quillory-live-doInitChecks", new InitChecks { FBid = DeviceId }, _ => done = true);
+        StepUntil(() => done);
+    }
+
+    public void Post(Action action)
+    {
+        Host.World.Dispatcher.Post(action);
+        Interlocked.Increment(ref _postCount);
+        _posted.Release();
+    }
+
+    /// <summary>Steps until <paramref name="total"/> answers (counted from the start) have come back and run on the loop.</summary>
+    public void StepUntilDelivered(int total) =>
+        StepUntil(() => Volatile.Read(ref _postCount) >= total && Host.World.Dispatcher.PendingCount == 0);
+
+    public int Delivered => Volatile.Read(ref _postCount);
+
+    /// <summary>Steps frames until the condition holds, waiting (on an event, not a timer) for answers while nothing is queued.</summary>
+    public void StepUntil(Func<bool> condition, int maxFrames = 1000)
+    {
+        // The first frame runs at once: a component added just now starts (and sends its request) in it.
+        for (var frame = 0; !condition(); frame++)
+        {
+            if (frame >= maxFrames)
+                throw new InvalidOperationException($"The condition did not hold within {maxFrames} frames");
+            if (frame > 0 && Host.World.Dispatcher.PendingCount == 0 && !_posted.Wait(WaitLimit))
+                throw new TimeoutException("Nothing came back to the loop");
+            Host.Step();
+        }
+    }
+
+    /// <summary>The analytics events stored on the server, oldest first.</summary>
+    public List<Dictionary<string, object?>> Events(string description) =>
+        Query($"SELECT * FROM analytics_events WHERE event = '{description}' ORDER BY id");
+
+    public List<Dictionary<string, object?>> Query(string sql)
+    {
+        using var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(Folder, "server", "quillory.db")};Mode=ReadOnly;Pooling=False");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        using var reader = command.ExecuteReader();
+        var rows = new List<Dictionary<string, object?>>();
+        while (reader.Read())
+        {
+            var row = new Dictionary<string, object?>(StringComparer.Ordinal);
+            for (var i = 0; i < reader.FieldCount; i++)
+                row[reader.GetName(i)] = reader.IsDBNull(i) ? null : reader.GetValue(i);
+            rows.Add(row);
+        }
+        return rows;
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        Web?.Dispose();
+        Host.Quit();
+        Host.Dispose();
+        if (_server is not null)
+            await _server.DisposeAsync();
+        _http.Dispose();
+        _sink.Dispose();
+        DebugDev.WriteToStandardError = _wroteToStandardError;
+        GameStatusChecker.Qualifier = "";
+        SettingsReceivers.setCurrencies = null;
+        SettingsReceivers.setTimes = null;
+        SettingsReceivers.SetAdWatchValues = null;
+        SettingsReceivers.adventPromoInfo = null;
+        SettingsReceivers.bingoChestsPromoInfo = null;
+        SettingsReceivers.rewardedAdIds = null;
+        try
+        {
+            Directory.Delete(Folder, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A file still held open only leaves litter in the temp folder.
+        }
+    }
+}
+
+/// <summary>Notes the version label of every function call on its way to the server.</summary>
+internal sealed class QualifierRecorder() : DelegatingHandler(new SocketsHttpHandler())
+{
+    private readonly Lock _gate = new();
+    private readonly List<(string, string)> _calls = [];
+
+    public IReadOnlyList<(string Function, string Qualifier)> Calls
+    {
+        get
+        {
+            lock (_gate)
+                return [.. _calls];
+        }
+    }
+
+    protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
+    {
+        var path = request.RequestUri?.AbsolutePath ?? "";
+        if (path.StartsWith("/functions/", StringComparison.Ordinal))
+        {
+            var label = request.Headers.TryGetValues("X-Quillory-Qualifier", out var values) ? string.Join(",", values) : "";
+            lock (_gate)
+                _calls.Add((Uri.UnescapeDataString(path["/functions/".Length..]), label));
+        }
+        return base.SendAsync(request, cancellationToken);
+    }
+}
