@@ -52,6 +52,29 @@ public sealed class DeckPeriodTests
 
     [Theory]
     [MemberData(nameof(Dialects.All), MemberType = typeof(Dialects))]
+    public async Task Fetches_sent_at_once_after_a_refresh_time_all_get_the_one_new_deck(string dialect)
+    {
+        await using var server = await RunningServer.StartAsync(dialect);
+        var today = new DateTimeOffset(server.Clock.GetUtcNow().UtcDateTime.Date, TimeSpan.Zero);
+        SetClock(server, today.AddHours(1));
+        var a = await server.LoginGuestAsync("device-a");
+        var fetch = new { FBid = "device-a", newTokenEconomy = true };
+        var (_, before) = await server.CallAsync(CardState, a.Token, fetch);
+
+        SetClock(server, today.AddHours(12));
+        var answers = await Task.WhenAll(Enumerable.Range(0, 8).Select(_ => server.CallAsync(CardState, a.Token, fetch)));
+
+        Assert.All(answers, answer => Answers.IsSuccess(answer.Status, answer.Answer));
+        Assert.Single(answers.Select(answer => answer.Answer.GetRawText()).Distinct());
+        Assert.Empty(CardNames(answers[0].Answer).Intersect(CardNames(before)));
+        var (stored, dealt) = await server.Get<Database>().ReadAsync(async sql => (
+            await sql.SingleAsync<long>("SELECT COUNT(*) FROM deck_cards WHERE is_onboarding = 0"),
+            await sql.SingleAsync<long>("SELECT cards_dealt FROM card_states")), CancellationToken.None);
+        Assert.Equal((24L, 24L), (stored, dealt));
+    }
+
+    [Theory]
+    [MemberData(nameof(Dialects.All), MemberType = typeof(Dialects))]
     public async Task Extra_card_requests_sent_at_once_are_limited_per_period_and_the_next_period_allows_them_again(string dialect)
     {
         await using var server = await RunningServer.StartAsync(dialect);
