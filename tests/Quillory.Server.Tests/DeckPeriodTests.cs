@@ -176,6 +176,25 @@ public sealed class DeckPeriodTests
         Assert.Equal(5, await server.Get<Database>().ReadAsync(sql => sql.SingleAsync<long>("SELECT COUNT(*) FROM money_win_sequences"), CancellationToken.None));
     }
 
+    [Theory]
+    [MemberData(nameof(Dialects.All), MemberType = typeof(Dialects))]
+    public async Task A_guests_win_sequence_moves_with_their_deck_into_the_social_login_they_merge_into(string dialect)
+    {
+        await using var server = await RunningServer.StartAsync(dialect);
+        var guest = await server.LoginGuestAsync("device-a");
+        var anna = await server.SignUpAsync("anna@example.com");
+        await server.LinkAsync(guest.Token, anna.AccessToken);
+        var (_, guestSequence) = await server.CallAsync(WinSequence, guest.Token, new { FBid = "device-a" });
+        await server.CallAsync(WinSequence, guest.Token, new { FBid = anna.UserId });
+
+        var (status, merged) = await server.CallAsync("Quillory-GuestToFacebookLogin", guest.Token, new { guestID = "device-a", FBid = anna.UserId });
+        var (_, annaSequence) = await server.CallAsync(WinSequence, guest.Token, new { FBid = anna.UserId });
+
+        Answers.IsSuccess(status, merged);
+        Assert.Equal(guestSequence.GetRawText(), annaSequence.GetRawText());
+        Assert.Equal(5, await server.Get<Database>().ReadAsync(sql => sql.SingleAsync<long>("SELECT COUNT(*) FROM money_win_sequences"), CancellationToken.None));
+    }
+
     public sealed record PeriodCase(string Name, string Now, (int Hours, int Minutes)[] Times, string Start)
     {
         public override string ToString() => Name;
