@@ -334,7 +334,7 @@ public sealed class CardsManager : Component
     {
         var card = cards.Find(c => c is not null && c.cardName == cardName);
         if (card is null)
-            DebugDev.LogError("no card named " + cardName + " in the deck", this);
+            DebugDev.LogError("no card named " + cardName + " in the deck");
         return card;
     }
 
@@ -368,7 +368,8 @@ public sealed class CardsManager : Component
 
     private void FetchFirstCardState() => FetchCardState(false);
 
-    private void OnCardsStateReceived(string? error, AllCardsState state)
+    /// <summary>Handles the answer of both deck requests.</summary>
+    internal void OnCardsStateReceived(string? error, AllCardsState state)
     {
         if (isDestroyed)
             return;

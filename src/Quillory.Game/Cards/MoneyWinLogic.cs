@@ -58,7 +58,7 @@ public sealed partial class MoneyWinLogic : Component
         if (cycle <= 0)
         {
             if (!_reportedCycleWithoutLength)
-                DebugDev.LogError("win sequence has no positive length: " + cycle.ToString(CultureInfo.InvariantCulture), this);
+                DebugDev.LogError("win sequence has no positive length: " + cycle.ToString(CultureInfo.InvariantCulture));
             _reportedCycleWithoutLength = true;
             return TotalCardsPlayed;
         }
