@@ -2,6 +2,7 @@ using System.Collections;
 using Orlix;
 using Quillory.Engine;
 using Quillory.Engine.Audio;
+using Quillory.Engine.Rendering;
 using Quillory.Engine.Tweening;
 using Quillory.Engine.UI;
 
@@ -49,7 +50,7 @@ public sealed class CardsManager : Component
     public GameObject? _containerTemplate;
 
     /// <summary>The losing symbols the scratch screen's tiles draw from.</summary>
-    public List<Quillory.Engine.Rendering.Sprite> loseTiles = [];
+    public List<Sprite> loseTiles = [];
 
     /// <summary>Templates of a big and a small card button, each carrying a <see cref="CardUI"/>.</summary>
     public GameObject? _bigButtonTemplate;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quillory.Engine.Rendering;
 using Quillory.Engine.UI;
 
 namespace Quillory.Game.Tests.Cards;
@@ -27,7 +28,7 @@ public sealed class CardUITests
     public void The_face_is_the_card_sprite_of_the_card_s_design_and_the_symbol_follows_the_player_s_currency()
     {
         using var f = new DeckFixture();
-        var face = Quillory.Engine.Rendering.Sprite.Create(f.Host.Renderer.CreateTexture(2, 2, new byte[16]), "cherry_CARD");
+        var face = Sprite.Create(f.Host.Renderer.CreateTexture(2, 2, new byte[16]), "cherry_CARD");
         DownloadImages.Sprites["cherry_CARD"] = face;
         UtilsScratch.getCurrencySymbol = static () => "$";
         try
