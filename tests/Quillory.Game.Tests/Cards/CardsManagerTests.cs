@@ -1,4 +1,6 @@
 using Quillory.Engine;
+using Quillory.Engine.Storage;
+using Quillory.Engine.UI;
 using Quillory.Game.Tests.Startup;
 
 namespace Quillory.Game.Tests.Cards;
@@ -40,6 +42,7 @@ public sealed class CardsManagerTests
     public async Task An_error_answer_is_logged_keeps_the_flag_down_releases_the_guard_and_shows_the_popup_only_for_a_refresh(bool isRefreshing, bool popupShown)
     {
         await using var f = await FirstFetchFixture.StartAsync();
+        File.WriteAllText(Path.Combine(f.Cloud.OperatorFolder, "gamesettings.json"), """{"CardsPerExtraRequest":3,"ExtraRequestsPerRefresh":2}""");
         var popup = new GameObject("ErrorPopup", f.Cloud.Aws.gameObject);
         popup.SetActive(false);
         var manager = f.Add<CardsManager>(m => m._errorPopup = popup);
@@ -76,5 +79,99 @@ public sealed class CardsManagerTests
         manager.FetchCardState(true);
         f.StepUntilAnswered(Function);
         Assert.Equal(2, f.CallsTo(Function));
+    }
+
+    [Fact]
+    public async Task Two_refreshes_in_a_row_send_one_request_and_its_answer_lays_the_dealt_deck_out()
+    {
+        await using var f = await FirstFetchFixture.StartAsync();
+        var manager = AddDeckPage(f, out var screen);
+        f.PassInitChecks();
+        f.StepUntilAnswered(Function);
+        Assert.Null(manager.currentContainer);
+
+        manager.FetchCardState(true);
+        manager.FetchCardState(true);
+        f.StepUntilAnswered(Function);
+
+        Assert.Equal(2, f.CallsTo(Function));
+        Assert.Equal(manager.cards.Count, manager.currentContainer!.GetComponentsInChildren<CardUI>().Count);
+        Assert.Equal(manager.cards.Select(c => c.cardName), manager.currentContainer.GetComponentsInChildren<CardUI>().Select(ui => ui.name));
+        Assert.Equal(["loaded", "loaded", "OnExtraCardsReceived", "CheckIfNoMoreCards"], screen.Calls);
+        f.Cloud.StepUntil(() => f.Cloud.Query("SELECT location FROM analytics_events WHERE event = 'Lobby_Ready'").Count == 1);
+        Assert.Equal("Cards", f.Cloud.Query("SELECT location FROM analytics_events WHERE event = 'Lobby_Ready'")[0]["location"]);
+    }
+
+    [Fact]
+    public async Task Extra_cards_arrive_as_a_new_layout_until_the_period_allows_no_more()
+    {
+        await using var f = await FirstFetchFixture.StartAsync();
+        File.WriteAllText(Path.Combine(f.Cloud.OperatorFolder, "gamesettings.json"), """{"CardsPerExtraRequest":3,"ExtraRequestsPerRefresh":2}""");
+        var popup = new GameObject("ErrorPopup", f.Cloud.Aws.gameObject);
+        popup.SetActive(false);
+        var manager = AddDeckPage(f, out _, m => m._errorPopup = popup);
+        f.PassInitChecks();
+        f.StepUntilAnswered(Function);
+        var dealt = manager.cards.Count;
+        var allowed = CardsManager.RefreshesRemaining;
+        Assert.Equal(2, allowed);
+
+        for (var request = 1; request <= allowed; request++)
+        {
+            manager.RequestExtraCards();
+            f.StepUntilAnswered(Function);
+            Assert.False(manager.isGettingExtraCards);
+            Assert.Equal(allowed - request, CardsManager.RefreshesRemaining);
+        }
+        var grown = manager.cards.Count;
+        Assert.Equal(dealt + 2 * 3, grown);
+        Assert.Equal(grown, manager.currentContainer!.GetComponentsInChildren<CardUI>().Count);
+
+        manager.RequestExtraCards();
+        f.StepUntilAnswered(Function);
+        Assert.Contains(f.Cloud.Lines, l => l.StartsWith("state fetch err: ", StringComparison.Ordinal));
+        Assert.False(manager.isGettingExtraCards);
+        Assert.False(popup.activeSelf);
+        Assert.Equal(grown, manager.cards.Count);
+    }
+
+    [Fact]
+    public async Task A_refresh_after_every_card_is_played_builds_nothing_and_leads_to_the_no_cards_check()
+    {
+        await using var f = await FirstFetchFixture.StartAsync();
+        var manager = AddDeckPage(f, out var screen);
+        f.PassInitChecks();
+        f.StepUntilAnswered(Function);
+
+        f.Execute($"UPDATE deck_cards SET is_complete = 1 WHERE player_id = '{f.Cloud.DeviceId}' AND is_onboarding = 0");
+        manager.FetchCardState(true);
+        f.StepUntilAnswered(Function);
+
+        Assert.Empty(manager.cards);
+        Assert.True(manager.isCardListEmpty());
+        Assert.True(manager.HasPlayedAllCards());
+        Assert.Equal("CheckIfNoMoreCards", screen.Calls[^1]);
+    }
+
+    /// <summary>A cards page under a screen machine in the fixture's scene, built into a new manager.</summary>
+    private static CardsManager AddDeckPage(FirstFetchFixture f, out RecordingCardScreen screen, Action<CardsManager>? configure = null)
+    {
+        Orlix.PlayerPrefs.Use(new MemoryKeyValueStore());
+        var recording = new RecordingCardScreen();
+        screen = recording;
+        var scene = f.Cloud.Aws.gameObject.scene!;
+        var screens = scene.CreateGameObject("Screens");
+        screens.AddComponent<RectTransform>().Stretch();
+        var page = new GameObject("Cards", screens);
+        page.AddComponent<RectTransform>().Stretch();
+        page.AddComponent<State>();
+        var machine = screens.AddComponent<StateMachine>(m => m.defaultState = page);
+        var manager = f.Add<CardsManager>(m =>
+        {
+            m._cardScene = recording;
+            configure?.Invoke(m);
+        });
+        CardPage.Build(new CardPageOptions { CardsPage = page, Kit = new SceneKit(null, null), Manager = manager, Screens = machine });
+        return manager;
     }
 }

@@ -1,0 +1,183 @@
+using System.Numerics;
+using Quillory.Engine;
+using Quillory.Engine.Audio;
+using Quillory.Engine.Rendering;
+using Quillory.Engine.Tweening;
+using Quillory.Engine.UI;
+
+/// <summary>What the card page's deck list is built into and handed to.</summary>
+public sealed class CardPageOptions
+{
+    /// <summary>The cards page: a screen whose visuals sit in "Content/Panel".</summary>
+    public required GameObject CardsPage { get; init; }
+
+    public required SceneKit Kit { get; init; }
+
+    /// <summary>The manager that lays the deck out into the list.</summary>
+    public required CardsManager Manager { get; init; }
+
+    /// <summary>The screen machine the page belongs to.</summary>
+    public StateMachine? Screens { get; init; }
+
+    /// <summary>The scratch screen: while it shows, a new layout does not switch to the card page.</summary>
+    public GameObject? ScratchScreen { get; init; }
+}
+
+/// <summary>
+/// Builds the card page's deck list: a clipped scroll view under the page title, the list container and the
+/// big button, small button and small-button holder templates, and hands them to the cards manager.
+/// </summary>
+public static class CardPage
+{
+    public const float ListWidth = 472f;
+    public const float ListPadding = 10f;
+    public const float ListSpacing = 14f;
+
+    /// <summary>Width of a big button; a card face is 480 × 300, so its height follows.</summary>
+    public const float BigWidth = ListWidth - 2f * ListPadding;
+
+    public const float FaceAspect = 300f / 480f;
+    public const float SmallSpacing = 12f;
+    public const float SmallWidth = (BigWidth - SmallSpacing) / 2f;
+
+    private static readonly Color Plate = Color.FromHex("#1E0F47").WithAlpha(0.82f);
+
+    // Where the face leaves room for the prize label, on the 480 × 300 face.
+    private static readonly Rect PlateOnFace = new(34f, 168f, 222f, 82f);
+
+    public static void Build(CardPageOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        var page = options.CardsPage;
+        var area = page.Find("Content/Panel") ?? page;
+        area.Find("Note")?.SetActive(false);
+
+        var viewport = SceneKit.Shape(area, "Deck", 10f, 108f, ListWidth, 594f, Color.White.WithAlpha(0f), raycast: true).gameObject;
+        viewport.AddComponent<RectMask>();
+        var scroll = viewport.AddComponent<ScrollRect>(s =>
+        {
+            s.vertical = true;
+            s.horizontal = false;
+            s.movementType = MovementType.Elastic;
+        });
+
+        var templates = new GameObject("Card Templates", page);
+        templates.AddComponent<RectTransform>().Stretch();
+        templates.SetActive(false);
+
+        var manager = options.Manager;
+        manager.Viewport = (RectTransform)viewport.transform;
+        manager.ScrollRect = scroll;
+        manager._containerTemplate = Container(viewport);
+        manager._bigButtonTemplate = CardButton(templates, options.Kit, "Big Card", BigWidth, isBig: true);
+        manager._smallButtonTemplate = CardButton(templates, options.Kit, "Small Card", SmallWidth, isBig: false);
+        manager._holderTemplate = Holder(templates);
+        manager._cardPickingState = page.GetComponent<State>();
+        manager._stateMachine = options.Screens;
+        manager._scratchScreen = options.ScratchScreen;
+        manager._cardAnimationCurve = AnimationCurve.FromPoints(CurveInterpolation.Smooth, Vector2.Zero, new Vector2(0.7f, 1.12f), Vector2.One);
+        manager._popSound = new ClipSynth().Pop();
+    }
+
+    /// <summary>The list container: a column of buttons and holders, as tall as its content.</summary>
+    private static GameObject Container(GameObject viewport)
+    {
+        var container = new GameObject("Cards", viewport);
+        var rect = container.AddComponent<RectTransform>();
+        rect.anchorMin = Vector2.Zero;
+        rect.anchorMax = new Vector2(1f, 0f);
+        rect.pivot = Vector2.Zero;
+        rect.sizeDelta = Vector2.Zero;
+        rect.anchoredPosition = Vector2.Zero;
+        container.AddComponent<VerticalLayoutGroup>(g =>
+        {
+            g.padding = RectOffset.All(ListPadding);
+            g.spacing = ListSpacing;
+            g.childControlWidth = true;
+            g.childControlHeight = true;
+            g.childForceExpandHeight = false;
+        });
+        container.AddComponent<ContentSizeFitter>(f => f.verticalFit = FitMode.PreferredSize);
+        container.SetActive(false);
+        return container;
+    }
+
+    /// <summary>Two small buttons a row, as many rows as it holds.</summary>
+    private static GameObject Holder(GameObject templates)
+    {
+        var holder = new GameObject(CardsManager.SmallButtonHolderName, templates);
+        holder.AddComponent<RectTransform>();
+        holder.AddComponent<GridLayoutGroup>(g =>
+        {
+            g.cellSize = new Vector2(SmallWidth, SmallWidth * FaceAspect);
+            g.spacing = new Vector2(SmallSpacing, SmallSpacing);
+            g.constraint = GridConstraint.FixedColumnCount;
+            g.constraintCount = 2;
+        });
+        holder.SetActive(false);
+        return holder;
+    }
+
+    /// <summary>A card face with a drop shadow and, on the face's plate, one label holder per prize kind.</summary>
+    private static GameObject CardButton(GameObject templates, SceneKit kit, string name, float width, bool isBig)
+    {
+        var height = width * FaceAspect;
+        var scale = width / 480f;
+        var button = SceneKit.Box(templates, name, 0f, 0f, width, height).gameObject;
+        button.AddComponent<LayoutElement>(e => e.preferredHeight = height);
+        SceneKit.Shape(button, "Shadow", 0f, 6f * scale + 2f, width, height, Color.Black.WithAlpha(0.3f), 26f * scale);
+        var face = SceneKit.Shape(button, "Face", 0f, 0f, width, height, Color.White, 26f * scale, raycast: true);
+
+        var plate = new Rect(PlateOnFace.x * scale, PlateOnFace.y * scale, PlateOnFace.width * scale, PlateOnFace.height * scale);
+        var textSize = isBig ? 40f : 20f;
+        var money = LabelHolder(button, "Money", plate);
+        var symbolWidth = plate.width * 0.3f;
+        var symbol = kit.Label(money, "Symbol", "", 0f, 0f, symbolWidth, plate.height, textSize, ScenePalette.Gold, isBold: true, align: HorizontalAlignment.Right);
+        var moneyText = PrizeText(kit, money, "Amount", symbolWidth, plate.width - symbolWidth, plate.height, textSize, HorizontalAlignment.Left);
+
+        var tokens = LabelHolder(button, "Tokens", plate);
+        var icon = SceneKit.Shape(tokens, "Token", plate.height * 0.18f, plate.height * 0.18f, plate.height * 0.64f, plate.height * 0.64f, Color.White);
+        icon.preserveAspect = true;
+        icon.gameObject.AddComponent<SetImageFromBundles>(s => s._bundleSpriteName = "token");
+        var tokenText = PrizeText(kit, tokens, "Amount", plate.height, plate.width - plate.height * 1.15f, plate.height, textSize, HorizontalAlignment.Center);
+
+        var prize = LabelHolder(button, "Prize", plate);
+        var prizeText = PrizeText(kit, prize, "Name", plate.height * 0.2f, plate.width - plate.height * 0.4f, plate.height, textSize * 0.7f, HorizontalAlignment.Center);
+
+        var clickable = button.AddComponent<Button>(b =>
+        {
+            b.targetGraphic = face;
+            b.colors = new ColorBlock(Color.White, new Color(0.85f, 0.85f, 0.9f), new Color(0.55f, 0.55f, 0.6f));
+        });
+        var audio = button.AddComponent<AudioSource>();
+        button.AddComponent<CardUI>(ui =>
+        {
+            ui.mainImage = face;
+            ui._moneyWinText = moneyText;
+            ui._tokenWinText = tokenText;
+            ui._prizewinText = prizeText;
+            ui._moneyIconText = symbol;
+            ui.btn = clickable;
+            ui._audio = audio;
+        });
+        button.SetActive(false);
+        return button;
+    }
+
+    private static GameObject LabelHolder(GameObject button, string name, Rect plate)
+    {
+        var holder = SceneKit.Shape(button, name, plate.x, plate.y, plate.width, plate.height, Plate, plate.height / 2f).gameObject;
+        holder.SetActive(false);
+        return holder;
+    }
+
+    private static Text PrizeText(SceneKit kit, GameObject holder, string name, float x, float width, float height, float size, HorizontalAlignment align)
+    {
+        var text = kit.Label(holder, name, "", x, 0f, width, height, size, ScenePalette.Ink, isBold: true, align: align);
+        text.wordWrap = false;
+        text.enableAutoSizing = true;
+        text.fontSizeMin = size * 0.4f;
+        text.fontSizeMax = size;
+        return text;
+    }
+}

@@ -1,0 +1,88 @@
+using System.Numerics;
+using Quillory.Engine;
+using Quillory.Engine.Audio;
+using Quillory.Engine.Tweening;
+using Quillory.Engine.UI;
+
+/// <summary>
+/// One card button of the deck list: the card's face, its main prize on the label of the prize's kind, the
+/// currency symbol, and the pop-in with its sound when the list is laid out.
+/// </summary>
+public sealed class CardUI : Component
+{
+    /// <summary>The card this button plays; set before <see cref="Initiate"/>.</summary>
+    public Card_new card = new();
+
+    /// <summary>The card's face.</summary>
+    public Image? mainImage;
+
+    /// <summary>Prize labels, one per prize kind, each inside its own holder object.</summary>
+    public Text? _moneyWinText;
+
+    public Text? _tokenWinText;
+
+    public Text? _prizewinText;
+
+    /// <summary>The currency symbol beside the money amount.</summary>
+    public Text? _moneyIconText;
+
+    public Button? btn;
+
+    /// <summary>Plays the pop-in sound.</summary>
+    public AudioSource? _audio;
+
+    /// <summary>Shows the card and starts its pop-in.</summary>
+    public void Initiate()
+    {
+        if (mainImage is not null && DownloadImages.GetSpriteByName(card.cardMainPath) is { } face)
+            mainImage.sprite = face;
+
+        SetHolderShown(_moneyWinText, false);
+        SetHolderShown(_tokenWinText, false);
+        SetHolderShown(_prizewinText, false);
+        if (_moneyIconText is not null)
+            _moneyIconText.text = UtilsScratch.getCurrencySymbol();
+
+        var label = card.whatToWin switch
+        {
+            TypeofWin.RealMoney => _moneyWinText,
+            TypeofWin.IRLPrize => _prizewinText,
+            _ => _tokenWinText,
+        };
+        if (label is not null)
+        {
+            label.text = card.whatToWinString.ToUpperInvariant();
+            SetHolderShown(label, true);
+        }
+
+        PopIn();
+    }
+
+    private void PopIn()
+    {
+        transform.DOKill();
+        if (CardsManager.Instance is not { } manager)
+        {
+            transform.localScale = Vector3.One;
+            return;
+        }
+        var information = manager.GetAnimationInformation();
+        transform.localScale = Vector3.Zero;
+        var tween = transform.DOScale(1f, information.animationDuration)
+            .SetDelay(information.animationDelay)
+            .OnStart(() => PlaySound(information.endingSound));
+        if (information.animationCurve is { } curve)
+            tween.SetEase(curve);
+    }
+
+    private void PlaySound(AudioClip? clip)
+    {
+        if (clip is null || _audio is not { isActiveAndEnabled: true })
+            return;
+        _audio.volume = 1f;
+        _audio.pitch = 1f;
+        _audio.PlayOneShot(clip);
+    }
+
+    private static void SetHolderShown(Text? label, bool shown) => (label?.gameObject.parent ?? label?.gameObject)?.SetActive(shown);
+}
