@@ -22,6 +22,7 @@ public static class AppCommandLine
         var headlessFrames = new Option<int?>("--headless-frames") { Description = "Run N frames with no window, then exit", HelpName = "N", CustomParser = ParseFrameCount };
         var frames = new Option<int?>("--frames") { Description = "Close the window after N frames", HelpName = "N", CustomParser = ParseFrameCount };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save the screen as a PNG after the first frames (the last one with --frames)", HelpName = "PATH" };
+        var untilReady = new Option<bool>("--until-ready") { Description = "End the run once the game is ready, printing the seconds since process start (with --screenshot: the ready screen)" };
         var server = new Option<Uri?>("--server")
         {
             Description = "Backend address, e.g. http://127.0.0.1:5080 (default: run the backend inside the app)",
@@ -34,7 +35,7 @@ public static class AppCommandLine
                 result.AddError("--screenshot must name a .png file");
         });
 
-        var root = new RootCommand("Quillory, the scratch-card game") { dataDir, window, headlessFrames, frames, screenshot, server };
+        var root = new RootCommand("Quillory, the scratch-card game") { dataDir, window, headlessFrames, frames, screenshot, untilReady, server };
         root.Validators.Add(result =>
         {
             if (result.GetResult(headlessFrames) is not null && result.GetResult(screenshot) is not null)
@@ -51,6 +52,7 @@ public static class AppCommandLine
                 HeadlessFrames = parsed.GetValue(headlessFrames),
                 Frames = parsed.GetValue(frames),
                 ScreenshotPath = parsed.GetValue(screenshot),
+                UntilReady = parsed.GetValue(untilReady),
                 ServerUrl = parsed.GetValue(server),
             });
         });

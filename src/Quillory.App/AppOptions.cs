@@ -21,6 +21,9 @@ public sealed record AppOptions
     /// <summary>Save the canvas here as a PNG: after the last frame with --frames, else after the first few.</summary>
     public string? ScreenshotPath { get; init; }
 
+    /// <summary>End the run once the game is ready (taking the screenshot then); a window or headless frame count still caps it.</summary>
+    public bool UntilReady { get; init; }
+
     /// <summary>The backend to talk to; null hosts the backend inside the app.</summary>
     public Uri? ServerUrl { get; init; }
 

@@ -24,7 +24,7 @@ public static class AppRunner
         try
         {
             exitCode = options.HeadlessFrames is { } frames
-                ? RunHeadless(frames, data, backend, log, signals)
+                ? RunHeadless(frames, options.UntilReady, data, backend, log, signals)
                 : RunWindow(options, data, backend, log, signals);
         }
         finally
@@ -39,16 +39,24 @@ public static class AppRunner
         return exitCode;
     }
 
-    /// <summary>The same world as in the window, drawn into a recording renderer at 60 steps a second.</summary>
-    private static int RunHeadless(int frames, LocalData data, GameBackend backend, IEngineLog log, QuitSignals signals)
+    /// <summary>
+    /// The same world as in the window, drawn into a recording renderer at 60 steps a second, paced so the
+    /// game's clock never runs ahead of real time (the backend answers in real time).
+    /// </summary>
+    private static int RunHeadless(int frames, bool untilReady, LocalData data, GameBackend backend, IEngineLog log, QuitSignals signals)
     {
         var renderer = new RecordingRenderer();
         var world = AppWorld.Create(new EngineOptions { Graphics = renderer, Log = log }, new TitleFonts(renderer.DefaultFont, renderer.DefaultFont), data, backend.Address.ToString());
         using var cloud = CloudServices.Create(world, backend, data);
         signals.Attach(world);
+        if (untilReady)
+            ReadyExit.Attach(world, null);
+        using var pace = new PeriodicTimer(TimeSpan.FromSeconds(HeadlessFrameSeconds));
         var stepped = 0;
         while (stepped < frames && !world.Loop.QuitRequested)
         {
+            if (stepped > 0)
+                pace.WaitForNextTickAsync().AsTask().GetAwaiter().GetResult();
             world.Loop.Step(InputSnapshot.None, HeadlessFrameSeconds);
             renderer.Reset();
             world.Loop.Render(renderer);
@@ -66,11 +74,13 @@ public static class AppRunner
             Width = options.WindowWidth,
             Height = options.WindowHeight,
             FrameLimit = options.Frames,
-            ScreenshotPath = options.ScreenshotPath,
+            // With --until-ready the screenshot is taken once the game is ready, not at a frame number.
+            ScreenshotPath = options.UntilReady ? null : options.ScreenshotPath,
             ScreenshotFrame = options.ScreenshotFrame,
         });
         var audio = RaylibAudioDevice.Open(log);
         CloudServices? cloud = null;
+        ReadyExit? ready = null;
         WindowRunSummary summary;
         try
         {
@@ -87,6 +97,8 @@ public static class AppRunner
                 }, new TitleFonts(platform.Graphics.DefaultFont, platform.Graphics.BoldFont), data, backend.Address.ToString());
                 cloud = CloudServices.Create(world, backend, data);
                 signals.Attach(world);
+                if (options.UntilReady)
+                    ready = ReadyExit.Attach(world, options.ScreenshotPath);
                 return world.Loop;
             });
         }
@@ -95,7 +107,7 @@ public static class AppRunner
             cloud?.Dispose();
             (audio as IDisposable)?.Dispose();
         }
-        if (summary.ScreenshotError is { } error)
+        if ((summary.ScreenshotError ?? ready?.ScreenshotError) is { } error)
         {
             Console.Error.WriteLine(error);
             return 1;

@@ -2,6 +2,7 @@ using System.Reflection;
 using Quillory.App.Title;
 using Quillory.Engine.Hosting;
 using Quillory.Engine.Platform;
+using Quillory.Sdk.Social;
 
 namespace Quillory.App;
 
@@ -9,7 +10,7 @@ namespace Quillory.App;
 public static class AppWorld
 {
     /// <param name="host">Graphics, platform pieces and log from the host; the app fills in the app and device facts.</param>
-    /// <param name="webApiAddress">Base address of the game's backend: its web API and artwork downloads.</param>
+    /// <param name="webApiAddress">Base address of the game's backend: its web API, configuration, artwork downloads and social login provider.</param>
     public static EngineWorld Create(EngineOptions host, TitleFonts fonts, LocalData data, string webApiAddress)
     {
         ArgumentNullException.ThrowIfNull(host);
@@ -26,6 +27,9 @@ public static class AppWorld
         });
         StoreFlushSystem.Attach(world, data.Store);
         world.Application.quitting += data.Close;
+        // The social login provider is hosted by the game's backend; the token is kept in the data folder.
+        var social = new SocialLogin(new SocialConfig { ProviderAddress = new Uri(webApiAddress), DataFolder = data.Folder }, world);
+        world.Application.quitting += social.Dispose;
         // At quit, while the window and sound device still exist, the world lets go of what it holds on them.
         world.Application.quitting += world.Dispose;
         // The splash wears the title screen's look while the main scene is built behind it.
@@ -35,6 +39,7 @@ public static class AppWorld
             Regular = fonts.Regular,
             Bold = fonts.Bold,
             WebApiAddress = webApiAddress.TrimEnd('/'),
+            Social = social,
         }));
         world.SceneManager.LoadScene(SplashScreenScene.Name);
         return world;

@@ -37,7 +37,13 @@ public sealed class CloudServices : IDisposable
         var scene = world.SceneManager.persistentScene;
         var root = scene.CreateGameObject("Cloud");
         // The client comes first so its clock correction hears the first server time.
-        root.AddComponent<AWS>(aws => aws.cloud = cloud);
+        root.AddComponent<AWS>(aws =>
+        {
+            aws.cloud = cloud;
+            aws._fbManager = FacebookManager.Account;
+            aws.eventFacts = new StartupEventFacts();
+            aws.configuredQualifier = static () => GameStatusChecker.Qualifier;
+        });
         root.AddComponent<CurrentTime>(time =>
         {
             time.webRequests = world.Web;

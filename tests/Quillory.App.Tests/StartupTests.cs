@@ -11,6 +11,7 @@ namespace Quillory.App.Tests;
 
 /// <summary>The app's start-up in this process: the player's files and the first scene on a recording renderer.</summary>
 /// <remarks>One class, so its tests never share the settings and log statics with each other at the same time.</remarks>
+[Collection(InProcessCollection.Name)]
 public sealed class StartupTests : IDisposable
 {
     private const double Frame = 1.0 / 60.0;

@@ -5,8 +5,9 @@ using Quillory.Engine.UI;
 /// <summary>
 /// Composes the "Main" scene: the artwork loader, the loading sequence with its loading screen and sync
 /// view, the main pages under the screen state machine with the settings screen and the gameplay slot,
-/// the popup machine, the overlay layer, the in-game loading overlay, the screen switcher and the restart
-/// after a long absence. The cloud client, server time and connection watch live in the persistent scene.
+/// the popup machine, the status screens, the account manager with its prompt and popup, the remote
+/// configuration, the first fetches, the in-game loading overlay, the screen switcher and the restart after
+/// a long absence. The cloud client, server time and connection watch live in the persistent scene.
 /// </summary>
 public static class MainScene
 {
@@ -25,7 +26,7 @@ public static class MainScene
         var services = scene.CreateGameObject("Services");
         services.AddComponent<DownloadImages>(d => d._serverURL = options.WebApiAddress);
         services.AddComponent<RestartScene>();
-        AddFirstFetches(scene);
+        services.AddComponent<DeviceChecker>();
 
         var root = scene.CreateGameObject("Main Canvas");
         root.AddComponent<Canvas>();
@@ -33,8 +34,23 @@ public static class MainScene
         var screens = AddScreens(root, kit);
         AddHeader(root, kit, screens);
         AddPageButtons(root, kit, screens);
-        AddMachine<StateMachine>(new GameObject("Popups", root));
-        SceneKit.Fill(root, "Overlays");
+        var popups = SceneKit.Fill(root, "Popups").gameObject;
+        var maintenancePopup = StatusScreen.CreateMaintenance(popups);
+        var accountFoundPopup = AccountFoundPopup.Build(popups);
+        popups.AddComponent<StateMachine>();
+        var overlays = SceneKit.Fill(root, "Overlays").gameObject;
+        var serversDown = StatusScreen.CreateServersDown(overlays);
+        var updateRequired = StatusScreen.CreateUpdateRequired(overlays, options.UpdateUrl);
+        overlays.AddComponent<StateMachine>();
+        AddFirstFetches(scene, maintenancePopup);
+        services.AddComponent<GameStatusChecker>(c =>
+        {
+            c._configURL = options.ConfigAddress;
+            c._serversDown = serversDown;
+            c._updateVersion = updateRequired;
+            c.gameStatusCheckIntervalInSec = options.StatusCheckSeconds;
+        });
+        AddAccountManager(scene, options, accountFoundPopup);
 
         var loadingScreen = AddLoadingScreen(root, kit, out var bar, out var status);
         var syncLayer = SceneKit.Fill(root, "Sync Layer").gameObject;
@@ -65,6 +81,8 @@ public static class MainScene
             s._syncMessagePrefab = syncTemplate;
             s._syncParent = syncLayer;
             s._timeoutLimitInSeconds = options.TimeoutSeconds;
+            s._fbManager = new LiveSocialLogin();
+            s.idfa = static () => DeviceChecker.Idfa;
             s.onUpdatedImagesLoaded = DownloadImages.OnUpdatedImagesLoaded;
             s.onDefaultImagesLoaded = DownloadImages.OnDefaultImagesLoaded;
             s.onServerImagesLoaded = DownloadImages.OnServerImagesLoaded;
@@ -78,21 +96,59 @@ public static class MainScene
     public static List<CompletionFlag> CompletionFlags() =>
     [
         new(nameof(CardsManager), static () => CardsManager.IsDone),
+        new(nameof(GameSettings), static () => GameSettings.Done),
+        new(nameof(Blacklist), static () => Blacklist.IsDone),
         new(nameof(GetAchievements), static () => GetAchievements.IsDone),
         new(nameof(SetUpGiftCards), static () => SetUpGiftCards.IsDone),
         new(nameof(NewReferralsCheck), static () => NewReferralsCheck.IsDone),
         new(nameof(AdShow), static () => AdShow.IsDone),
+        new(nameof(MaintenanceController), static () => MaintenanceController.IsDone),
     ];
 
     /// <summary>The components that start their first cloud fetch when the player is known to the backend.</summary>
-    private static void AddFirstFetches(Scene scene)
+    private static void AddFirstFetches(Scene scene, State maintenancePopup)
     {
+        var userKnown = LoadingSequence.OnUserInitChecksComplete;
         var fetches = scene.CreateGameObject("First Fetches");
+        fetches.AddComponent<GameSettings>(s =>
+        {
+            s.userInitChecksComplete = userKnown;
+            s._fbManager = FacebookManager.Account;
+        });
+        fetches.AddComponent<Blacklist>(b =>
+        {
+            b.userInitChecksComplete = userKnown;
+            b._fbManager = FacebookManager.Account;
+        });
+        fetches.AddComponent<MaintenanceController>(m =>
+        {
+            m.userInitChecksComplete = userKnown;
+            m.MaintenanacePopup = maintenancePopup;
+        });
         fetches.AddComponent<CardsManager>();
         fetches.AddComponent<GetAchievements>();
         fetches.AddComponent<SetUpGiftCards>();
         fetches.AddComponent<NewReferralsCheck>();
         fetches.AddComponent<AdShow>();
+    }
+
+    /// <summary>
+    /// The account manager on a root object of its own, since it keeps itself across reloads; a reloaded
+    /// scene's manager hands these views to the kept one.
+    /// </summary>
+    private static void AddAccountManager(Scene scene, MainSceneOptions options, State accountFoundPopup)
+    {
+        var prompt = FBLoginPrompt.CreateTemplate(scene);
+        var overlay = AccountLoadingOverlay.CreateTemplate(scene);
+        scene.CreateGameObject("FacebookManager").AddComponent<FacebookManager>(m =>
+        {
+            m.social = options.Social;
+            m.gameReady = LoadingSequence.OnGameReady;
+            m.webRequests = scene.world.Web;
+            m._LoginPromptPrefab = prompt;
+            m._loadingScreen = overlay;
+            m.facebookAccountFoundPopup = accountFoundPopup;
+        });
     }
 
     /// <summary>The page of that name under the machine.</summary>

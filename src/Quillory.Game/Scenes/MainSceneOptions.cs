@@ -1,15 +1,28 @@
 using Quillory.Engine.Rendering;
+using Quillory.Sdk.Social;
 
-/// <summary>What the main scene needs from outside: fonts, the web API and the time limit.</summary>
+/// <summary>What the main scene needs from outside: fonts, the backend's addresses, the social login and the time limit.</summary>
 public sealed record MainSceneOptions
 {
     public IFont? Regular { get; init; }
 
     public IFont? Bold { get; init; }
 
-    /// <summary>Base address of the game's web API (the country lookup).</summary>
+    /// <summary>Base address of the game's web API: the country lookup, the configuration files and the artwork downloads.</summary>
     public string WebApiAddress { get; init; } = "";
+
+    /// <summary>The social login SDK the account manager logs in with; without it the player never gets past the login.</summary>
+    public SocialLogin? Social { get; init; }
+
+    /// <summary>Where the update-required screen sends the player for the new version.</summary>
+    public string UpdateUrl { get; init; } = "https://quillory.game/download";
 
     /// <summary>Scaled seconds the server phase of start-up may take before the failure view shows.</summary>
     public float TimeoutSeconds { get; init; } = 20f;
+
+    /// <summary>Scaled seconds between two checks of the remote configuration.</summary>
+    public float StatusCheckSeconds { get; init; } = 300f;
+
+    /// <summary>The configuration files hang below the web API's "config/".</summary>
+    public string ConfigAddress => WebApiAddress.TrimEnd('/') + "/config/";
 }

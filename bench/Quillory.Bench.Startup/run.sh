@@ -1,0 +1,8 @@
+#!/usr/bin/env bash
+# Process start to "GAME READY." of the Release app with its embedded server; medians of several runs.
+# Usage: bench/Quillory.Bench.Startup/run.sh [runs] [--window]
+set -euo pipefail
+cd "$(dirname "$0")/../.."
+dotnet build -c Release src/Quillory.App >/dev/null
+dotnet build -c Release bench/Quillory.Bench.Startup >/dev/null
+dotnet bench/Quillory.Bench.Startup/bin/Release/net10.0/Quillory.Bench.Startup.dll src/Quillory.App/bin/Release/net10.0/Quillory.dll "$@"

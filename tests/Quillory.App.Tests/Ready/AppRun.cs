@@ -1,0 +1,152 @@
+using Microsoft.Data.Sqlite;
+using Quillory.App.Embedded;
+using Quillory.App.Title;
+using Quillory.Engine;
+using Quillory.Engine.Hosting;
+using Quillory.Engine.Input;
+using Quillory.Engine.Rendering;
+using Quillory.Engine.UI;
+
+namespace Quillory.App.Tests.Ready;
+
+/// <summary>
+/// One start of the whole app in this process, as AppRunner composes it: the player's files, the backend
+/// (embedded unless an address is given), the world on a recording renderer and the cloud services.
+/// Frames are 1/60 s and paced so the game's clock never runs ahead of real time, since the backend
+/// answers in real time; once the outcome is settled a test may run frames unpaced.
+/// </summary>
+public sealed class AppRun : IAsyncDisposable
+{
+    private const double Frame = 1.0 / 60.0;
+
+    private readonly Lock _gate = new();
+    private readonly List<string> _lines = [];
+    private readonly List<string> _errors = [];
+    private readonly IDisposable _sink;
+    private readonly RecordingRenderer _renderer = new();
+    private readonly PeriodicTimer _pace = new(TimeSpan.FromSeconds(Frame));
+    private readonly LocalData _data;
+    private readonly GameBackend _backend;
+    private readonly CloudServices _cloud;
+
+    private AppRun(LocalData data, GameBackend backend)
+    {
+        _data = data;
+        _backend = backend;
+        _sink = DebugDev.AddSink((level, message) =>
+        {
+            lock (_gate)
+                (level == LogLevel.Error ? _errors : _lines).Add(message);
+        });
+        World = AppWorld.Create(new EngineOptions { Graphics = _renderer, Log = new RecordingEngineLog() }, new TitleFonts(_renderer.DefaultFont, _renderer.DefaultFont), data, backend.Address.ToString());
+        _cloud = CloudServices.Create(World, backend, data);
+    }
+
+    public EngineWorld World { get; }
+
+    public string DeviceId => _data.DeviceId;
+
+    public Scene Scene => World.SceneManager.GetActiveScene();
+
+    public IReadOnlyList<string> Lines
+    {
+        get
+        {
+            lock (_gate)
+                return [.. _lines];
+        }
+    }
+
+    public IReadOnlyList<string> Errors
+    {
+        get
+        {
+            lock (_gate)
+                return [.. _errors];
+        }
+    }
+
+    /// <param name="server">A backend to use instead of hosting one in the app.</param>
+    public static async Task<AppRun> StartAsync(string dataFolder, Uri? server = null)
+    {
+        var data = LocalData.Open(dataFolder);
+        var backend = await GameBackend.StartAsync(server, data.Folder, AppWorld.Version);
+        return new AppRun(data, backend);
+    }
+
+    public bool Logged(string line) => Lines.Contains(line) || Errors.Contains(line);
+
+    /// <summary>Paced frames until the condition holds; fails after the given seconds of game time.</summary>
+    public void StepUntil(Func<bool> condition, double seconds = 20)
+    {
+        for (var frame = 0; !condition(); frame++)
+        {
+            if (frame * Frame > seconds)
+                throw new TimeoutException($"Not within {seconds} s; the last lines:\n" + string.Join("\n", Lines.TakeLast(30).Concat(Errors.TakeLast(10))));
+            _pace.WaitForNextTickAsync().AsTask().GetAwaiter().GetResult();
+            Step(InputSnapshot.None);
+        }
+    }
+
+    /// <summary>Unpaced frames, for waits nothing outside the game can change any more.</summary>
+    public void RunFrames(double seconds)
+    {
+        for (var t = 0.0; t < seconds; t += Frame)
+            Step(InputSnapshot.None);
+    }
+
+    public void Tap(GameObject target)
+    {
+        var point = target.GetComponent<RectTransform>()!.worldRect.center;
+        Step(new InputSnapshot { PointerPosition = point, PointerDown = true });
+        Step(new InputSnapshot { PointerPosition = point, PointerDown = false });
+    }
+
+    public GameObject Find(string path) => Scene.Find(path) ?? throw new InvalidOperationException($"No {path} in {Scene.name}");
+
+    /// <summary>Rows from the embedded server's database (read-only, beside the running server).</summary>
+    public List<Dictionary<string, object?>> Query(string sql, object? parameters = null) => Database.Query(_data.Folder, sql, parameters);
+
+    private void Step(InputSnapshot input)
+    {
+        World.Loop.Step(input, Frame);
+        _renderer.Reset();
+        World.Loop.Render(_renderer);
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        World.Loop.OnQuit();
+        _cloud.Dispose();
+        await _backend.DisposeAsync();
+        _data.Dispose();
+        _sink.Dispose();
+        _pace.Dispose();
+    }
+}
+
+/// <summary>The embedded server's SQLite file in an app data folder.</summary>
+public static class Database
+{
+    public static string PathIn(string dataFolder) => Path.Combine(dataFolder, EmbeddedServer.FolderName, "quillory.db");
+
+    public static List<Dictionary<string, object?>> Query(string dataFolder, string sql, object? parameters = null, bool write = false)
+    {
+        using var connection = new SqliteConnection($"Data Source={PathIn(dataFolder)};Mode={(write ? "ReadWrite" : "ReadOnly")};Pooling=False");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        foreach (var property in parameters?.GetType().GetProperties() ?? [])
+            command.Parameters.AddWithValue("@" + property.Name, property.GetValue(parameters));
+        using var reader = command.ExecuteReader();
+        var rows = new List<Dictionary<string, object?>>();
+        while (reader.Read())
+        {
+            var row = new Dictionary<string, object?>(StringComparer.Ordinal);
+            for (var i = 0; i < reader.FieldCount; i++)
+                row[reader.GetName(i)] = reader.IsDBNull(i) ? null : reader.GetValue(i);
+            rows.Add(row);
+        }
+        return rows;
+    }
+}
