@@ -42,7 +42,15 @@ public static class MainScene
         var serversDown = StatusScreen.CreateServersDown(overlays);
         var updateRequired = StatusScreen.CreateUpdateRequired(overlays, options.UpdateUrl);
         overlays.AddComponent<StateMachine>();
-        AddFirstFetches(scene, maintenancePopup);
+        var deck = AddFirstFetches(scene, maintenancePopup);
+        CardPage.Build(new CardPageOptions
+        {
+            CardsPage = screens.Page(MainPages.Cards),
+            Kit = kit,
+            Manager = deck,
+            Screens = screens,
+            ScratchScreen = screens.circleGameplayScreen,
+        });
         services.AddComponent<GameStatusChecker>(c =>
         {
             c._configURL = options.ConfigAddress;
@@ -106,7 +114,8 @@ public static class MainScene
     ];
 
     /// <summary>The components that start their first cloud fetch when the player is known to the backend.</summary>
-    private static void AddFirstFetches(Scene scene, State maintenancePopup)
+    /// <returns>The deck's manager, which the card page lays the deck out through.</returns>
+    private static CardsManager AddFirstFetches(Scene scene, State maintenancePopup)
     {
         var userKnown = LoadingSequence.OnUserInitChecksComplete;
         var fetches = scene.CreateGameObject("First Fetches");
@@ -125,11 +134,13 @@ public static class MainScene
             m.userInitChecksComplete = userKnown;
             m.MaintenanacePopup = maintenancePopup;
         });
-        fetches.AddComponent<CardsManager>();
+        var deck = fetches.AddComponent<CardsManager>();
+        fetches.AddComponent<MoneyWinLogic>();
         fetches.AddComponent<GetAchievements>();
         fetches.AddComponent<SetUpGiftCards>();
         fetches.AddComponent<NewReferralsCheck>();
         fetches.AddComponent<AdShow>();
+        return deck;
     }
 
     /// <summary>
