@@ -4,6 +4,7 @@ using Quillory.Server.Analytics;
 using Quillory.Server.Cards;
 using Quillory.Server.Config;
 using Quillory.Server.Content;
+using Quillory.Server.Economy;
 using Quillory.Server.Errors;
 using Quillory.Server.Functions;
 using Quillory.Server.GiftCards;
@@ -42,6 +43,7 @@ internal static class Program
         builder.AddWallets();
         builder.AddProfiles();
         builder.AddCards();
+        builder.AddEconomy();
         builder.AddAchievements();
         builder.AddGiftCards();
         builder.AddReferrals();

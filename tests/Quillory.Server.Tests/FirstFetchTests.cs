@@ -49,7 +49,7 @@ public sealed class FirstFetchTests
     private static readonly DeckCase[] DeckCases =
     [
         new("every card a money win",
-            """{"moneyPrizeShare": 1, "moneyWinChance": 1, "tokenWinChance": 0, "moneyPrizes": [{"amount": 0.05, "weight": 1}, {"amount": 1.5, "weight": 1}], "bonusTokens": [{"amount": 75, "weight": 1}]}""",
+            """{"tokenWinChance": 0, "winSequence": {"cycleLength": 2, "amounts": [0.05, 1.5]}, "bonusTokens": [{"amount": 75, "weight": 1}]}""",
             "m", ["0.05", "1.50"], true, 75),
         new("every card a losing token card",
             """{"moneyPrizeShare": 0, "tokenWinChance": 0, "tokenPrizes": [{"amount": 2500, "weight": 3}], "bonusTokens": [{"amount": 0, "weight": 1}]}""",
@@ -254,7 +254,7 @@ public sealed class FirstFetchTests
         var rules = JsonSerializer.Deserialize<Dictionary<string, JsonElement>>("""
             {
               "designs": ["cherry", "crown"], "cardsPerDeck": 5,
-              "moneyPrizeShare": 0.1, "tokenWinChance": 0.35, "moneyWinChance": 0.1,
+              "moneyPrizeShare": 0.1, "tokenWinChance": 0.35, "winSequence": {"cycleLength": 1, "amounts": []},
               "tokenPrizes": [{"amount": 500, "weight": 1}], "moneyPrizes": [{"amount": 0.1, "weight": 1}],
               "bonusTokens": [{"amount": 50, "weight": 1}],
               "onboardingCard": {"fileName": "crown", "tokens": 77, "bonusTokens": 7}

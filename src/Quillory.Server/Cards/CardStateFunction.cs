@@ -1,24 +1,21 @@
-using Quillory.Server.Config;
 using Quillory.Server.Errors;
 using Quillory.Server.Functions;
 using Quillory.Server.Players;
 
 namespace Quillory.Server.Cards;
 
-/// <summary>The player's deck, dealt on the first fetch; with <c>getExtraCards</c>, more cards while the period allows.</summary>
-internal sealed class CardStateFunction(DeckStore decks, DeckRulesFile rules, GameConfigFiles config) : IFunctionHandler<GetExtraCardsRequest, AllCardsState>
+/// <summary>The player's deck of the current refresh period; with <c>getExtraCards</c>, more cards while the period allows.</summary>
+internal sealed class CardStateFunction(DeckStore decks, DealPlanner planner) : IFunctionHandler<GetExtraCardsRequest, AllCardsState>
 {
     public Task<AllCardsState> HandleAsync(FunctionCall call, GetExtraCardsRequest request, CancellationToken cancellation)
     {
         var playerId = PlayerIds.Require(request.FBid);
-        var current = rules.Current;
-        var settings = config.Settings.Current;
-        NewDeck FirstDeck() => new(DeckDealer.Onboarding(current), DeckDealer.Deal(current, current.cardsPerDeck), Math.Max(0, settings.ExtraRequestsPerRefresh));
+        var plan = planner.Current();
         if (!request.getExtraCards)
-            return decks.GetOrDealAsync(playerId, FirstDeck, cancellation);
-        if (settings.CardsPerExtraRequest <= 0)
+            return decks.GetCurrentAsync(playerId, plan, cancellation);
+        if (plan.CardsPerExtraRequest <= 0)
             throw new ClientError(StatusCodes.Status409Conflict, "extra cards are not offered");
-        return decks.AddExtraCardsAsync(playerId, FirstDeck(), DeckDealer.Deal(current, settings.CardsPerExtraRequest), cancellation);
+        return decks.AddExtraCardsAsync(playerId, plan, cancellation);
     }
 }
 
@@ -30,6 +27,7 @@ internal static class CardRegistration
     {
         builder.Services.AddSingleton<DeckStore>();
         builder.Services.AddSingleton<DeckRulesFile>();
+        builder.Services.AddSingleton<DealPlanner>();
         builder.Services.AddFunction<GetExtraCardsRequest, AllCardsState, CardStateFunction>(CardStateFunctionName);
     }
 }

@@ -11,28 +11,31 @@ internal static class DeckDealer
 {
     public const string OnboardingCardName = "onboarding";
 
-    public static List<DealtCard> Deal(DeckRules rules, int count)
+    /// <summary>
+    /// Deals <paramref name="count"/> cards numbered from <paramref name="firstNumber"/> among all the player's dealt
+    /// cards. A card whose number the money-win sequence names wins that money; no other card's main area pays money.
+    /// </summary>
+    public static List<DealtCard> Deal(DeckRules rules, int count, long firstNumber, MoneyWinSequence sequence)
     {
         var designs = rules.designs.ToArray();
         RandomNumberGenerator.Shuffle(designs.AsSpan());
         var cards = new List<DealtCard>(count);
         for (var i = 0; i < count; i++)
-            cards.Add(DealOne(rules, designs[i % designs.Length]));
+            cards.Add(DealOne(rules, designs[i % designs.Length], sequence.AmountMinorFor(firstNumber + i)));
         return cards;
     }
 
     public static DealtCard Onboarding(DeckRules rules) =>
         new(OnboardingCardName, rules.onboardingCard.fileName, "t", Whole(rules.onboardingCard.tokens), WinMain: true, rules.onboardingCard.bonusTokens);
 
-    private static DealtCard DealOne(DeckRules rules, string design)
+    private static DealtCard DealOne(DeckRules rules, string design, long? moneyWinMinor)
     {
         var name = $"{design}-{RandomNumberGenerator.GetHexString(10, lowercase: true)}";
         var bonus = (int)Pick(rules.bonusTokens);
+        if (moneyWinMinor is { } won)
+            return new DealtCard(name, design, "m", Money(won / 100m), WinMain: true, bonus);
         if (Chance(rules.moneyPrizeShare))
-        {
-            var amount = Pick(rules.moneyPrizes);
-            return new DealtCard(name, design, "m", amount.ToString("0.00", CultureInfo.InvariantCulture), Chance(rules.moneyWinChance), bonus);
-        }
+            return new DealtCard(name, design, "m", Money(Pick(rules.moneyPrizes)), WinMain: false, bonus);
         return new DealtCard(name, design, "t", Whole((int)Pick(rules.tokenPrizes)), Chance(rules.tokenWinChance), bonus);
     }
 
@@ -50,6 +53,8 @@ internal static class DeckDealer
         }
         return table[^1].amount;
     }
+
+    private static string Money(decimal amount) => amount.ToString("0.00", CultureInfo.InvariantCulture);
 
     private static string Whole(int amount) => amount.ToString(CultureInfo.InvariantCulture);
 }

@@ -3,7 +3,10 @@ using Quillory.Server.Storage;
 
 namespace Quillory.Server.Cards;
 
-/// <summary>Each player's dealt deck and card counters.</summary>
+/// <summary>
+/// Each player's deck and card counters. A deck is dealt for each refresh period and stays the same within it; the
+/// previous period's cards are kept beside it (hidden) for plays that were under way at the refresh.
+/// </summary>
 internal sealed class DeckStore(Database database, TimeProvider clock)
 {
     private const string CardColumns =
@@ -13,52 +16,101 @@ internal sealed class DeckStore(Database database, TimeProvider clock)
         is_bonus_claimed AS IsBonusClaimed, is_onboarding AS IsOnboarding
         """;
 
-    /// <summary>The player's deck; the first time, a deck is dealt and stored by <paramref name="deal"/>.</summary>
-    public async Task<AllCardsState> GetOrDealAsync(string playerId, Func<NewDeck> deal, CancellationToken cancellation)
+    /// <summary>The player's deck of the plan's period, dealt and stored when the player has none for it yet.</summary>
+    public async Task<AllCardsState> GetCurrentAsync(string playerId, DealPlan plan, CancellationToken cancellation)
     {
-        var existing = await database.ReadAsync(sql => ReadAsync(sql, playerId), cancellation);
-        if (existing is not null)
-            return existing;
-        var deck = deal();
-        return await database.WriteAsync(async sql => await ReadAsync(sql, playerId) ?? await StoreAsync(sql, playerId, deck), cancellation);
+        var existing = await database.ReadAsync(async sql =>
+        {
+            var state = await ReadStateAsync(sql, playerId);
+            return state is not null && state.PeriodStart >= plan.PeriodStart ? await ReadDeckAsync(sql, playerId, state) : null;
+        }, cancellation);
+        return existing ?? await database.WriteAsync(async sql =>
+        {
+            await EnsureCurrentAsync(sql, playerId, plan);
+            return await ReadAsync(sql, playerId);
+        }, cancellation);
     }
 
-    /// <summary>Adds cards to the deck when the period still allows a request, and uses that request up.</summary>
-    public Task<AllCardsState> AddExtraCardsAsync(string playerId, NewDeck deck, List<DealtCard> cards, CancellationToken cancellation) =>
+    /// <summary>Adds the plan's extra cards to the current deck when the period still allows a request, and uses that request up.</summary>
+    public Task<AllCardsState> AddExtraCardsAsync(string playerId, DealPlan plan, CancellationToken cancellation) =>
         database.WriteAsync(async sql =>
         {
-            if (await ReadAsync(sql, playerId) is null)
-                await StoreAsync(sql, playerId, deck);
-            var used = await sql.ExecuteAsync(
-                "UPDATE card_states SET refreshes_remaining = refreshes_remaining - 1 WHERE player_id = @playerId AND refreshes_remaining > 0",
-                new { playerId });
-            if (used == 0)
+            await EnsureCurrentAsync(sql, playerId, plan);
+            var used = await sql.SingleOrDefaultAsync<DealtRow>(
+                """
+                UPDATE card_states SET refreshes_remaining = refreshes_remaining - 1, cards_dealt = cards_dealt + @count
+                WHERE player_id = @playerId AND refreshes_remaining > 0
+                RETURNING cards_dealt AS CardsDealt, period_start AS PeriodStart
+                """,
+                new { playerId, count = plan.CardsPerExtraRequest });
+            if (used is null)
                 throw new ClientError(StatusCodes.Status409Conflict, "no extra cards are left in this period");
-            var next = await sql.SingleAsync<long>("SELECT COALESCE(MAX(position), 0) + 1 FROM deck_cards WHERE player_id = @playerId", new { playerId });
-            await InsertCardsAsync(sql, playerId, cards, next, onboarding: false);
-            return (await ReadAsync(sql, playerId))!;
+            await DealAsync(sql, playerId, plan.Rules, plan.CardsPerExtraRequest, used);
+            return await ReadAsync(sql, playerId);
         }, cancellation);
 
-    private async Task<AllCardsState> StoreAsync(Sql sql, string playerId, NewDeck deck)
+    /// <summary>The player's money-win sequence; asking for it first deals the player's deck like a first fetch.</summary>
+    public async Task<MoneyWinSequence> GetWinSequenceAsync(string playerId, DealPlan plan, CancellationToken cancellation) =>
+        await database.ReadAsync(sql => WinSequenceStore.ReadAsync(sql, playerId), cancellation)
+        ?? await database.WriteAsync(async sql =>
+        {
+            await EnsureCurrentAsync(sql, playerId, plan);
+            return await WinSequenceStore.EnsureAsync(sql, playerId, plan.Rules.winSequence);
+        }, cancellation);
+
+    /// <summary>Makes sure the player has a card state and the deck of the plan's period, inside the caller's transaction.</summary>
+    public async Task EnsureCurrentAsync(Sql sql, string playerId, DealPlan plan)
     {
-        // A plain insert: a concurrent first fetch makes it conflict, and the retried unit reads the other's deck.
+        var state = await ReadStateAsync(sql, playerId);
+        var count = plan.Rules.cardsPerDeck;
+        if (state is null)
+        {
+            // A plain insert: a concurrent first deal makes it conflict, and the retried unit finds the other's state.
+            await sql.ExecuteAsync(
+                """
+                INSERT INTO card_states (player_id, refreshes_remaining, dealt_at, period_start, cards_dealt)
+                VALUES (@playerId, @refreshes, @now, @period, @count)
+                """,
+                new { playerId, refreshes = plan.ExtraRequestsPerRefresh, now = Now(), period = plan.PeriodStart, count });
+            await InsertCardsAsync(sql, playerId, [DeckDealer.Onboarding(plan.Rules)], firstPosition: 0, periodStart: plan.PeriodStart, onboarding: true);
+            await DealAsync(sql, playerId, plan.Rules, count, new DealtRow { CardsDealt = count, PeriodStart = plan.PeriodStart });
+            return;
+        }
+        if (state.PeriodStart >= plan.PeriodStart)
+            return;
+        var renewed = await sql.SingleOrDefaultAsync<DealtRow>(
+            """
+            UPDATE card_states SET period_start = @period, refreshes_remaining = @refreshes, dealt_at = @now, cards_dealt = cards_dealt + @count
+            WHERE player_id = @playerId AND period_start < @period
+            RETURNING cards_dealt AS CardsDealt, period_start AS PeriodStart
+            """,
+            new { playerId, period = plan.PeriodStart, refreshes = plan.ExtraRequestsPerRefresh, now = Now(), count });
+        // Another unit renewed the deck for this period first.
+        if (renewed is null)
+            return;
         await sql.ExecuteAsync(
-            "INSERT INTO card_states (player_id, refreshes_remaining, dealt_at) VALUES (@playerId, @refreshes, @now)",
-            new { playerId, refreshes = deck.RefreshesRemaining, now = clock.GetUtcNow().ToUnixTimeMilliseconds() });
-        await InsertCardsAsync(sql, playerId, [deck.Onboarding], 0, onboarding: true);
-        await InsertCardsAsync(sql, playerId, deck.Cards, 1, onboarding: false);
-        return (await ReadAsync(sql, playerId))!;
+            "DELETE FROM deck_cards WHERE player_id = @playerId AND is_onboarding = 0 AND period_start < @previous",
+            new { playerId, previous = state.PeriodStart });
+        await DealAsync(sql, playerId, plan.Rules, count, renewed);
     }
 
-    private static async Task InsertCardsAsync(Sql sql, string playerId, IReadOnlyList<DealtCard> cards, long firstPosition, bool onboarding)
+    /// <summary>Deals <paramref name="count"/> cards, the last of them numbered <see cref="DealtRow.CardsDealt"/>, into the row's period.</summary>
+    private static async Task DealAsync(Sql sql, string playerId, DeckRules rules, int count, DealtRow dealt)
+    {
+        var sequence = await WinSequenceStore.EnsureAsync(sql, playerId, rules.winSequence);
+        var first = dealt.CardsDealt - count + 1;
+        await InsertCardsAsync(sql, playerId, DeckDealer.Deal(rules, count, first, sequence), first, dealt.PeriodStart, onboarding: false);
+    }
+
+    private static async Task InsertCardsAsync(Sql sql, string playerId, IReadOnlyList<DealtCard> cards, long firstPosition, long periodStart, bool onboarding)
     {
         for (var i = 0; i < cards.Count; i++)
         {
             var card = cards[i];
             await sql.ExecuteAsync(
                 """
-                INSERT INTO deck_cards (player_id, card_name, position, is_onboarding, file_name, main_prize_type, main_prize_info, win_main, bonus_tokens)
-                VALUES (@playerId, @name, @position, @onboarding, @fileName, @prizeType, @prizeInfo, @winMain, @bonus)
+                INSERT INTO deck_cards (player_id, card_name, position, is_onboarding, file_name, main_prize_type, main_prize_info, win_main, bonus_tokens, period_start)
+                VALUES (@playerId, @name, @position, @onboarding, @fileName, @prizeType, @prizeInfo, @winMain, @bonus, @periodStart)
                 """,
                 new
                 {
@@ -71,20 +123,32 @@ internal sealed class DeckStore(Database database, TimeProvider clock)
                     prizeInfo = card.PrizeInfo,
                     winMain = card.WinMain ? 1 : 0,
                     bonus = card.BonusTokens,
+                    periodStart,
                 });
         }
     }
 
-    private static async Task<AllCardsState?> ReadAsync(Sql sql, string playerId)
+    private static Task<StateRow?> ReadStateAsync(Sql sql, string playerId) =>
+        sql.SingleOrDefaultAsync<StateRow>(
+            """
+            SELECT cards_played AS CardsPlayed, refreshes_remaining AS RefreshesRemaining, currency AS Currency, period_start AS PeriodStart
+            FROM card_states WHERE player_id = @playerId
+            """,
+            new { playerId });
+
+    private static async Task<AllCardsState> ReadAsync(Sql sql, string playerId) =>
+        await ReadDeckAsync(sql, playerId, await ReadStateAsync(sql, playerId) ?? throw new InvalidOperationException("the card state is missing"));
+
+    /// <summary>The onboarding card and the unplayed cards of the state's period, in dealing order.</summary>
+    private static async Task<AllCardsState> ReadDeckAsync(Sql sql, string playerId, StateRow state)
     {
-        var state = await sql.SingleOrDefaultAsync<StateRow>(
-            "SELECT cards_played AS CardsPlayed, refreshes_remaining AS RefreshesRemaining, currency AS Currency FROM card_states WHERE player_id = @playerId",
-            new { playerId });
-        if (state is null)
-            return null;
         var rows = await sql.ListAsync<CardRow>(
-            $"SELECT {CardColumns} FROM deck_cards WHERE player_id = @playerId AND (is_complete = 0 OR is_onboarding = 1) ORDER BY position",
-            new { playerId });
+            $"""
+            SELECT {CardColumns} FROM deck_cards
+            WHERE player_id = @playerId AND (is_onboarding = 1 OR (period_start = @period AND is_complete = 0))
+            ORDER BY position
+            """,
+            new { playerId, period = state.PeriodStart });
         return new AllCardsState
         {
             refreshesRemaining = (int)state.RefreshesRemaining,
@@ -108,6 +172,8 @@ internal sealed class DeckStore(Database database, TimeProvider clock)
         fileName = row.FileName,
     };
 
+    private long Now() => clock.GetUtcNow().ToUnixTimeMilliseconds();
+
     private sealed class StateRow
     {
         public long CardsPlayed { get; set; }
@@ -115,6 +181,16 @@ internal sealed class DeckStore(Database database, TimeProvider clock)
         public long RefreshesRemaining { get; set; }
 
         public string Currency { get; set; } = "";
+
+        public long PeriodStart { get; set; }
+    }
+
+    /// <summary>The card counter after a deal took its numbers, and the period the cards go into.</summary>
+    private sealed class DealtRow
+    {
+        public long CardsDealt { get; set; }
+
+        public long PeriodStart { get; set; }
     }
 
     private sealed class CardRow
@@ -140,6 +216,3 @@ internal sealed class DeckStore(Database database, TimeProvider clock)
         public long IsOnboarding { get; set; }
     }
 }
-
-/// <summary>A freshly dealt deck, not yet stored.</summary>
-internal sealed record NewDeck(DealtCard Onboarding, List<DealtCard> Cards, int RefreshesRemaining);

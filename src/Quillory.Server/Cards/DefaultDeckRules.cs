@@ -1,8 +1,8 @@
 namespace Quillory.Server.Cards;
 
 /// <summary>
-/// Decks until the operators write deck.json: mostly token prizes, about one card in a hundred wins a little money,
-/// so reaching a cash-out takes real play.
+/// Decks until the operators write deck.json: mostly token prizes; five cards in every 120 dealt win a little money
+/// (0.55 a cycle), so reaching the 10.00 cash-out takes about 2,200 cards.
 /// </summary>
 internal static class DefaultDeckRules
 {
@@ -12,7 +12,6 @@ internal static class DefaultDeckRules
         cardsPerDeck = 12,
         moneyPrizeShare = 0.1,
         tokenWinChance = 0.35,
-        moneyWinChance = 0.1,
         tokenPrizes =
         [
             new WeightedAmount { amount = 250, weight = 30 },
@@ -38,4 +37,7 @@ internal static class DefaultDeckRules
         ],
         onboardingCard = new OnboardingCardRule { fileName = "lucky7", tokens = 1000, bonusTokens = 100 },
     };
+
+    /// <summary>Also the sequence of a deck.json that does not name one.</summary>
+    public static WinSequenceRule WinSequence() => new() { cycleLength = 120, amounts = [0.05m, 0.05m, 0.10m, 0.10m, 0.25m] };
 }

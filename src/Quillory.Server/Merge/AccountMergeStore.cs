@@ -16,6 +16,7 @@ internal sealed class AccountMergeStore(Database database, TimeProvider clock)
         ("wallet_ledger", "player_id"),
         ("card_states", "player_id"),
         ("deck_cards", "player_id"),
+        ("money_win_sequences", "player_id"),
         ("achievement_claims", "player_id"),
         ("referral_redemptions", "referrer_id"),
         ("referral_redemptions", "redeemer_id"),

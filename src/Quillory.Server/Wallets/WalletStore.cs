@@ -1,4 +1,6 @@
+using Quillory.Server.Cards;
 using Quillory.Server.Errors;
+using Quillory.Server.Functions;
 using Quillory.Server.Storage;
 
 namespace Quillory.Server.Wallets;
@@ -87,7 +89,8 @@ internal sealed class WalletStore(Database database, TimeProvider clock)
     public Task<WalletBalance> GetAsync(string playerId, CancellationToken cancellation) =>
         database.ReadAsync(sql => BalanceAsync(sql, playerId), cancellation);
 
-    private static async Task<WalletBalance> BalanceAsync(Sql sql, string playerId) =>
+    /// <summary>The balance as the caller's connection sees it; a player without a wallet has nothing.</summary>
+    public static async Task<WalletBalance> BalanceAsync(Sql sql, string playerId) =>
         await sql.SingleOrDefaultAsync<WalletBalance>(
             "SELECT coins AS Coins, money_minor AS MoneyMinor FROM wallets WHERE player_id = @playerId", new { playerId })
         ?? new WalletBalance();
@@ -103,5 +106,13 @@ internal sealed record ChangeArgs(string playerId, long coins, long money, strin
 
 internal static class WalletRegistration
 {
-    public static void AddWallets(this WebApplicationBuilder builder) => builder.Services.AddSingleton<WalletStore>();
+    public const string GetWalletFunctionName = "Quillory-live-getWallet";
+    public const string DoubleTokensFunctionName = "Quillory-dev-DoubleTokens";
+
+    public static void AddWallets(this WebApplicationBuilder builder)
+    {
+        builder.Services.AddSingleton<WalletStore>();
+        builder.Services.AddFunction<CardsStateRequest, WalletAndTotalCardsPlayed, GetWalletFunction>(GetWalletFunctionName);
+        builder.Services.AddFunction<DoubleTokensRequest, WalletAndTotalCardsPlayed, DoubleTokensFunction>(DoubleTokensFunctionName);
+    }
 }

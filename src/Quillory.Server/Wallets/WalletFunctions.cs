@@ -1,0 +1,55 @@
+using Quillory.Server.Cards;
+using Quillory.Server.Errors;
+using Quillory.Server.Functions;
+using Quillory.Server.Players;
+using Quillory.Server.Storage;
+
+namespace Quillory.Server.Wallets;
+
+/// <summary>The player's balances and completed cards, as the server holds them.</summary>
+internal sealed class GetWalletFunction(Database database) : IFunctionHandler<CardsStateRequest, WalletAndTotalCardsPlayed>
+{
+    public Task<WalletAndTotalCardsPlayed> HandleAsync(FunctionCall call, CardsStateRequest request, CancellationToken cancellation)
+    {
+        var playerId = PlayerIds.Require(request.FBid);
+        return database.ReadAsync(async sql => WalletAndTotalCardsPlayed.From(
+            await WalletStore.BalanceAsync(sql, playerId), await CardsPlayedAsync(sql, playerId)), cancellation);
+    }
+
+    public static async Task<long> CardsPlayedAsync(Sql sql, string playerId) =>
+        await sql.SingleOrDefaultAsync<long?>("SELECT cards_played FROM card_states WHERE player_id = @playerId", new { playerId }) ?? 0;
+}
+
+/// <summary>
+/// Pays a card's token bonus a second time after the player watched the ad for it: only a card of the player's own
+/// deck whose bonus was claimed, and only once per card; a repeat answers the totals without paying again.
+/// </summary>
+internal sealed class DoubleTokensFunction(Database database, WalletStore wallets) : IFunctionHandler<DoubleTokensRequest, WalletAndTotalCardsPlayed>
+{
+    public Task<WalletAndTotalCardsPlayed> HandleAsync(FunctionCall call, DoubleTokensRequest request, CancellationToken cancellation)
+    {
+        var playerId = PlayerIds.Require(request.FBid);
+        var cardName = string.IsNullOrEmpty(request.cardName)
+            ? throw new ClientError(StatusCodes.Status400BadRequest, "cardName is required")
+            : request.cardName;
+        return database.WriteAsync(async sql =>
+        {
+            var card = await sql.SingleOrDefaultAsync<BonusRow>(
+                "SELECT bonus_tokens AS BonusTokens, is_bonus_claimed AS IsBonusClaimed FROM deck_cards WHERE player_id = @playerId AND card_name = @cardName",
+                new { playerId, cardName }) ?? throw new ClientError(StatusCodes.Status404NotFound, "no such card");
+            if (card.IsBonusClaimed == 0)
+                throw new ClientError(StatusCodes.Status409Conflict, "the card's bonus has not been claimed");
+            if (card.BonusTokens <= 0)
+                throw new ClientError(StatusCodes.Status409Conflict, "the card has no token bonus");
+            var result = await wallets.ApplyAsync(sql, playerId, new WalletChange(card.BonusTokens, 0, "double tokens", $"double-tokens:{cardName}"));
+            return WalletAndTotalCardsPlayed.From(result.Balance, await GetWalletFunction.CardsPlayedAsync(sql, playerId));
+        }, cancellation);
+    }
+
+    private sealed class BonusRow
+    {
+        public long BonusTokens { get; set; }
+
+        public long IsBonusClaimed { get; set; }
+    }
+}
