@@ -54,7 +54,7 @@ public sealed class DoubleTokens : Component
             return;
         if (!string.IsNullOrEmpty(error))
         {
-            DebugDev.LogError(ErrorPrefix + error, this);
+            DebugDev.LogError(ErrorPrefix + error);
             return;
         }
         new WalletAmountsChangedEvent(wallet.coins, wallet.money).FireEvent();

@@ -45,6 +45,7 @@ public static class WalletBar
             d._moneyValue = true;
             d._text = moneyText;
         });
+        bar.AddComponent<WalletBarLabels>(l => l.labels = [tokenText.GetComponent<TextCounter>()!.UpdateText, moneyText.GetComponent<DisplayFloat>()!.UpdateText]);
         return bar;
     }
 
@@ -67,5 +68,31 @@ public static class WalletBar
         text.fontSizeMin = 12f;
         text.fontSizeMax = height * 0.42f;
         return text;
+    }
+}
+
+/// <summary>Rewrites the bar's labels when the server's wallet arrives, which the counters themselves do not hear.</summary>
+public sealed class WalletBarLabels : Component
+{
+    public List<Action> labels = [];
+
+    private Action? _refresh;
+
+    protected override void Awake()
+    {
+        _refresh = Refresh;
+        WalletController.OnWalletFetched.Add(_refresh);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_refresh is not null)
+            WalletController.OnWalletFetched.Remove(_refresh);
+    }
+
+    private void Refresh()
+    {
+        foreach (var label in labels)
+            label();
     }
 }

@@ -11,6 +11,12 @@ public sealed class WalletController : Component
 
     public const string FetchErrorPrefix = "Card claim returned with error: ";
 
+    /// <summary>
+    /// Raised after the server's wallet was applied silently, so that displays which are already showing can
+    /// rewrite their labels without counting up.
+    /// </summary>
+    public static readonly Notification OnWalletFetched = new();
+
     /// <summary>The token balance every token display listens to; set by the scene.</summary>
     public IntVar? _tokens;
 
@@ -75,12 +81,13 @@ public sealed class WalletController : Component
             return;
         if (!string.IsNullOrEmpty(error))
         {
-            DebugDev.LogError(FetchErrorPrefix + error, this);
+            DebugDev.LogError(FetchErrorPrefix + error);
             return;
         }
         // The first showing of the balances must not count up from zero.
         _money?.ChangeValueWithoutDelegate(wallet.money);
         _tokens?.ChangeValueWithoutDelegate(wallet.coins);
+        OnWalletFetched.Raise();
     }
 
     private void OnWalletChanged(WalletAmountsChangedEvent info)
