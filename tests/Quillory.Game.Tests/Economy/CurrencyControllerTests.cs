@@ -4,8 +4,16 @@ using Quillory.Game.Tests.Economy.Support;
 
 namespace Quillory.Game.Tests.Economy;
 
-public sealed class CurrencyControllerTests
+public sealed class CurrencyControllerTests : IDisposable
 {
+    private int _confirmed;
+
+    public CurrencyControllerTests() => CurrencyController.OnCurrencyConfirmed.Add(CountConfirmation);
+
+    public void Dispose() => CurrencyController.OnCurrencyConfirmed.Remove(CountConfirmation);
+
+    private void CountConfirmation() => _confirmed++;
+
     [Theory]
     [InlineData(false, "USD", "£")]
     [InlineData(true, "USD", "$")]
@@ -87,10 +95,9 @@ public sealed class CurrencyControllerTests
         if (serverHad is not null)
             Assert.Null(f.Call(CurrencyController.DefaultCurrencySelectedFunction, new { FBid = f.PlayerId, gameName = "quillory", currencySelected = serverHad }));
         var popup = CurrencyPopup.Build(f.Popups, new SceneKit(null, null));
-        var (confirmed, refreshed) = (0, 0);
+        var refreshed = 0;
         var currencyIcon = SceneKit.Shape(f.Canvas, "Currency Icon", 0f, 0f, 40f, 40f, Color.White);
         currencyIcon.gameObject.AddComponent<setCurrencySprite>();
-        CurrencyController.OnCurrencyConfirmed.Add(() => confirmed++);
         var controller = f.Add<CurrencyController>(c =>
         {
             popup.Bind(c);
@@ -124,7 +131,7 @@ public sealed class CurrencyControllerTests
         f.Tap(popup.Play.gameObject);
         f.Server.StepUntil(() => !popup.State.gameObject.activeSelf);
 
-        Assert.Equal((1, 1), (confirmed, refreshed));
+        Assert.Equal((1, 1), (_confirmed, refreshed));
         Assert.Equal(1, Orlix.PlayerPrefs.GetInt(CurrencyController.CurrencySetKey));
         Assert.Equal("EUR", controller.getCurrencyName());
         Assert.Equal("€5", UtilsScratch.GetMoneyStringForFloat(5f, true));
@@ -140,8 +147,6 @@ public sealed class CurrencyControllerTests
     {
         await using var f = await EconomyFixture.StartAsync();
         var popup = CurrencyPopup.Build(f.Popups, new SceneKit(null, null));
-        var confirmed = 0;
-        CurrencyController.OnCurrencyConfirmed.Add(() => confirmed++);
         var controller = f.Add<CurrencyController>(c =>
         {
             popup.Bind(c);
@@ -160,13 +165,13 @@ public sealed class CurrencyControllerTests
         Assert.True(popup.State.gameObject.activeSelf);
         Assert.True(jpy.Find("Selected")!.activeSelf);
         Assert.True(popup.Play.interactable);
-        Assert.Equal(0, confirmed);
+        Assert.Equal(0, _confirmed);
         Assert.Equal(0, Orlix.PlayerPrefs.GetInt(CurrencyController.CurrencySetKey));
 
         f.Tap(popup.Content.Find("GBP")!);
         f.Tap(popup.Play.gameObject);
         f.Server.StepUntil(() => !popup.State.gameObject.activeSelf);
-        Assert.Equal(1, confirmed);
+        Assert.Equal(1, _confirmed);
         Assert.Equal("GBP", f.Scalar($"SELECT currency FROM card_states WHERE player_id = '{f.PlayerId}'"));
     }
 }
