@@ -1,4 +1,5 @@
 using Quillory.Server.Achievements;
+using Quillory.Server.AdNetwork;
 using Quillory.Server.Ads;
 using Quillory.Server.Analytics;
 using Quillory.Server.Cards;
@@ -46,6 +47,7 @@ internal static class Program
         builder.AddGiftCards();
         builder.AddReferrals();
         builder.AddAds();
+        builder.AddAdNetwork();
         builder.AddAccountMerge();
         builder.AddLive();
         builder.AddHealth();
@@ -59,6 +61,7 @@ internal static class Program
         app.MapIdentity();
         app.MapSocial();
         app.MapFunctions();
+        app.MapAdNetwork();
         app.MapLive();
         app.MapContent();
     }
