@@ -29,7 +29,7 @@ public sealed class Applovin : Advert
     public bool platformIsIos;
 
     /// <summary>Behind the banner.</summary>
-    public Color _bannerBackgroundColor = new(0.043f, 0.024f, 0.125f, 1f);
+    public Color _bannerBackgroundColor = AdSettings.DefaultBannerBackground;
 
     /// <summary>The mediation SDK; set by the scene.</summary>
     public AdMediation? sdk;
