@@ -1,8 +1,11 @@
+using System.Collections;
+using Orlix;
 using Quillory.Engine;
 
 /// <summary>
-/// Paces the ads around cards. The pacing rule is fetched from the server once per start of the game;
-/// <see cref="IsDone"/> tells the loading sequence it has been answered (or failed, leaving a fallback rule).
+/// Paces the ads around cards and runs the card's two rewarded-ad offers (double tokens, continue). The pacing
+/// rule is fetched from the server once per start of the game; <see cref="IsDone"/> tells the loading
+/// sequence it has been answered (or failed, leaving a fallback rule).
 /// </summary>
 public sealed class AdShow : Component
 {
@@ -13,6 +16,16 @@ public sealed class AdShow : Component
 
     public const int FallbackSecondsBetween = 0;
 
+    /// <summary>Seconds of game time between an ad closing and the screen moving on.</summary>
+    public const float AfterAdSeconds = 0.1f;
+
+    public const string AdsStarted = "adsStarted";
+
+    public const string AdsWatched = "adsWatched";
+
+    /// <summary>A gap this long allows an ad whatever the rule's seconds say.</summary>
+    private static readonly TimeSpan AlwaysEnoughTime = TimeSpan.FromMinutes(1);
+
     /// <summary>The pacing rule has been answered, with or without error; cleared when the component is destroyed.</summary>
     public static bool IsDone { get; private set; }
 
@@ -20,6 +33,22 @@ public sealed class AdShow : Component
 
     /// <summary>Whether interstitials are allowed at all.</summary>
     public bool ShowAds = true;
+
+    /// <summary>The continue offer's popup, hidden once its ad has been watched.</summary>
+    public GameObject? continuePopup;
+
+    /// <summary>Ads watched, raised by one per ad.</summary>
+    public IntVar? _adsWatchedCount;
+
+    public GameObject? _scratchScreen;
+
+    public StateMachine? _stateMachine;
+
+    /// <summary>The scratch play, whose claim the double-tokens offer ends in.</summary>
+    public IScratchRewardClaim? scratchManager;
+
+    /// <summary>The card screen, told before an ad shows.</summary>
+    public IAdWatchingFlag? cardScreen;
 
     /// <summary>The cloud function that answers the pacing rule.</summary>
     public string AdFunctionName = DefaultAdFunctionName;
@@ -33,6 +62,15 @@ public sealed class AdShow : Component
     /// <summary>Time of the last ad (UTC).</summary>
     public DateTime lastcard;
 
+    /// <summary>The gap since the last ad at the last pacing decision.</summary>
+    public TimeSpan timeSpan;
+
+    /// <summary>The last pacing decision: enough cards since the last ad.</summary>
+    public bool seenEnoughCards;
+
+    /// <summary>The last pacing decision: enough time since the last ad.</summary>
+    public bool enoughTimePast;
+
     /// <summary>An interstitial has been seen since the last continue offer.</summary>
     public bool interstialSeen;
 
@@ -40,6 +78,8 @@ public sealed class AdShow : Component
     public int cardInterval;
 
     public string incrementAdsWatchedFunctionName = "Quillory-live-incrementAdsWatched";
+
+    private DateTime Now => clock.GetUtcNow().UtcDateTime;
 
     protected override void Awake()
     {
@@ -50,7 +90,7 @@ public sealed class AdShow : Component
         }
         instance = this;
         StartupNotifications.OnUserInitChecksComplete.Add(CheckAdRequirments);
-        lastcard = clock.GetUtcNow().UtcDateTime;
+        lastcard = Now;
         cardInterval = 0;
         interstialSeen = false;
     }
@@ -72,8 +112,89 @@ public sealed class AdShow : Component
             DebugDev.LogError("Ad Show_ No cloud client", this);
             return;
         }
-        var request = new CardsStateRequest { FBid = aws._fbManager?.FBid ?? "", newTokenEconomy = false };
+        var request = new CardsStateRequest { FBid = PlayerId(), newTokenEconomy = false };
         aws.CallLambdaFunctionWithTypedCallback<AdDetails>(AdFunctionName, request, OnAdDetailsReceived);
+    }
+
+    /// <summary>
+    /// The player starts the chosen card: an interstitial first when more than CardsBetween cards were started
+    /// and enough time passed since the last ad, then the scratch screen.
+    /// </summary>
+    public void TryToShowCard()
+    {
+        seenEnoughCards = false;
+        enoughTimePast = false;
+        timeSpan = Now - lastcard;
+        enoughTimePast = timeSpan >= TimeSpan.FromSeconds(currentDetails.SecondsBetween) || timeSpan >= AlwaysEnoughTime;
+        cardInterval++;
+        seenEnoughCards = cardInterval > currentDetails.CardsBetween;
+        if (seenEnoughCards && enoughTimePast && ShowAds)
+        {
+            var ads = AdController.Instance;
+            if (ads is not null && ads.IsInterstitialAdReady())
+            {
+                SetWatchingAd();
+                ads.ShowInterstitialAd(OnInterstitialClosed);
+                return;
+            }
+            // Due but not ready: the count and the time stay, so the next card tries again.
+            ads?.RequestInterstitialAd();
+        }
+        SwitchScreens();
+    }
+
+    /// <summary>A bonus that may be doubled is coming: makes sure a rewarded ad is loading.</summary>
+    public void TryToLoadAd()
+    {
+        if (AdController.Instance is { } ads && !ads.IsRewardedAdReady())
+            ads.RequestRewardedAd();
+    }
+
+    /// <summary>The double-tokens offer: watched to the end claims the doubled reward, otherwise the normal one.</summary>
+    public void showRewardedAd(string cardName, string RVLocation)
+    {
+        if (AdController.Instance is not { } ads)
+            return;
+        if (!ads.IsRewardedAdReady())
+        {
+            ads.RequestRewardedAd();
+            return;
+        }
+        CountAdWatched();
+        ReportAd(AdsStarted);
+        ads.ShowRewardedAd(
+            () =>
+            {
+                scratchManager?.FinishedBtn(true);
+                lastcard = Now;
+            },
+            () => scratchManager?.FinishedBtn(false));
+    }
+
+    public void resetCardInterval() => cardInterval = 0;
+
+    /// <summary>The continue offer's button: a rewarded ad, then the scratch screen.</summary>
+    public void Continue()
+    {
+        CountAdWatched();
+        ReportAd(AdsStarted);
+        SetWatchingAd();
+        if (AdController.Instance is not { } ads)
+        {
+            TryToLoadAd();
+            return;
+        }
+        ads.ShowRewardedAd(() => AfterAd(ContinueWatched), TryToLoadAd);
+    }
+
+    public void SwitchScreens()
+    {
+        if (_stateMachine is null || _scratchScreen is null)
+        {
+            DebugDev.LogError("Ad Show_ no scratch screen to switch to", this);
+            return;
+        }
+        _stateMachine.ChangeState(_scratchScreen);
     }
 
     private void OnAdDetailsReceived(string? error, AdDetails details)
@@ -92,4 +213,69 @@ public sealed class AdShow : Component
         }
         IsDone = true;
     }
+
+    private void OnInterstitialClosed()
+    {
+        DebugDev.Log("Ad seen, go to scratch");
+        AdController.Instance?.RequestInterstitialAd();
+        AfterAd(InterstitialWatched);
+    }
+
+    private void InterstitialWatched()
+    {
+        CountAdWatched();
+        SwitchScreens();
+        AdController.Instance?.RequestRewardedAd();
+        interstialSeen = true;
+        lastcard = Now;
+        cardInterval = 0;
+    }
+
+    private void ContinueWatched()
+    {
+        ReportAd(AdsWatched);
+        lastcard = Now;
+        cardInterval = 0;
+        SwitchScreens();
+        AdController.Instance?.RequestInterstitialAd();
+        interstialSeen = false;
+        HideContinuePopup();
+    }
+
+    /// <summary>Runs <paramref name="step"/> a moment after an ad has closed; nothing when this component has gone meanwhile.</summary>
+    private void AfterAd(Action step)
+    {
+        if (!isActiveAndEnabled)
+            return;
+        StartCoroutine(After(step));
+    }
+
+    private static IEnumerator After(Action step)
+    {
+        yield return new WaitForSeconds(AfterAdSeconds);
+        step();
+    }
+
+    private void HideContinuePopup()
+    {
+        if (continuePopup is null)
+            return;
+        if (continuePopup.GetComponent<State>() is { StateMachine: { } machine } state && ReferenceEquals(machine.currentState, continuePopup))
+            state.Exit();
+        else
+            continuePopup.SetActive(false);
+    }
+
+    private void CountAdWatched() => _adsWatchedCount?.Increment();
+
+    private void SetWatchingAd()
+    {
+        if (cardScreen is not null)
+            cardScreen.watchingAd = true;
+    }
+
+    private void ReportAd(string type) =>
+        AWS.Instance?.CallLambdaFunctionWithoutCallback(incrementAdsWatchedFunctionName, new AdEvent { FBid = PlayerId(), type = type });
+
+    private static string PlayerId() => AWS.Instance?._fbManager?.FBid ?? "";
 }
