@@ -40,6 +40,7 @@ public static class AppWorld
             Bold = fonts.Bold,
             WebApiAddress = webApiAddress.TrimEnd('/'),
             Social = social,
+            Variables = data.Variables,
         }));
         world.SceneManager.LoadScene(SplashScreenScene.Name);
         return world;

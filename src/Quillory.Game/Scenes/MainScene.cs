@@ -32,17 +32,25 @@ public static class MainScene
         root.AddComponent<Canvas>();
         AddBackground(root);
         var screens = AddScreens(root, kit);
-        AddHeader(root, kit, screens);
+        var balances = WalletVariables.In(options.Variables);
+        AddHeader(root, kit, screens, balances);
         AddPageButtons(root, kit, screens);
         var popups = SceneKit.Fill(root, "Popups").gameObject;
         var maintenancePopup = StatusScreen.CreateMaintenance(popups);
         var accountFoundPopup = AccountFoundPopup.Build(popups);
+        var currencyPopup = CurrencyPopup.Build(popups, kit);
+        var continuePopup = ContinuePopup.Build(popups, options.Regular, options.Bold);
         popups.AddComponent<StateMachine>();
         var overlays = SceneKit.Fill(root, "Overlays").gameObject;
         var serversDown = StatusScreen.CreateServersDown(overlays);
         var updateRequired = StatusScreen.CreateUpdateRequired(overlays, options.UpdateUrl);
         overlays.AddComponent<StateMachine>();
         var deck = AddFirstFetches(scene, maintenancePopup);
+        AddEconomy(services, balances, currencyPopup);
+        var pacing = deck.GetComponent<AdShow>()!;
+        pacing._stateMachine = screens;
+        pacing._scratchScreen = screens.circleGameplayScreen;
+        pacing.continuePopup = continuePopup.gameObject;
         CardPage.Build(new CardPageOptions
         {
             CardsPage = screens.Page(MainPages.Cards),
@@ -114,6 +122,19 @@ public static class MainScene
     ];
 
     /// <summary>The components that start their first cloud fetch when the player is known to the backend.</summary>
+    /// <summary>The wallet, the currency and its one-time choice, and token doubling.</summary>
+    private static void AddEconomy(GameObject services, WalletVariables balances, CurrencyPopup currencyPopup)
+    {
+        services.AddComponent<WalletController>(w =>
+        {
+            w._tokens = balances.Tokens;
+            w._money = balances.Money;
+        });
+        // The popup is bound here because the controller sits on an active object, not under the popup machine.
+        services.AddComponent<CurrencyController>(currencyPopup.Bind);
+        services.AddComponent<DoubleTokens>();
+    }
+
     /// <returns>The deck's manager, which the card page lays the deck out through.</returns>
     private static CardsManager AddFirstFetches(Scene scene, State maintenancePopup)
     {
@@ -217,11 +238,12 @@ public static class MainScene
         return page;
     }
 
-    private static void AddHeader(GameObject root, SceneKit kit, UiStateMachine screens)
+    private static void AddHeader(GameObject root, SceneKit kit, UiStateMachine screens, WalletVariables balances)
     {
         var header = SceneKit.Shape(root, "Header", 0f, 0f, 540f, HeaderHeight, ScenePalette.Plum).gameObject;
         SceneKit.Shape(header, "Edge", 0f, HeaderHeight - 3f, 540f, 3f, ScenePalette.PanelEdge);
-        kit.Label(header, "Wordmark", "Quillory", 28f, 18f, 260f, 60f, 40f, ScenePalette.Gold, isBold: true, align: HorizontalAlignment.Left);
+        kit.Label(header, "Wordmark", "Quillory", 28f, 18f, 180f, 60f, 36f, ScenePalette.Gold, isBold: true, align: HorizontalAlignment.Left);
+        WalletBar.Build(header, kit, balances, 200f, 20f, 244f, 56f);
         var settings = kit.Button(header, "Settings Button", "", 540f - 28f - 60f, 18f, 60f, 60f, ScenePalette.Panel, ScenePalette.Ink);
         var icon = SceneKit.Shape(settings.gameObject, "Icon", 12f, 12f, 36f, 36f, Color.White);
         icon.preserveAspect = true;

@@ -14,6 +14,9 @@ public sealed record MainSceneOptions
     /// <summary>The social login SDK the account manager logs in with; without it the player never gets past the login.</summary>
     public SocialLogin? Social { get; init; }
 
+    /// <summary>The game's variables (the shown balances live there); the app passes the ones it loaded at start.</summary>
+    public GameVariables Variables { get; init; } = new();
+
     /// <summary>Where the update-required screen sends the player for the new version.</summary>
     public string UpdateUrl { get; init; } = "https://quillory.game/download";
 

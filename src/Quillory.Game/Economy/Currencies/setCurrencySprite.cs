@@ -29,10 +29,12 @@ public sealed class setCurrencySprite : Component
     public void UpdateIcon()
     {
         _image ??= GetComponent<Image>();
-        if (_image is null || CurrencyController.instance is not { } currencies)
+        if (_image is null)
             return;
         // An icon the artwork does not have yet leaves the last one showing rather than a blank box.
-        if (currencies.getCurrencyIcon() is { } icon)
+        if (CurrencyController.instance?.getCurrencyIcon() is { } icon)
             _image.sprite = icon;
+        // Until there is an icon at all, an image without a sprite would draw a plain box.
+        _image.enabled = _image.sprite is not null;
     }
 }
