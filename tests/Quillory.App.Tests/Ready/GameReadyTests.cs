@@ -49,6 +49,16 @@ public sealed class GameReadyTests : IDisposable
             Assert.All(run.Find("Main Canvas/Overlays").children, notice => Assert.False(notice.activeSelf));
             var screens = run.Find("Main Canvas/Screen Area/Screens").GetComponent<UiStateMachine>()!;
             Assert.Same(screens.Page(MainPages.Cards), screens.currentState);
+
+            // A first start asks once for the currency; the pick is the server's from then on.
+            var currencies = CurrencyController.instance!;
+            var popup = currencies.currenciesPopup!.gameObject;
+            run.StepUntil(() => popup.activeInHierarchy && currencies.scrollViewContent!.childCount > 0);
+            run.Tap(currencies.scrollViewContent!.GetChild(0));
+            run.Tap(currencies.play!.gameObject);
+            run.StepUntil(() => !popup.activeInHierarchy);
+            Assert.Equal(currencies.selected, run.Query("SELECT currency FROM card_states WHERE player_id = @player", new { player = deviceId })[0]["currency"]);
+
             run.Tap(run.Find("Main Canvas/Header/Settings Button"));
             run.StepUntil(() => ReferenceEquals(screens.settingsScreen, screens.currentState), seconds: 2);
         }

@@ -137,6 +137,7 @@ public sealed class CurrencyController : Component
     protected override void Awake()
     {
         SettingsReceivers.setCurrencies = setCurrencies;
+        DeckReceivers.setCurrency = setCurrency;
         UtilsScratch.getCurrencySymbol = getCurrencySymbol;
     }
 
@@ -151,6 +152,8 @@ public sealed class CurrencyController : Component
         _fbManager.OnInitComplete.Remove(showPopupIfNotSet);
         if (SettingsReceivers.setCurrencies?.Target == this)
             SettingsReceivers.setCurrencies = null;
+        if (DeckReceivers.setCurrency?.Target == this)
+            DeckReceivers.setCurrency = null;
         if (UtilsScratch.getCurrencySymbol.Target == this)
             UtilsScratch.getCurrencySymbol = static () => UtilsScratch.DefaultCurrencySymbol;
         if (ReferenceEquals(instance, this))
