@@ -40,8 +40,7 @@ public sealed class CardUI : Component
         SetHolderShown(_moneyWinText, false);
         SetHolderShown(_tokenWinText, false);
         SetHolderShown(_prizewinText, false);
-        if (_moneyIconText is not null)
-            _moneyIconText.text = UtilsScratch.getCurrencySymbol();
+        RefreshCurrency();
 
         var label = card.whatToWin switch
         {
@@ -56,6 +55,13 @@ public sealed class CardUI : Component
         }
 
         PopIn();
+    }
+
+    /// <summary>Shows the player's current currency symbol beside the money amount.</summary>
+    public void RefreshCurrency()
+    {
+        if (_moneyIconText is not null)
+            _moneyIconText.text = UtilsScratch.getCurrencySymbol();
     }
 
     private void PopIn()

@@ -296,6 +296,15 @@ public sealed class CardsManager : Component
     }
 
     /// <summary>Whether every card of the deck is played (an empty deck counts); false before any answer.</summary>
+    /// <summary>Rewrites the currency symbol on every card button shown, after the player picked a currency.</summary>
+    public void RefreshCardsCurrency()
+    {
+        if (currentContainer is null)
+            return;
+        foreach (var button in currentContainer.GetComponentsInChildren<CardUI>(includeInactive: true))
+            button.RefreshCurrency();
+    }
+
     public bool HasPlayedAllCards()
     {
         if (_currentCardsStates is null)

@@ -131,7 +131,11 @@ public static class MainScene
             w._money = balances.Money;
         });
         // The popup is bound here because the controller sits on an active object, not under the popup machine.
-        services.AddComponent<CurrencyController>(currencyPopup.Bind);
+        services.AddComponent<CurrencyController>(c =>
+        {
+            currencyPopup.Bind(c);
+            c.refreshCardsCurrency = static () => CardsManager.Instance?.RefreshCardsCurrency();
+        });
         services.AddComponent<DoubleTokens>();
     }
 

@@ -48,6 +48,27 @@ public sealed class CardUITests
     }
 
     [Fact]
+    public void A_currency_picked_after_the_layout_rewrites_the_symbol_on_the_buttons_already_shown()
+    {
+        using var f = new DeckFixture();
+        f.Refresh(new Card_new { cardName = "c1", mainPrizeType = "m", mainPrizeInfo = "3", fileName = "cherry" });
+        var ui = f.Button("c1").GetComponent<CardUI>()!;
+        Assert.Equal(UtilsScratch.DefaultCurrencySymbol, ui._moneyIconText!.text);
+
+        UtilsScratch.getCurrencySymbol = static () => "₹";
+        try
+        {
+            f.Manager.RefreshCardsCurrency();
+
+            Assert.Equal("₹", ui._moneyIconText.text);
+        }
+        finally
+        {
+            UtilsScratch.getCurrencySymbol = static () => UtilsScratch.DefaultCurrencySymbol;
+        }
+    }
+
+    [Fact]
     public void The_buttons_of_one_layout_pop_in_one_after_another_each_with_its_sound()
     {
         using var f = new DeckFixture();
