@@ -1,6 +1,8 @@
 using Quillory.App.Embedded;
 using Quillory.Engine;
 using Quillory.Engine.Hosting;
+using Orlix;
+using Quillory.Sdk.Ads;
 using Quillory.Sdk.Cloud;
 
 namespace Quillory.App;
@@ -12,10 +14,12 @@ namespace Quillory.App;
 public sealed class CloudServices : IDisposable
 {
     private readonly CloudService _cloud;
+    private readonly AdMediation _ads;
 
-    private CloudServices(CloudService cloud, GameObject root)
+    private CloudServices(CloudService cloud, AdMediation ads, GameObject root)
     {
         _cloud = cloud;
+        _ads = ads;
         Root = root;
     }
 
@@ -37,7 +41,7 @@ public sealed class CloudServices : IDisposable
         var scene = world.SceneManager.persistentScene;
         var root = scene.CreateGameObject("Cloud");
         // The client comes first so its clock correction hears the first server time.
-        root.AddComponent<AWS>(aws =>
+        var aws = root.AddComponent<AWS>(aws =>
         {
             aws.cloud = cloud;
             aws._fbManager = FacebookManager.Account;
@@ -55,8 +59,17 @@ public sealed class CloudServices : IDisposable
             checker.reachability = world.Reachability;
             checker._offlineScreen = offline;
         });
-        return new CloudServices(cloud, root);
+        // The ad network rides on the same backend and session. The main scene starts it once the game is
+        // ready, so the consent question comes over the main screen, before any ad loads.
+        var ads = new AdMediation(new AdSdkConfig(), world, cloud, aws.Credentials!);
+        AdmostSettings.Ship(new AdmostSettings());
+        AdServices.Create(scene, ads, new AdSettings { StartManually = true }, world.Graphics.DefaultFont);
+        return new CloudServices(cloud, ads, root);
     }
 
-    public void Dispose() => _cloud.Dispose();
+    public void Dispose()
+    {
+        _ads.Dispose();
+        _cloud.Dispose();
+    }
 }

@@ -1,3 +1,4 @@
+using Orlix;
 using System.Numerics;
 using Quillory.Engine;
 using Quillory.Engine.UI;
@@ -46,6 +47,8 @@ public static class MainScene
         var updateRequired = StatusScreen.CreateUpdateRequired(overlays, options.UpdateUrl);
         overlays.AddComponent<StateMachine>();
         var deck = AddFirstFetches(scene, maintenancePopup);
+        // Ads start (and ask for consent the first time) once the main screen is ready; a second start does nothing.
+        LoadingSequence.OnGameReady.Add(static () => AdController.Instance?.Init(true, true, true));
         AddEconomy(services, balances, currencyPopup);
         var pacing = deck.GetComponent<AdShow>()!;
         pacing._stateMachine = screens;

@@ -1,3 +1,4 @@
+using Orlix;
 using Quillory.App.Embedded;
 using Quillory.Engine;
 
@@ -49,6 +50,15 @@ public sealed class GameReadyTests : IDisposable
             Assert.All(run.Find("Main Canvas/Overlays").children, notice => Assert.False(notice.activeSelf));
             var screens = run.Find("Main Canvas/Screen Area/Screens").GetComponent<UiStateMachine>()!;
             Assert.Same(screens.Page(MainPages.Cards), screens.currentState);
+
+            // A first start asks for ad consent over the ready main screen, before any ad loads.
+            var ads = run.World.SceneManager.persistentScene.Find(AdServices.ObjectName)!;
+            run.StepUntil(() => ads.GetComponentsInChildren<AdConsentPopup>().Count > 0);
+            var question = ads.GetComponentsInChildren<AdConsentPopup>()[0];
+            run.RunFrames(1.0);
+            run.Tap(question._toggle!.gameObject);
+            run.Tap(question._acceptButton!.gameObject);
+            run.StepUntil(() => AdController.Instance!.HasConsented());
 
             // A first start asks once for the currency; the pick is the server's from then on.
             var currencies = CurrencyController.instance!;
