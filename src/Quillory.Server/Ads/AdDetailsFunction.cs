@@ -39,5 +39,6 @@ internal static class AdRegistration
     {
         builder.Services.AddSingleton<AdPacingFile>();
         builder.Services.AddFunction<CardsStateRequest, AdDetails, AdDetailsFunction>(FunctionName);
+        builder.Services.AddFunction<AdEvent, EmptyAnswer, AdReportFunction>(AdReportFunction.FunctionName);
     }
 }
