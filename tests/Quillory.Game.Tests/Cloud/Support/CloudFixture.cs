@@ -1,4 +1,4 @@
-using Microsoft.Data.Sqlite;
+using Quillory.Game.Tests.Support;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.DependencyInjection.Extensions;
 using Quillory.Engine;
@@ -164,23 +164,8 @@ public sealed class CloudFixture : IAsyncDisposable
     }
 
     /// <summary>One row per result row, columns by name, read straight from the server's database file.</summary>
-    public List<Dictionary<string, object?>> Query(string sql)
-    {
-        using var connection = new SqliteConnection($"Data Source={Path.Combine(DataFolder, "quillory.db")};Mode=ReadOnly;Pooling=False");
-        connection.Open();
-        using var command = connection.CreateCommand();
-        command.CommandText = sql;
-        using var reader = command.ExecuteReader();
-        var rows = new List<Dictionary<string, object?>>();
-        while (reader.Read())
-        {
-            var row = new Dictionary<string, object?>(StringComparer.Ordinal);
-            for (var i = 0; i < reader.FieldCount; i++)
-                row[reader.GetName(i)] = reader.IsDBNull(i) ? null : reader.GetValue(i);
-            rows.Add(row);
-        }
-        return rows;
-    }
+    public List<Dictionary<string, object?>> Query(string sql) =>
+        ServerDatabase.Query(Path.Combine(DataFolder, "quillory.db"), sql);
 
     public async ValueTask DisposeAsync()
     {

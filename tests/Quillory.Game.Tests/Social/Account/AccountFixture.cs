@@ -1,6 +1,6 @@
+using Quillory.Game.Tests.Support;
 using System.Numerics;
 using System.Text.Json;
-using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.DependencyInjection;
 using Quillory.Engine;
 using Quillory.Engine.Hosting;
@@ -184,28 +184,8 @@ public sealed class AccountFixture : IAsyncDisposable
         }
     }
 
-    public List<Dictionary<string, object?>> Query(string sql, object? parameters = null)
-    {
-        using var connection = new SqliteConnection($"Data Source={Path.Combine(Folder, "server", "quillory.db")};Mode=ReadOnly;Pooling=False");
-        connection.Open();
-        using var command = connection.CreateCommand();
-        command.CommandText = sql;
-        if (parameters is not null)
-        {
-            foreach (var property in parameters.GetType().GetProperties())
-                command.Parameters.AddWithValue("@" + property.Name, property.GetValue(parameters));
-        }
-        using var reader = command.ExecuteReader();
-        var rows = new List<Dictionary<string, object?>>();
-        while (reader.Read())
-        {
-            var row = new Dictionary<string, object?>(StringComparer.Ordinal);
-            for (var i = 0; i < reader.FieldCount; i++)
-                row[reader.GetName(i)] = reader.IsDBNull(i) ? null : reader.GetValue(i);
-            rows.Add(row);
-        }
-        return rows;
-    }
+    public List<Dictionary<string, object?>> Query(string sql, object? parameters = null) =>
+        ServerDatabase.Query(Path.Combine(Folder, "server", "quillory.db"), sql, parameters);
 
     public async ValueTask DisposeAsync()
     {

@@ -1,3 +1,4 @@
+using Quillory.Game.Tests.Support;
 using Microsoft.Extensions.DependencyInjection;
 using Quillory.Engine;
 using Quillory.Engine.Hosting;
@@ -179,25 +180,10 @@ public sealed class StartupFixture : IAsyncDisposable
 
     /// <summary>The analytics events stored on the server, oldest first.</summary>
     public List<Dictionary<string, object?>> Events(string description) =>
-        Query($"SELECT * FROM analytics_events WHERE event = '{description}' ORDER BY id");
+        Query("SELECT * FROM analytics_events WHERE event = @description ORDER BY id", new { description });
 
-    public List<Dictionary<string, object?>> Query(string sql)
-    {
-        using var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(Folder, "server", "quillory.db")};Mode=ReadOnly;Pooling=False");
-        connection.Open();
-        using var command = connection.CreateCommand();
-        command.CommandText = sql;
-        using var reader = command.ExecuteReader();
-        var rows = new List<Dictionary<string, object?>>();
-        while (reader.Read())
-        {
-            var row = new Dictionary<string, object?>(StringComparer.Ordinal);
-            for (var i = 0; i < reader.FieldCount; i++)
-                row[reader.GetName(i)] = reader.IsDBNull(i) ? null : reader.GetValue(i);
-            rows.Add(row);
-        }
-        return rows;
-    }
+    public List<Dictionary<string, object?>> Query(string sql, object? parameters = null) =>
+        ServerDatabase.Query(Path.Combine(Folder, "server", "quillory.db"), sql, parameters);
 
     public async ValueTask DisposeAsync()
     {
