@@ -321,8 +321,8 @@ public sealed class FacebookManager : Component, IFacebookAccount
         _gameId.Value = token.UserId;
         DoEmailChecks();
         social!.API("me?fields=picture.type(large)", OnProfilePicture);
-        social.API("me?fields=first_name", OnFirstName);
-        social.API("me?fields=last_name", OnLastName);
+        social.API("me?fields=first_name", r => OnNameField(r, "firstname", "first_name", name => _firstname.Value = name));
+        social.API("me?fields=last_name", r => OnNameField(r, "last_name", "last_name", name => _surname.Value = name));
     }
 
     private void ServeLoginPrompt()
@@ -397,30 +397,18 @@ public sealed class FacebookManager : Component, IFacebookAccount
         Log("sent off email write to DB.");
     }
 
-    private void OnFirstName(GraphResult result)
+    /// <summary>One name field of the profile; <paramref name="label"/> is how the log lines call it.</summary>
+    private void OnNameField(GraphResult result, string label, string field, Action<string?> apply)
     {
         if (result.Error.Length > 0)
         {
-            Log("firstname fetch error: " + result.Error);
+            Log(label + " fetch error: " + result.Error);
             return;
         }
-        Log("firstname request success. raw: " + result.RawResult);
-        var firstName = result.ResultDictionary.GetValueOrDefault("first_name") as string;
-        Log("got firstname: " + firstName);
-        _firstname.Value = firstName;
-    }
-
-    private void OnLastName(GraphResult result)
-    {
-        if (result.Error.Length > 0)
-        {
-            Log("last_name fetch error: " + result.Error);
-            return;
-        }
-        Log("last_name request success. raw: " + result.RawResult);
-        var lastName = result.ResultDictionary.GetValueOrDefault("last_name") as string;
-        Log("got last_name: " + lastName);
-        _surname.Value = lastName;
+        Log(label + " request success. raw: " + result.RawResult);
+        var name = result.ResultDictionary.GetValueOrDefault(field) as string;
+        Log("got " + label + ": " + name);
+        apply(name);
     }
 
     private void OnProfilePicture(GraphResult result)
