@@ -3,6 +3,7 @@ using Quillory.Server.AdNetwork;
 using Quillory.Server.Ads;
 using Quillory.Server.Analytics;
 using Quillory.Server.Cards;
+using Quillory.Server.Cards.Claims;
 using Quillory.Server.Config;
 using Quillory.Server.Content;
 using Quillory.Server.Economy;
@@ -44,6 +45,7 @@ internal static class Program
         builder.AddWallets();
         builder.AddProfiles();
         builder.AddCards();
+        builder.AddCardClaims();
         builder.AddEconomy();
         builder.AddAchievements();
         builder.AddGiftCards();

@@ -37,7 +37,7 @@ public sealed class FirstFetchTests
             Assert.True(card.GetProperty("bonusTokens").GetInt32() >= 0);
         });
         var onboarding = first.GetProperty("onBoardingCard");
-        Assert.Equal(("onboarding", "t", "1000", true), (onboarding.GetProperty("cardName").GetString(), onboarding.GetProperty("mainPrizeType").GetString(), onboarding.GetProperty("mainPrizeInfo").GetString(), onboarding.GetProperty("winMain").GetBoolean()));
+        Assert.Equal(("onboarding", "t", "1000", false), (onboarding.GetProperty("cardName").GetString(), onboarding.GetProperty("mainPrizeType").GetString(), onboarding.GetProperty("mainPrizeInfo").GetString(), onboarding.GetProperty("winMain").GetBoolean()));
         Assert.Equal(first.GetRawText(), again.GetRawText());
     }
 

@@ -26,7 +26,11 @@ internal static class DeckDealer
     }
 
     public static DealtCard Onboarding(DeckRules rules) =>
-        new(OnboardingCardName, rules.onboardingCard.fileName, "t", Whole(rules.onboardingCard.tokens), WinMain: true, rules.onboardingCard.bonusTokens);
+        new(OnboardingCardName, rules.onboardingCard.fileName, "t", Whole(rules.onboardingCard.tokens), WinMain: false, rules.onboardingCard.bonusTokens);
+
+    /// <summary>The money a losing card's bonus area pays instead of its tokens, in minor units; 0 when it pays tokens.</summary>
+    public static long MoneyBonusMinor(DeckRules rules) =>
+        rules.moneyBonusChance > 0 && Chance(rules.moneyBonusChance) ? (long)(Pick(rules.moneyBonuses) * 100) : 0;
 
     private static DealtCard DealOne(DeckRules rules, string design, long? moneyWinMinor)
     {

@@ -21,6 +21,12 @@ internal sealed record DeckRules
 
     public List<WeightedAmount> bonusTokens { get; init; } = [];
 
+    /// <summary>Chance that a card whose main area loses pays money instead of its bonus tokens, decided at its first bonus check.</summary>
+    public double moneyBonusChance { get; init; }
+
+    /// <summary>The money such a bonus pays, in the player's currency, at most two decimals.</summary>
+    public List<WeightedAmount> moneyBonuses { get; init; } = [];
+
     public OnboardingCardRule onboardingCard { get; init; } = new();
 
     /// <summary>The only money the main areas pay: where in each cycle of dealt cards a money win falls.</summary>
@@ -33,12 +39,14 @@ internal sealed record DeckRules
             return "designs must name at least one artwork";
         if (cardsPerDeck is < 1 or > 50)
             return "cardsPerDeck must be 1 to 50";
-        if (new[] { moneyPrizeShare, tokenWinChance }.Any(p => p is < 0 or > 1 || double.IsNaN(p)))
+        if (new[] { moneyPrizeShare, tokenWinChance, moneyBonusChance }.Any(p => p is < 0 or > 1 || double.IsNaN(p)))
             return "shares and chances must be between 0 and 1";
         if (!Usable(tokenPrizes, whole: true) || !Usable(bonusTokens, whole: true))
             return "tokenPrizes and bonusTokens need whole, non-negative amounts with positive weights";
         if (moneyPrizeShare > 0 && !Usable(moneyPrizes, whole: false))
             return "moneyPrizes need amounts of at most two decimals with positive weights";
+        if (moneyBonusChance > 0 && !Usable(moneyBonuses, whole: false))
+            return "moneyBonuses need amounts of at most two decimals with positive weights";
         if (string.IsNullOrWhiteSpace(onboardingCard.fileName) || onboardingCard.tokens < 0 || onboardingCard.bonusTokens < 0)
             return "onboardingCard needs a fileName and non-negative amounts";
         return winSequence.Problem();
@@ -83,7 +91,7 @@ internal sealed record WinSequenceRule
     }
 }
 
-/// <summary>The guided first card: always a token win.</summary>
+/// <summary>The guided first card: it shows a token prize that its main area never wins, and pays its bonus tokens.</summary>
 internal sealed record OnboardingCardRule
 {
     public string fileName { get; init; } = "";

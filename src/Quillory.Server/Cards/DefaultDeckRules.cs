@@ -2,7 +2,8 @@ namespace Quillory.Server.Cards;
 
 /// <summary>
 /// Decks until the operators write deck.json: mostly token prizes; five cards in every 120 dealt win a little money
-/// (0.55 a cycle), so reaching the 10.00 cash-out takes about 2,200 cards.
+/// (0.55 a cycle), and about one losing card in 25 pays a few cents as its bonus (some 0.13 a cycle), so reaching the
+/// 10.00 cash-out takes about 1,800 cards.
 /// </summary>
 internal static class DefaultDeckRules
 {
@@ -31,11 +32,20 @@ internal static class DefaultDeckRules
         bonusTokens =
         [
             new WeightedAmount { amount = 0, weight = 20 },
-            new WeightedAmount { amount = 50, weight = 35 },
-            new WeightedAmount { amount = 100, weight = 30 },
-            new WeightedAmount { amount = 250, weight = 15 },
+            new WeightedAmount { amount = 50, weight = 33 },
+            new WeightedAmount { amount = 100, weight = 28 },
+            new WeightedAmount { amount = 250, weight = 13 },
+            new WeightedAmount { amount = 500, weight = 4 },
+            new WeightedAmount { amount = 1000, weight = 2 },
         ],
-        onboardingCard = new OnboardingCardRule { fileName = "lucky7", tokens = 1000, bonusTokens = 100 },
+        moneyBonusChance = 0.04,
+        moneyBonuses =
+        [
+            new WeightedAmount { amount = 0.02m, weight = 50 },
+            new WeightedAmount { amount = 0.05m, weight = 35 },
+            new WeightedAmount { amount = 0.10m, weight = 15 },
+        ],
+        onboardingCard = new OnboardingCardRule { fileName = "lucky7", tokens = 1000, bonusTokens = 500 },
     };
 
     /// <summary>Also the sequence of a deck.json that does not name one.</summary>

@@ -17,6 +17,7 @@ internal sealed class AccountMergeStore(Database database, TimeProvider clock)
         ("card_states", "player_id"),
         ("deck_cards", "player_id"),
         ("money_win_sequences", "player_id"),
+        ("card_play_counts", "player_id"),
         ("achievement_claims", "player_id"),
         ("referral_redemptions", "referrer_id"),
         ("referral_redemptions", "redeemer_id"),

@@ -35,11 +35,15 @@ internal sealed class DoubleTokensFunction(Database database, WalletStore wallet
         return database.WriteAsync(async sql =>
         {
             var card = await sql.SingleOrDefaultAsync<BonusRow>(
-                "SELECT bonus_tokens AS BonusTokens, is_bonus_claimed AS IsBonusClaimed FROM deck_cards WHERE player_id = @playerId AND card_name = @cardName",
+                """
+                SELECT bonus_tokens AS BonusTokens, bonus_money_minor AS BonusMoneyMinor, is_bonus_claimed AS IsBonusClaimed
+                FROM deck_cards WHERE player_id = @playerId AND card_name = @cardName
+                """,
                 new { playerId, cardName }) ?? throw new ClientError(StatusCodes.Status404NotFound, "no such card");
             if (card.IsBonusClaimed == 0)
                 throw new ClientError(StatusCodes.Status409Conflict, "the card's bonus has not been claimed");
-            if (card.BonusTokens <= 0)
+            // A bonus that paid money paid no tokens to double.
+            if (card.BonusTokens <= 0 || card.BonusMoneyMinor > 0)
                 throw new ClientError(StatusCodes.Status409Conflict, "the card has no token bonus");
             var result = await wallets.ApplyAsync(sql, playerId, new WalletChange(card.BonusTokens, 0, "double tokens", $"double-tokens:{cardName}"));
             return WalletAndTotalCardsPlayed.From(result.Balance, await GetWalletFunction.CardsPlayedAsync(sql, playerId));
@@ -49,6 +53,8 @@ internal sealed class DoubleTokensFunction(Database database, WalletStore wallet
     private sealed class BonusRow
     {
         public long BonusTokens { get; set; }
+
+        public long BonusMoneyMinor { get; set; }
 
         public long IsBonusClaimed { get; set; }
     }

@@ -1,0 +1,32 @@
+using Quillory.Server.Storage;
+
+namespace Quillory.Server.Cards.Claims;
+
+/// <summary>
+/// A card is played once: the first completion marks it, counts it in the player's cards played and in the play count
+/// of its design. Play counts have a table of their own because played cards are deleted with their refresh period.
+/// </summary>
+internal static class CardCompletion
+{
+    /// <summary>Completes the card inside the caller's transaction; false when it was complete already or is not the player's.</summary>
+    public static async Task<bool> CompleteAsync(Sql sql, string playerId, string cardName)
+    {
+        var design = await sql.SingleOrDefaultAsync<string>(
+            "UPDATE deck_cards SET is_complete = 1 WHERE player_id = @playerId AND card_name = @cardName AND is_complete = 0 RETURNING file_name",
+            new { playerId, cardName });
+        if (design is null)
+            return false;
+        await sql.ExecuteAsync("UPDATE card_states SET cards_played = cards_played + 1 WHERE player_id = @playerId", new { playerId });
+        await sql.ExecuteAsync(
+            """
+            INSERT INTO card_play_counts (player_id, file_name, plays) VALUES (@playerId, @design, 1)
+            ON CONFLICT (player_id, file_name) DO UPDATE SET plays = card_play_counts.plays + 1
+            """,
+            new { playerId, design });
+        return true;
+    }
+
+    public static async Task<bool> ExistsAsync(Sql sql, string playerId, string cardName) =>
+        await sql.SingleOrDefaultAsync<long?>(
+            "SELECT 1 FROM deck_cards WHERE player_id = @playerId AND card_name = @cardName", new { playerId, cardName }) is not null;
+}

@@ -1,0 +1,105 @@
+using System.Globalization;
+using Quillory.Server.Errors;
+using Quillory.Server.Storage;
+using Quillory.Server.Wallets;
+
+namespace Quillory.Server.Cards.Claims;
+
+/// <summary>
+/// Pays a card's main prize and its bonus, each at most once. The card's claimed flag is set by a conditional update
+/// in the same transaction as the credit, and the credit carries an idempotency key, so a repeated or concurrent claim
+/// pays nothing more and answers the totals as they stand.
+/// </summary>
+internal sealed class CardRewardStore(Database database, WalletStore wallets)
+{
+    public Task<WalletAndTotalCardsPlayed> ClaimMainAsync(string playerId, string cardName, CancellationToken cancellation) =>
+        database.WriteAsync(async sql =>
+        {
+            var card = await sql.SingleOrDefaultAsync<MainRow>(
+                """
+                SELECT win_main AS WinMain, is_onboarding AS IsOnboarding, main_prize_type AS PrizeType, main_prize_info AS PrizeInfo
+                FROM deck_cards WHERE player_id = @playerId AND card_name = @cardName
+                """,
+                new { playerId, cardName }) ?? throw NoSuchCard();
+            if (card.WinMain == 0 || card.IsOnboarding != 0)
+                throw new ClientError(StatusCodes.Status409Conflict, "the card's main area does not win");
+            var marked = await sql.ExecuteAsync(
+                "UPDATE deck_cards SET is_main_claimed = 1 WHERE player_id = @playerId AND card_name = @cardName AND is_main_claimed = 0",
+                new { playerId, cardName });
+            if (marked == 1 && MainPrize(card, cardName) is { } prize)
+                await wallets.ApplyAsync(sql, playerId, prize);
+            return await TotalsAsync(sql, playerId);
+        }, cancellation);
+
+    /// <summary>Pays the money the bonus check offered for the card, else its bonus tokens, and completes the card.</summary>
+    public Task<WalletAndTotalCardsPlayed> ClaimBonusAsync(string playerId, string cardName, CancellationToken cancellation) =>
+        database.WriteAsync(async sql =>
+        {
+            // Marking the card checked too keeps a later bonus check from offering money that was never paid.
+            var card = await sql.SingleOrDefaultAsync<BonusRow>(
+                """
+                UPDATE deck_cards SET is_bonus_claimed = 1, bonus_checked = 1
+                WHERE player_id = @playerId AND card_name = @cardName AND is_bonus_claimed = 0
+                RETURNING bonus_tokens AS BonusTokens, bonus_money_minor AS BonusMoneyMinor
+                """,
+                new { playerId, cardName });
+            if (card is null)
+            {
+                if (!await CardCompletion.ExistsAsync(sql, playerId, cardName))
+                    throw NoSuchCard();
+                return await TotalsAsync(sql, playerId);
+            }
+            var key = $"card-bonus:{cardName}";
+            if (card.BonusMoneyMinor > 0)
+                await wallets.ApplyAsync(sql, playerId, new WalletChange(0, card.BonusMoneyMinor, "card bonus", key));
+            else if (card.BonusTokens > 0)
+                await wallets.ApplyAsync(sql, playerId, new WalletChange(card.BonusTokens, 0, "card bonus", key));
+            await CardCompletion.CompleteAsync(sql, playerId, cardName);
+            return await TotalsAsync(sql, playerId);
+        }, cancellation);
+
+    /// <summary>Completes the card when neither this nor its bonus claim did before.</summary>
+    public Task<bool> CompleteAsync(string playerId, string cardName, CancellationToken cancellation) =>
+        database.WriteAsync(async sql =>
+        {
+            var completed = await CardCompletion.CompleteAsync(sql, playerId, cardName);
+            if (!completed && !await CardCompletion.ExistsAsync(sql, playerId, cardName))
+                throw NoSuchCard();
+            return completed;
+        }, cancellation);
+
+    public static ClientError NoSuchCard() => new(StatusCodes.Status404NotFound, "no such card");
+
+    /// <summary>Tokens or money as the card was dealt; a named prize is marked claimed and paid outside the game.</summary>
+    private static WalletChange? MainPrize(MainRow card, string cardName)
+    {
+        var key = $"card-main:{cardName}";
+        return card.PrizeType switch
+        {
+            "t" => new WalletChange(long.Parse(card.PrizeInfo, CultureInfo.InvariantCulture), 0, "card main prize", key),
+            "m" => new WalletChange(0, (long)(decimal.Parse(card.PrizeInfo, CultureInfo.InvariantCulture) * 100), "card main prize", key),
+            _ => null,
+        };
+    }
+
+    private static async Task<WalletAndTotalCardsPlayed> TotalsAsync(Sql sql, string playerId) =>
+        WalletAndTotalCardsPlayed.From(await WalletStore.BalanceAsync(sql, playerId), await GetWalletFunction.CardsPlayedAsync(sql, playerId));
+
+    private sealed class MainRow
+    {
+        public long WinMain { get; set; }
+
+        public long IsOnboarding { get; set; }
+
+        public string PrizeType { get; set; } = "";
+
+        public string PrizeInfo { get; set; } = "";
+    }
+
+    private sealed class BonusRow
+    {
+        public long BonusTokens { get; set; }
+
+        public long BonusMoneyMinor { get; set; }
+    }
+}
