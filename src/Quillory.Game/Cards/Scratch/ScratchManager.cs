@@ -38,6 +38,9 @@ public sealed class ScratchManager : Component, IScratchRewardClaim
 
     public const float AnimationPollSeconds = 0.1f;
 
+    /// <summary>The bundle sprite of the bonus area's token icon when no sprite is set.</summary>
+    public const string CoinsSpriteName = "token";
+
     /// <summary>The card being played; set by the card button or onboarding, cleared after extra cards are asked for.</summary>
     public static Card_new? CurrentCard;
 
@@ -199,6 +202,12 @@ public sealed class ScratchManager : Component, IScratchRewardClaim
             pacing.scratchManager = this;
         hasRegisteredCardComplete = false;
         hasStartedScratching = false;
+        if (CurrentCard is null)
+        {
+            // The screen is only ever opened with a card; without one there is nothing to play.
+            DebugDev.Log("The scratch screen opened without a card");
+            return;
+        }
         if (EraseProgressMain is not null)
             EraseProgressMain.OnProgress += EraseCheckMain;
         if (EraseProgressBonus is not null)
@@ -240,10 +249,7 @@ public sealed class ScratchManager : Component, IScratchRewardClaim
         StopCoroutine(_returnToCards);
         _returnToCards = null;
         if (CurrentCard is not { } card)
-        {
-            DebugDev.LogError("The scratch screen opened without a card", this);
             return;
-        }
         if (!(card.mainPrizeType == "t" && card.mainPrizeInfo == SuperCardPrize))
             supercard = false;
 
@@ -282,7 +288,7 @@ public sealed class ScratchManager : Component, IScratchRewardClaim
 
         winMoneyOnBonus = false;
         if (_bonusCurrencyImage is not null)
-            _bonusCurrencyImage.sprite = _coinsSprite;
+            _bonusCurrencyImage.sprite = _coinsSprite ?? DownloadImages.GetSpriteByName(CoinsSpriteName);
         bonusTokensAmount = isOnboarding ? OnboardingBonus : CardsManager.Instance?.GetBonusForCard(card.cardName) ?? 0;
         if (bonusAmountText is not null)
             bonusAmountText.text = DisplayFormat.Count(bonusTokensAmount);
