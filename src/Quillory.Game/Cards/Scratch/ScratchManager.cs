@@ -89,6 +89,9 @@ public sealed class ScratchManager : Component, IScratchRewardClaim
 
     public IScratchCloud _aws = new AwsScratchCloud();
 
+    /// <summary>Makes sure a rewarded ad is loading, for a bonus that may be offered for doubling.</summary>
+    public Action preloadRewardedAd = static () => AdShow.instance?.TryToLoadAd();
+
     /// <summary>Whose card is played.</summary>
     public IFacebookAccount _fbManager = FacebookManager.Account;
 
@@ -296,7 +299,7 @@ public sealed class ScratchManager : Component, IScratchRewardClaim
         tileManager?.SetTiles(winMain);
 
         if (!winMain && bonusTokensAmount is >= PreloadAdMin and <= PreloadAdMax)
-            AdShow.instance?.TryToLoadAd();
+            preloadRewardedAd();
 
         ScratchHandOnboarding?.SetActive(isOnboarding);
         ScratchHandOnboardingBonus?.SetActive(false);

@@ -76,7 +76,7 @@ public static class ScratchScreen
             a.cardScreen = options.CardsPage;
         });
         popupManager.animations = animations;
-        animations.popupHolders = [.. popups.gameObject.children];
+        animations.popupHolders = [.. popups.gameObject.children.Where(c => c.name.EndsWith(" Popup", StringComparison.Ordinal))];
 
         var coins = CoinLayer(options.Canvas);
         var currency = source.AddComponent<CurrencyAnimation>(c =>
