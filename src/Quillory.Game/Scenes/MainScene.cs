@@ -62,6 +62,16 @@ public static class MainScene
             Screens = screens,
             ScratchScreen = screens.circleGameplayScreen,
         });
+        ScratchScreen.Build(new ScratchScreenOptions
+        {
+            Page = screens.circleGameplayScreen!,
+            Kit = kit,
+            Canvas = root,
+            CardsPage = screens.Page(MainPages.Cards),
+            Deck = deck,
+            Screens = screens,
+            WalletBar = root.Find("Header/" + WalletBar.ObjectName),
+        });
         services.AddComponent<GameStatusChecker>(c =>
         {
             c._configURL = options.ConfigAddress;

@@ -1,0 +1,16 @@
+/// <summary>
+/// Hooks through which the scratch play reaches components that may not be in the scene (the rating prompt,
+/// onboarding). Each owner sets its hook when it is created and clears it when destroyed; an empty hook
+/// means the play goes on without that component.
+/// </summary>
+public static class ScratchReceivers
+{
+    /// <summary>Arms the rating prompt after a win (the rating controller's showRatingPopup = true).</summary>
+    public static Action? ArmRatingPopup;
+
+    /// <summary>The rating controller's ShouldShowPopup: asked once the player is back on the card screen.</summary>
+    public static Action? ShouldShowRatingPopup;
+
+    /// <summary>Onboarding's ShowTokenGainPopup: shows its own token popup and runs the continuation when closed.</summary>
+    public static Action<Action>? ShowTokenGainPopup;
+}

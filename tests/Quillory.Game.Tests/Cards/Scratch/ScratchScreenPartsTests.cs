@@ -1,0 +1,148 @@
+using Quillory.Engine.Rendering;
+
+namespace Quillory.Game.Tests.Cards.Scratch;
+
+public sealed class ScratchScreenPartsTests
+{
+    [Fact]
+    public void A_losing_card_never_shows_three_winning_symbols_and_a_winning_card_shows_exactly_three()
+    {
+        using var fixture = new ScratchFixture();
+        var tiles = fixture.Manager.tileManager!;
+        var win = SizeOnlyTexture.Sprite("win");
+        tiles.winImage = win;
+        tiles.loseingImages = [.. Enumerable.Range(1, 6).Select(i => SizeOnlyTexture.Sprite("lose" + i))];
+        var losingCounts = new HashSet<int>();
+        for (var seed = 0; seed < 200; seed++)
+        {
+            tiles.newRandom = () => new Random(seed);
+            tiles.SetTiles(won: false);
+            losingCounts.Add(WinningShown(tiles, win));
+            tiles.SetTiles(won: true);
+            Assert.Equal(3, WinningShown(tiles, win));
+            Assert.Equal(3, tiles.tiles.Count(t => t.GetComponent<TileUncoveredIndicator>()!._winningTile));
+        }
+        Assert.Equal([0, 1, 2], losingCounts.Order());
+    }
+
+    [Fact]
+    public void With_fewer_losing_symbols_than_tiles_the_last_one_repeats()
+    {
+        using var fixture = new ScratchFixture();
+        var tiles = fixture.Manager.tileManager!;
+        tiles.winImage = SizeOnlyTexture.Sprite("win");
+        tiles.loseingImages = [SizeOnlyTexture.Sprite("a"), SizeOnlyTexture.Sprite("b")];
+        tiles.newRandom = () => new Random(7);
+
+        tiles.SetTiles(won: true);
+
+        var losing = tiles.tiles.Select(t => t.sprite!.name).Where(n => n != "win").GroupBy(n => n).Select(g => g.Count()).Order();
+        Assert.Equal([1, 5], losing);
+    }
+
+    [Fact]
+    public void Only_a_winning_tile_pulses_and_only_from_its_first_hit()
+    {
+        using var fixture = new ScratchFixture();
+        var tiles = fixture.Manager.tileManager!.tiles.Select(t => t.GetComponent<TileUncoveredIndicator>()!).ToList();
+        tiles[0]._winningTile = true;
+        tiles[1]._winningTile = false;
+        fixture.ScratchPage.SetActive(true);
+
+        tiles[0].TileHit();
+        tiles[1].TileHit();
+        fixture.Host.Advance(0.5);
+
+        Assert.True(tiles[0].transform.localScale.X > 1.05f);
+        Assert.Equal(1f, tiles[1].transform.localScale.X);
+    }
+
+    [Theory]
+    [InlineData("0", true, true, "Better Luck Popup", false)]
+    [InlineData("1,500", true, true, "Tokens Popup", true)]
+    [InlineData("500", true, true, "Tokens Popup", true)]
+    [InlineData("499", true, true, "Tokens Popup", false)]
+    [InlineData("1,501", true, true, "Tokens Popup", false)]
+    [InlineData("1,000", false, true, "Tokens Popup", false)]
+    [InlineData("1,000", true, false, "Tokens Popup", false)]
+    public void The_tokens_popup_offers_doubling_only_for_a_bonus_in_range_with_an_ad_ready(string shown, bool isBonus, bool adReady, string popup, bool canDouble)
+    {
+        using var fixture = new ScratchFixture();
+        fixture.ScratchPage.SetActive(true);
+        fixture.Popups.setThresholds(500, 1500);
+        fixture.AdReady = adReady;
+
+        fixture.Popups.ShowPopup(TypeofWin.InGameCurrency, shown, isBonus);
+
+        Assert.True(fixture.IsShown(popup));
+        Assert.Equal(canDouble, fixture.IsShown("Tokens Popup/Panel/Buttons/Double"));
+        if (popup == "Tokens Popup")
+            Assert.Equal(shown, fixture.Popups._tokensText!.text);
+    }
+
+    [Fact]
+    public void A_super_card_never_offers_doubling()
+    {
+        using var fixture = new ScratchFixture();
+        fixture.ScratchPage.SetActive(true);
+        fixture.Popups.setThresholds(0, 10000);
+        ScratchManager.supercard = true;
+
+        fixture.Popups.ShowPopup(TypeofWin.InGameCurrency, "1,000", isBonus: true);
+
+        Assert.False(fixture.IsShown("Tokens Popup/Panel/Buttons/Double"));
+    }
+
+    [Theory]
+    [InlineData(false, "Collect")]
+    [InlineData(true, "Collect Bonus")]
+    public void A_money_win_shows_the_symbol_right_before_the_amount_and_the_claim_button_of_its_area(bool isBonus, string button)
+    {
+        using var fixture = new ScratchFixture();
+        fixture.ScratchPage.SetActive(true);
+
+        fixture.Popups.ShowPopup(TypeofWin.RealMoney, "2.50", isBonus);
+
+        Assert.Equal(UtilsScratch.getCurrencySymbol() + "2.50", fixture.Popups._moneyText!.text);
+        Assert.True(fixture.IsShown("Money Popup/Panel/Buttons/" + button));
+        Assert.Equal(1, fixture.Shown("Money Popup").Find("Panel/Buttons")!.children.Count(c => c.activeSelf));
+    }
+
+    [Fact]
+    public void The_thresholds_come_from_the_deck_each_time_the_screen_opens()
+    {
+        using var fixture = new ScratchFixture();
+        fixture.Deck.SetAdWatchValues(200, 900);
+        fixture.Play(ScratchFixture.Card());
+        Assert.Equal((200, 900), (fixture.Popups.minDoubleThreshold, fixture.Popups.maxDoubleThreshold));
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    [InlineData(10)]
+    public void The_coin_stream_reports_done_after_a_tenth_of_a_second_per_coin_and_one_second(int coins)
+    {
+        using var fixture = new ScratchFixture();
+        fixture.ScratchPage.SetActive(true);
+        var animation = fixture.Manager._currencyAnimation!;
+        animation.coins = animation.coins.Take(coins).ToList();
+        animation.tokenSprite = SizeOnlyTexture.Sprite("token");
+        var done = 0.1 * coins + 1;
+        var start = fixture.Host.Time.timeAsDouble;
+
+        animation.DoAnimation(MovementEnd.token);
+        fixture.Host.Step(0);
+        while (fixture.Host.Time.timeAsDouble - start < done - 0.02)
+        {
+            Assert.False(animation.AnimationDone);
+            fixture.Host.Step(0.01);
+        }
+        fixture.Host.Step(0.03);
+        Assert.True(animation.AnimationDone);
+        Assert.All(animation.coins, c => Assert.False(c.gameObject.activeSelf));
+        Assert.All(animation.coins, c => Assert.Equal("token", c.sprite!.name));
+    }
+
+    private static int WinningShown(TileManager tiles, Sprite win) => tiles.tiles.Count(t => ReferenceEquals(t.sprite, win));
+}
