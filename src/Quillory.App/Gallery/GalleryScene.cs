@@ -36,24 +36,30 @@ internal static class GalleryScene
         root.AddComponent<Canvas>();
         var textures = root.AddComponent<OwnedTextures>();
         var kit = new GalleryKit(theme, Sprite.Create(textures.Add(world.Graphics, GalleryKit.RoundedSprite()), "rounded"));
-        var background = GalleryKit.Rect(root, "Background", 0, 0, 540, 960).gameObject;
+        // What changes only when touched is drawn once into a cached layer; what moves every frame is drawn
+        // live above it, in places the layer's panels do not cover.
+        var still = GalleryKit.Rect(root, "Still", 0, 0, 540, 960).gameObject;
+        still.AddComponent<RenderCache>();
+        var background = GalleryKit.Rect(still, "Background", 0, 0, 540, 960).gameObject;
         background.AddComponent<Image>(i =>
         {
             i.sprite = Sprite.Create(textures.Add(world.Graphics, VerticalGradient(GalleryTheme.Night, GalleryTheme.Dusk, 256)), "gradient");
             i.raycastTarget = false;
         });
 
-        kit.Label(root, "Title", "Widget gallery", Margin, 18, FullWidth, 36, 30, GalleryTheme.Ink, bold: true);
-        kit.Label(root, "Subtitle", "Every control of the Quillory UI toolkit", Margin, 54, FullWidth, 22, 16, GalleryTheme.Muted);
+        kit.Label(still, "Title", "Widget gallery", Margin, 18, FullWidth, 36, 30, GalleryTheme.Ink, bold: true);
+        kit.Label(still, "Subtitle", "Every control of the Quillory UI toolkit", Margin, 54, FullWidth, 22, 16, GalleryTheme.Muted);
 
-        Buttons(kit, root, 92);
-        Toggles(kit, root, 184);
+        Buttons(kit, still, 92);
+        Toggles(kit, still, 184);
+        TextField(kit, still, 368);
+        LayoutDemo(kit, still, 456);
+        List(kit, still, 584);
+        var scratchPanel = ScratchPanel(kit, still, 584);
+
         Sliders(kit, root, tweens, 264);
-        TextField(kit, root, 368);
-        LayoutDemo(kit, root, 456);
         TweenDemo(kit, root, tweens, world, textures, 456);
-        List(kit, root, 584);
-        ScratchDemo(kit, root, 584);
+        ScratchCover(kit, root, scratchPanel);
     }
 
     private static void Buttons(GalleryKit kit, GameObject root, float y)
@@ -282,11 +288,25 @@ internal static class GalleryScene
         });
     }
 
-    private static void ScratchDemo(GalleryKit kit, GameObject root, float y)
+    /// <summary>The scratch demo's panel, meter and buttons; the prize and its cover lie over it.</summary>
+    private sealed record ScratchControls(Text Erased, Slider Meter, Button Reset, Button Reveal);
+
+    private static ScratchControls ScratchPanel(GalleryKit kit, GameObject parent, float y)
     {
-        var x = Margin + ColumnWidth + Gap;
-        var panel = kit.Panel(root, "Scratch", x, y, ColumnWidth, 364);
+        var panel = kit.Panel(parent, "Scratch", Margin + ColumnWidth + Gap, y, ColumnWidth, 364);
         var erased = kit.Label(panel, "Erased", "Erased 0%", 90, 8, ColumnWidth - 104, 18, 13, GalleryTheme.Gold, HorizontalAlignment.Right, bold: true);
+        var meterY = ScratchCoverRect.yMax - y + 14f;
+        var meter = kit.Fill(panel, "Meter", 12, meterY, ColumnWidth - 24, 8, GalleryTheme.Track, 4f, raycast: true);
+        var meterFill = kit.Fill(meter.gameObject, "Fill", 0, 0, ColumnWidth - 24, 8, GalleryTheme.Gold, 4f).rectTransform;
+        meterFill.Stretch();
+        var bar = meter.gameObject.AddComponent<Slider>(s => { s.fillRect = meterFill; s.interactable = false; s.transition = SelectionTransition.None; });
+        var reset = kit.Button(panel, "Reset", 12, meterY + 22, (ColumnWidth - 36) / 2, 38, GalleryTheme.Violet, GalleryTheme.Ink);
+        var reveal = kit.Button(panel, "Reveal", 24 + (ColumnWidth - 36) / 2, meterY + 22, (ColumnWidth - 36) / 2, 38, GalleryTheme.Teal, GalleryTheme.Night);
+        return new ScratchControls(erased, bar, reset, reveal);
+    }
+
+    private static void ScratchCover(GalleryKit kit, GameObject root, ScratchControls controls)
+    {
         var cover = ScratchCoverRect;
         var prize = kit.Fill(root, "Prize", cover.x, cover.y, cover.width, cover.height, GalleryTheme.Gold, 12f);
         kit.Label(prize.gameObject, "Amount", "500", 0, 46, cover.width, 60, 52, GalleryTheme.Night, HorizontalAlignment.Center, bold: true);
@@ -301,26 +321,18 @@ internal static class GalleryScene
         var progress = area.AddComponent<EraseProgress>();
         card.Init();
 
-        var meterY = cover.yMax - y + 14f;
-        var meter = kit.Fill(panel, "Meter", 12, meterY, ColumnWidth - 24, 8, GalleryTheme.Track, 4f, raycast: true);
-        var meterFill = kit.Fill(meter.gameObject, "Fill", 0, 0, ColumnWidth - 24, 8, GalleryTheme.Gold, 4f).rectTransform;
-        meterFill.Stretch();
-        var bar = meter.gameObject.AddComponent<Slider>(s => { s.fillRect = meterFill; s.interactable = false; s.transition = SelectionTransition.None; });
-
         void Show(float fraction)
         {
-            erased.text = $"Erased {MathF.Round(fraction * 100):0}%";
-            bar.value = fraction;
+            controls.Erased.text = $"Erased {MathF.Round(fraction * 100):0}%";
+            controls.Meter.value = fraction;
         }
         progress.OnProgress += Show;
-        var reset = kit.Button(panel, "Reset", 12, meterY + 22, (ColumnWidth - 36) / 2, 38, GalleryTheme.Violet, GalleryTheme.Ink);
-        reset.onClick.AddListener(() =>
+        controls.Reset.onClick.AddListener(() =>
         {
             card.Restart();
             Show(0f);
         });
-        var finish = kit.Button(panel, "Reveal", 24 + (ColumnWidth - 36) / 2, meterY + 22, (ColumnWidth - 36) / 2, 38, GalleryTheme.Teal, GalleryTheme.Night);
-        finish.onClick.AddListener(() =>
+        controls.Reveal.onClick.AddListener(() =>
         {
             card.finish();
             Show(1f);

@@ -13,6 +13,7 @@ public sealed class RaylibRenderer : IRenderer
     private ScissorStack _scissors = new();
     private ScissorStack? _canvasScissors;
     private RaylibRenderTarget? _target;
+    private bool _inLayer;
     private bool _inFrame;
 
     public RaylibRenderer(RaylibRenderTarget canvas) => _canvas = canvas;
@@ -45,6 +46,9 @@ public sealed class RaylibRenderer : IRenderer
         {
             if (!_scissors.IsEmpty)
                 Rl.EndScissorMode();
+            if (_inLayer)
+                Rl.EndBlendMode();
+            _inLayer = false;
             Rl.EndTextureMode();
             _target = null;
             _scissors = new ScissorStack();
@@ -183,6 +187,9 @@ public sealed class RaylibRenderer : IRenderer
             throw new InvalidOperationException("EndRenderTarget without BeginRenderTarget");
         if (!_scissors.IsEmpty)
             throw new InvalidOperationException("EndRenderTarget while a scissor pushed inside it is still open");
+        if (_inLayer)
+            Rl.EndBlendMode();
+        _inLayer = false;
         Rl.EndTextureMode();
         _target = null;
         _scissors = _canvasScissors;
@@ -191,6 +198,34 @@ public sealed class RaylibRenderer : IRenderer
         if (_scissors.Current is { } rect)
             Apply(rect);
     }
+
+    public void BeginLayer(IRenderTarget target)
+    {
+        BeginRenderTarget(target);
+        Rl.ClearBackground(Raylib_cs.Color.Blank);
+        // Colour blends as usual, which leaves it premultiplied over the transparent start; coverage adds up exactly.
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Rl.BeginBlendMode(BlendMode.CustomSeparate);
+        _inLayer = true;
+    }
+
+    public void DrawLayer(IRenderTarget layer, Rect region)
+    {
+        if (layer is not RaylibRenderTarget owned)
+            throw new ArgumentException("Not a render target of this backend", nameof(layer));
+        if (ReferenceEquals(owned, _target))
+            throw new InvalidOperationException("A layer cannot be drawn into itself");
+        Rl.BeginBlendMode(BlendMode.AlphaPremultiply);
+        DrawTexture(owned.Texture, region, region, Color.White);
+        Rl.EndBlendMode();
+        if (_inLayer)
+            Rl.BeginBlendMode(BlendMode.CustomSeparate);
+    }
+
+    private const int GlOne = 1;
+    private const int GlSrcAlpha = 0x0302;
+    private const int GlOneMinusSrcAlpha = 0x0303;
+    private const int GlFuncAdd = 0x8006;
 
     private static void Apply(Rect clip)
     {

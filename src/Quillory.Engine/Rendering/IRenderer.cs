@@ -76,6 +76,20 @@ public interface IRenderer
     /// <summary>Redirects drawing into target until the matching end; targets do not nest.</summary>
     void BeginRenderTarget(IRenderTarget target);
     void EndRenderTarget();
+
+    /// <summary>
+    /// Redirects drawing into target, cleared to transparent, as a layer for <see cref="DrawLayer"/>: it keeps
+    /// how much each pixel is covered, so translucent edges blend once when the layer is drawn. Ends with
+    /// <see cref="EndRenderTarget"/>.
+    /// </summary>
+    void BeginLayer(IRenderTarget target)
+    {
+        BeginRenderTarget(target);
+        Clear(Color.Clear);
+    }
+
+    /// <summary>Draws region (in surface units) of a layer filled after <see cref="BeginLayer"/> at the same place on the current surface.</summary>
+    void DrawLayer(IRenderTarget layer, Rect region) => DrawTexture(layer.Texture, region, region, Color.White);
 }
 
 /// <summary>Creates and releases GPU-side resources; every Create/Load has its Release.</summary>

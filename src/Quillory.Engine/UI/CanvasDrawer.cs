@@ -8,6 +8,7 @@ namespace Quillory.Engine.UI;
 /// Walks the active canvases in draw order and draws their graphics parent first, children in
 /// sibling order, so later siblings land on top. Rectangles are worked out top-down in one pass.
 /// Graphics wholly outside the clip of an enclosing mask are skipped (their children are still visited).
+/// A subtree under a <see cref="RenderCache"/> is recorded and drawn through the cache's layer.
 /// </summary>
 internal sealed class CanvasDrawer
 {
@@ -21,18 +22,17 @@ internal sealed class CanvasDrawer
         foreach (var canvas in _canvases)
         {
             var gameObject = canvas.gameObject;
-            DrawNode(gameObject, renderer, world.Graphics, 1f, gameObject.transform.ParentLayout(), Unclipped);
+            DrawNode(gameObject, renderer, world.Graphics, 1f, gameObject.transform.ParentLayout(), Unclipped, caching: true);
         }
         _canvases.Clear();
     }
 
-    private static void DrawNode(GameObject gameObject, IRenderer renderer, IGraphicsResources graphics, float alpha, in RectLayout parent, Rect clip)
+    private static void DrawNode(GameObject gameObject, IRenderer renderer, IGraphicsResources graphics, float alpha, in RectLayout parent, Rect clip, bool caching)
     {
         if (!gameObject.activeSelf)
             return;
         var layout = gameObject.transform.ResolveLayout(parent);
         var components = gameObject.components;
-        var masked = false;
         for (var i = 0; i < components.Count; i++)
         {
             if (components[i] is CanvasGroup { enabled: true } group)
@@ -40,6 +40,20 @@ internal sealed class CanvasDrawer
         }
         if (alpha <= 0f)
             return;
+        if (caching && gameObject.GetComponent<RenderCache>() is { isActiveAndEnabled: true } cache)
+        {
+            DrawContent(gameObject, cache.BeginRecording(renderer.SurfaceSize), graphics, alpha, layout, clip, caching: false);
+            cache.Present(renderer, graphics, Intersect(clip, layout.WorldRect));
+            return;
+        }
+        DrawContent(gameObject, renderer, graphics, alpha, layout, clip, caching);
+    }
+
+    /// <summary>The node's own graphics, then its children inside the node's mask if it has one.</summary>
+    private static void DrawContent(GameObject gameObject, IRenderer renderer, IGraphicsResources graphics, float alpha, in RectLayout layout, Rect clip, bool caching)
+    {
+        var components = gameObject.components;
+        var masked = false;
         var worldRect = layout.WorldRect;
         var visible = worldRect.Overlaps(clip);
         for (var i = 0; i < components.Count; i++)
@@ -61,7 +75,7 @@ internal sealed class CanvasDrawer
         }
         var children = gameObject.children;
         for (var i = 0; i < children.Count; i++)
-            DrawNode(children[i], renderer, graphics, alpha, layout, clip);
+            DrawNode(children[i], renderer, graphics, alpha, layout, clip, caching);
         if (masked)
             renderer.PopScissor();
     }

@@ -56,6 +56,45 @@ public sealed class RaylibRendererTests(RaylibWindowFixture window)
     });
 
     [Fact]
+    public void A_translucent_layer_blends_once_onto_the_canvas_as_if_drawn_directly() => window.Run(() =>
+    {
+        var layer = window.Graphics.CreateRenderTarget(CanvasPixels.Size, CanvasPixels.Size);
+        try
+        {
+            var halfRed = new Color(1f, 0f, 0f, 0.5f);
+            var quarterGreen = new Color(0f, 1f, 0f, 0.25f);
+            void Shapes(IRenderer r)
+            {
+                r.FillRect(new Rect(0, 0, 32, 64), halfRed);
+                r.FillRect(new Rect(16, 0, 32, 64), quarterGreen);
+            }
+            var direct = CanvasPixels.Draw(window.Graphics, r =>
+            {
+                r.FillRect(Whole, BlueColor);
+                Shapes(r);
+            });
+            var layered = CanvasPixels.Draw(window.Graphics, r =>
+            {
+                r.BeginLayer(layer);
+                Shapes(r);
+                r.EndRenderTarget();
+                r.FillRect(Whole, BlueColor);
+                r.DrawLayer(layer, Whole);
+            });
+
+            foreach (var x in (int[])[8, 24, 40, 56])
+            {
+                var (a, b) = (direct(x, 30), layered(x, 30));
+                Assert.True(Math.Abs(a.r - b.r) <= 2 && Math.Abs(a.g - b.g) <= 2 && Math.Abs(a.b - b.b) <= 2, $"x={x}: direct {a}, layered {b}");
+            }
+        }
+        finally
+        {
+            window.Graphics.Release(layer);
+        }
+    });
+
+    [Fact]
     public void A_negative_source_extent_mirrors_textures_and_render_targets_alike() => window.Run(() =>
     {
         byte[] rows = [255, 0, 0, 255, 0, 0, 255, 255, 0, 255, 0, 255, 0, 255, 0, 255];
