@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Quillory.App.Embedded;
 using Quillory.App.Title;
 using Quillory.Engine.Hosting;
@@ -40,8 +41,9 @@ public static class AppRunner
     }
 
     /// <summary>
-    /// The same world as in the window, drawn into a recording renderer at 60 steps a second, paced so the
-    /// game's clock never runs ahead of real time (the backend answers in real time).
+    /// The same world as in the window, drawn into a recording renderer at up to 60 steps a second. As in the
+    /// window, each step is given the real time since the last one, so the game's clock follows real time
+    /// (the backend answers in real time) and a slow frame does not stretch the authored waits.
     /// </summary>
     private static int RunHeadless(int frames, bool untilReady, LocalData data, GameBackend backend, IEngineLog log, QuitSignals signals)
     {
@@ -52,12 +54,18 @@ public static class AppRunner
         if (untilReady)
             ReadyExit.Attach(world, null);
         using var pace = new PeriodicTimer(TimeSpan.FromSeconds(HeadlessFrameSeconds));
+        var sinceLastStep = Stopwatch.StartNew();
         var stepped = 0;
         while (stepped < frames && !world.Loop.QuitRequested)
         {
+            var delta = HeadlessFrameSeconds;
             if (stepped > 0)
+            {
                 pace.WaitForNextTickAsync().AsTask().GetAwaiter().GetResult();
-            world.Loop.Step(InputSnapshot.None, HeadlessFrameSeconds);
+                delta = sinceLastStep.Elapsed.TotalSeconds;
+            }
+            sinceLastStep.Restart();
+            world.Loop.Step(InputSnapshot.None, delta);
             renderer.Reset();
             world.Loop.Render(renderer);
             stepped++;

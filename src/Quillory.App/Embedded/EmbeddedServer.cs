@@ -22,6 +22,7 @@ public sealed class EmbeddedServer : IAsyncDisposable
     private readonly CancellationTokenSource _stopping = new();
     private readonly Socket _listener;
     private QuilloryServerHandle? _handle;
+    private Task _warmUp = Task.CompletedTask;
     private bool _listenerTaken;
 
     private EmbeddedServer(Socket listener, string operatorFolder)
@@ -48,6 +49,7 @@ public sealed class EmbeddedServer : IAsyncDisposable
         var listener = SocketTransportOptions.CreateDefaultBoundListenSocket(new IPEndPoint(IPAddress.Loopback, 0));
         var server = new EmbeddedServer(listener, Path.Combine(serverFolder, "operator"));
         server.Started = Task.Run(() => server.RunAsync(serverFolder, appVersion));
+        server._warmUp = server.Started.ContinueWith(_ => server.WarmUpAsync(), TaskScheduler.Default).Unwrap();
         return server;
     }
 
@@ -74,6 +76,29 @@ public sealed class EmbeddedServer : IAsyncDisposable
             _stopping.Token);
     }
 
+    /// <summary>
+    /// The first request down each path pays for building its pipeline. While the splash still shows, two
+    /// requests the server refuses without touching its data (no session, no device) pay that for the
+    /// game's first function call and guest login.
+    /// </summary>
+    private async Task WarmUpAsync()
+    {
+        if (!Started.IsCompletedSuccessfully)
+            return;
+        try
+        {
+            using var http = new HttpClient { BaseAddress = Address };
+            using var function = await http.PostAsync("functions/Quillory-live-doInitChecks", JsonBody(), _stopping.Token);
+            using var guest = await http.PostAsync("identity/guest", JsonBody(), _stopping.Token);
+        }
+        catch (Exception e) when (e is HttpRequestException or OperationCanceledException)
+        {
+            // Only a head start; the game's own requests work either way.
+        }
+    }
+
+    private static StringContent JsonBody() => new("{}", System.Text.Encoding.UTF8, "application/json");
+
     private Socket TakeListener(EndPoint endpoint)
     {
         if (_listenerTaken)
@@ -94,6 +119,7 @@ public sealed class EmbeddedServer : IAsyncDisposable
         {
             // A start that failed or was cancelled has nothing to stop; its failure was reported by whoever awaited it.
         }
+        await _warmUp;
         if (_handle is not null)
             await _handle.DisposeAsync();
         if (!_listenerTaken)
