@@ -10,7 +10,8 @@ public sealed record StartupRun(IReadOnlyDictionary<string, double> Marks)
     public static readonly (string Step, string Line)[] Steps =
     [
         ("runtime and log open", "Quillory starting"),
-        ("backend up, first frame, server time", "time gettext {"),
+        ("backend up (behind the splash)", "Game server up at"),
+        ("first server time", "time gettext {"),
         ("splash (authored 2.0 s), main scene built", "Checking Device"),
         ("built-in and cached artwork loaded", "Loaded Default Bundles"),
         ("server artwork list compared, downloads", "IMAGES READY."),

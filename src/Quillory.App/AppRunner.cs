@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Quillory.App.Embedded;
 using Quillory.App.Title;
 using Quillory.Engine.Hosting;
@@ -18,8 +19,8 @@ public static class AppRunner
         using var data = LocalData.Open(options.DataDir);
         using var signals = new QuitSignals();
         var log = new EngineLogToDebugDev();
-        // The one wait of the composition root: the backend must answer before the first frame runs.
-        var backend = GameBackend.StartAsync(options.ServerUrl, data.Folder, AppWorld.Version).GetAwaiter().GetResult();
+        // The backend starts in the background; the splash holds the main scene until it answers.
+        var backend = GameBackend.Start(options.ServerUrl, data.Folder, AppWorld.Version);
         int exitCode;
         try
         {
@@ -40,24 +41,31 @@ public static class AppRunner
     }
 
     /// <summary>
-    /// The same world as in the window, drawn into a recording renderer at 60 steps a second, paced so the
-    /// game's clock never runs ahead of real time (the backend answers in real time).
+    /// The same world as in the window, drawn into a recording renderer at up to 60 steps a second. As in the
+    /// window, each step is given the real time since the last one, so the game's clock follows real time
+    /// (the backend answers in real time) and a slow frame does not stretch the authored waits.
     /// </summary>
     private static int RunHeadless(int frames, bool untilReady, LocalData data, GameBackend backend, IEngineLog log, QuitSignals signals)
     {
         var renderer = new RecordingRenderer();
-        var world = AppWorld.Create(new EngineOptions { Graphics = renderer, Log = log }, new TitleFonts(renderer.DefaultFont, renderer.DefaultFont), data, backend.Address.ToString());
-        using var cloud = CloudServices.Create(world, backend, data);
+        using var session = GameSession.Create(new EngineOptions { Graphics = renderer, Log = log }, new TitleFonts(renderer.DefaultFont, renderer.DefaultFont), data, backend);
+        var world = session.World;
         signals.Attach(world);
         if (untilReady)
             ReadyExit.Attach(world, null);
         using var pace = new PeriodicTimer(TimeSpan.FromSeconds(HeadlessFrameSeconds));
+        var sinceLastStep = Stopwatch.StartNew();
         var stepped = 0;
         while (stepped < frames && !world.Loop.QuitRequested)
         {
+            var delta = HeadlessFrameSeconds;
             if (stepped > 0)
+            {
                 pace.WaitForNextTickAsync().AsTask().GetAwaiter().GetResult();
-            world.Loop.Step(InputSnapshot.None, HeadlessFrameSeconds);
+                delta = sinceLastStep.Elapsed.TotalSeconds;
+            }
+            sinceLastStep.Restart();
+            world.Loop.Step(InputSnapshot.None, delta);
             renderer.Reset();
             world.Loop.Render(renderer);
             stepped++;
@@ -79,14 +87,14 @@ public static class AppRunner
             ScreenshotFrame = options.ScreenshotFrame,
         });
         var audio = RaylibAudioDevice.Open(log);
-        CloudServices? cloud = null;
+        GameSession? session = null;
         ReadyExit? ready = null;
         WindowRunSummary summary;
         try
         {
             summary = host.Run(platform =>
             {
-                var world = AppWorld.Create(new EngineOptions
+                session = GameSession.Create(new EngineOptions
                 {
                     Graphics = platform.Graphics,
                     UrlOpener = platform.UrlOpener,
@@ -94,17 +102,16 @@ public static class AppRunner
                     ScreenCapture = platform.ScreenCapture,
                     Audio = audio,
                     Log = log,
-                }, new TitleFonts(platform.Graphics.DefaultFont, platform.Graphics.BoldFont), data, backend.Address.ToString());
-                cloud = CloudServices.Create(world, backend, data);
-                signals.Attach(world);
+                }, new TitleFonts(platform.Graphics.DefaultFont, platform.Graphics.BoldFont), data, backend);
+                signals.Attach(session.World);
                 if (options.UntilReady)
-                    ready = ReadyExit.Attach(world, options.ScreenshotPath);
-                return world.Loop;
+                    ready = ReadyExit.Attach(session.World, options.ScreenshotPath);
+                return session.World.Loop;
             });
         }
         finally
         {
-            cloud?.Dispose();
+            session?.Dispose();
             (audio as IDisposable)?.Dispose();
         }
         if ((summary.ScreenshotError ?? ready?.ScreenshotError) is { } error)

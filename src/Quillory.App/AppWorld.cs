@@ -11,7 +11,8 @@ public static class AppWorld
 {
     /// <param name="host">Graphics, platform pieces and log from the host; the app fills in the app and device facts.</param>
     /// <param name="webApiAddress">Base address of the game's backend: its web API, configuration, artwork downloads and social login provider.</param>
-    public static EngineWorld Create(EngineOptions host, TitleFonts fonts, LocalData data, string webApiAddress)
+    /// <param name="servicesReady">True once the cloud services exist; the splash holds the main scene until then. Null: they exist already.</param>
+    public static EngineWorld Create(EngineOptions host, TitleFonts fonts, LocalData data, string webApiAddress, Func<bool>? servicesReady = null)
     {
         ArgumentNullException.ThrowIfNull(host);
         ArgumentNullException.ThrowIfNull(data);
@@ -33,7 +34,7 @@ public static class AppWorld
         // At quit, while the window and sound device still exist, the world lets go of what it holds on them.
         world.Application.quitting += world.Dispose;
         // The splash wears the title screen's look while the main scene is built behind it.
-        world.SceneManager.RegisterScene(SplashScreenScene.Name, scene => SplashScreenScene.Build(scene, look => TitleScene.Build(look, fonts)));
+        world.SceneManager.RegisterScene(SplashScreenScene.Name, scene => SplashScreenScene.Build(scene, look => TitleScene.Build(look, fonts), servicesReady));
         world.SceneManager.RegisterScene(MainScene.Name, scene => MainScene.Build(scene, new MainSceneOptions
         {
             Regular = fonts.Regular,

@@ -2,7 +2,8 @@ namespace Quillory.App.Embedded;
 
 /// <summary>
 /// The backend the game talks to: a standalone server named on the command line, or else one hosted
-/// inside the app. Dispose it at exit (it stops an embedded server, and does nothing for a standalone one).
+/// inside the app, whose address is known at once while it starts in the background. Dispose it at exit
+/// (it stops an embedded server, and does nothing for a standalone one).
 /// </summary>
 public sealed class GameBackend : IAsyncDisposable
 {
@@ -23,13 +24,32 @@ public sealed class GameBackend : IAsyncDisposable
 
     public bool IsEmbedded => _embedded is not null;
 
-    /// <param name="serverUrl">The --server address; null hosts the backend inside the app.</param>
-    public static async Task<GameBackend> StartAsync(Uri? serverUrl, string dataFolder, string appVersion, CancellationToken cancellation = default)
+    /// <summary>Completes once an embedded server answers, or faults when it could not start; a standalone server is taken as it is.</summary>
+    public Task Started => _embedded?.Started ?? Task.CompletedTask;
+
+    /// <param name="serverUrl">The --server address; null hosts the backend inside the app, starting it in the background.</param>
+    public static GameBackend Start(Uri? serverUrl, string dataFolder, string appVersion)
     {
         if (serverUrl is not null)
             return new GameBackend(serverUrl, $"{serverUrl.Host}_{serverUrl.Port}", null);
-        var embedded = await EmbeddedServer.StartAsync(dataFolder, appVersion, cancellation);
+        var embedded = EmbeddedServer.Start(dataFolder, appVersion);
         return new GameBackend(embedded.Address, EmbeddedServer.ServiceName, embedded);
+    }
+
+    /// <summary>Starts the backend and waits until it answers; throws when it could not start.</summary>
+    public static async Task<GameBackend> StartAsync(Uri? serverUrl, string dataFolder, string appVersion)
+    {
+        var backend = Start(serverUrl, dataFolder, appVersion);
+        try
+        {
+            await backend.Started;
+        }
+        catch
+        {
+            await backend.DisposeAsync();
+            throw;
+        }
+        return backend;
     }
 
     public ValueTask DisposeAsync() => _embedded?.DisposeAsync() ?? ValueTask.CompletedTask;

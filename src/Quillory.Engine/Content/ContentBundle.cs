@@ -43,16 +43,21 @@ public sealed class ContentBundle
     /// <summary>Loads a bundle file; fails with <see cref="ContentLoadException"/> for a missing, corrupt or truncated file.</summary>
     public static async Task<ContentBundle> LoadAsync(string path, CancellationToken cancellationToken = default)
     {
-        byte[] bytes;
+        var bytes = await ReadFileAsync(path, cancellationToken).ConfigureAwait(false);
+        return await Task.Run(() => Load(bytes, path), cancellationToken).ConfigureAwait(false);
+    }
+
+    /// <summary>A bundle file's bytes; fails with <see cref="ContentLoadException"/> when it cannot be read.</summary>
+    internal static async Task<byte[]> ReadFileAsync(string path, CancellationToken cancellationToken = default)
+    {
         try
         {
-            bytes = await File.ReadAllBytesAsync(path, cancellationToken).ConfigureAwait(false);
+            return await File.ReadAllBytesAsync(path, cancellationToken).ConfigureAwait(false);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new ContentLoadException(path, $"the file cannot be read ({e.Message})", e);
         }
-        return await Task.Run(() => Load(bytes, path), cancellationToken).ConfigureAwait(false);
     }
 
     /// <summary>Loads a bundle from a stream (read to its end; not closed).</summary>
@@ -117,40 +122,56 @@ public sealed class ContentBundle
 
     private static Dictionary<string, BundleSprite> DecodeSprites(ZipArchive archive, BundleManifest manifest, string sourceName)
     {
-        var images = new Dictionary<string, RgbaImage>(StringComparer.Ordinal);
-        var sprites = new Dictionary<string, BundleSprite>(StringComparer.Ordinal);
+        // The zip is read in order on this thread; the images, the costly part, are decoded side by side.
+        var files = new List<string>();
+        var encoded = new List<byte[]>();
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        var seenFiles = new HashSet<string>(StringComparer.Ordinal);
         foreach (var entry in manifest.Sprites)
         {
             if (entry is null || string.IsNullOrEmpty(entry.Name) || string.IsNullOrEmpty(entry.Image))
                 throw new ContentLoadException(sourceName, "a sprite in the manifest has no name or no image");
-            if (sprites.ContainsKey(entry.Name))
+            if (!names.Add(entry.Name))
                 throw new ContentLoadException(sourceName, $"sprite '{entry.Name}' is listed twice");
+            if (!seenFiles.Add(entry.Image))
+                continue;
+            var file = archive.GetEntry(entry.Image)
+                ?? throw new ContentLoadException(sourceName, $"image '{entry.Image}' named in the manifest is not in the bundle");
+            files.Add(entry.Image);
+            encoded.Add(ReadEntry(file, sourceName));
+        }
 
-            if (!images.TryGetValue(entry.Image, out var image))
+        var decoded = new RgbaImage?[files.Count];
+        var broken = new PngFormatException?[files.Count];
+        Parallel.For(0, files.Count, i =>
+        {
+            try
             {
-                image = DecodeImage(archive, entry.Image, sourceName);
-                images.Add(entry.Image, image);
+                decoded[i] = PngDecoder.Decode(encoded[i]);
             }
+            catch (PngFormatException e)
+            {
+                broken[i] = e;
+            }
+        });
+        var images = new Dictionary<string, RgbaImage>(StringComparer.Ordinal);
+        for (var i = 0; i < files.Count; i++)
+        {
+            if (broken[i] is { } e)
+                throw new ContentLoadException(sourceName, $"image '{files[i]}' is broken: {e.Message}", e);
+            images.Add(files[i], decoded[i]!);
+        }
+
+        var sprites = new Dictionary<string, BundleSprite>(StringComparer.Ordinal);
+        foreach (var entry in manifest.Sprites)
+        {
+            var image = images[entry.Image];
             var rect = entry.Rect?.ToPixelRect() ?? image.Bounds;
             if (rect.IsEmpty || !image.Bounds.Contains(rect))
                 throw new ContentLoadException(sourceName, $"sprite '{entry.Name}' has rectangle {rect} outside its {image.Width}×{image.Height} image '{entry.Image}'");
             sprites.Add(entry.Name, new BundleSprite(entry.Name, entry.Image, image, rect));
         }
         return sprites;
-    }
-
-    private static RgbaImage DecodeImage(ZipArchive archive, string file, string sourceName)
-    {
-        var entry = archive.GetEntry(file)
-            ?? throw new ContentLoadException(sourceName, $"image '{file}' named in the manifest is not in the bundle");
-        try
-        {
-            return PngDecoder.Decode(ReadEntry(entry, sourceName));
-        }
-        catch (PngFormatException e)
-        {
-            throw new ContentLoadException(sourceName, $"image '{file}' is broken: {e.Message}", e);
-        }
     }
 
     private static byte[] ReadEntry(ZipArchiveEntry entry, string sourceName)

@@ -7,6 +7,7 @@ namespace Quillory.Engine.Content;
 /// Loads content bundles for one world: the file is read and decoded on the thread pool, then, on the
 /// loop, each image file becomes one texture and each manifest entry a <see cref="Sprite"/> on it.
 /// Every texture it creates is released when its bundle is unloaded or the world is disposed.
+/// A file can be prefetched: decoded ahead, while something else shows, and taken by its load later.
 /// </summary>
 public sealed class ContentLoader : IDisposable
 {
@@ -14,6 +15,7 @@ public sealed class ContentLoader : IDisposable
     private readonly MainThreadDispatcher _dispatcher;
     private readonly IEngineLog _log;
     private readonly List<SpriteBundle> _loaded = [];
+    private readonly Dictionary<string, Task<Prefetched?>> _prefetched = new(StringComparer.Ordinal);
     private bool _disposed;
 
     internal ContentLoader(IGraphicsResources graphics, MainThreadDispatcher dispatcher, IEngineLog log)
@@ -26,12 +28,49 @@ public sealed class ContentLoader : IDisposable
     /// <summary>The bundles loaded and not yet unloaded, in the order they finished loading.</summary>
     public IReadOnlyList<SpriteBundle> loadedBundles => _loaded;
 
-    /// <summary>Starts loading a bundle file.</summary>
+    /// <summary>Full paths of the files prefetched and not yet taken by a load.</summary>
+    public IReadOnlyCollection<string> prefetchedPaths => _prefetched.Keys;
+
+    /// <summary>Starts loading a bundle file; a prefetch of the same file is taken when the file still holds the bytes it read.</summary>
     public BundleLoadOperation LoadBundleAsync(string path)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
+        if (_prefetched.Remove(Path.GetFullPath(path), out var ahead))
+            return Start(path, () => TakePrefetchedAsync(path, ahead));
         return Start(path, () => ContentBundle.LoadAsync(path));
     }
+
+    /// <summary>
+    /// Reads and decodes a bundle file off the loop ahead of its <see cref="LoadBundleAsync(string)"/>, which then
+    /// only makes the textures. No textures are made and nothing is logged here; a file that fails is read again
+    /// by its load, which reports the error. Prefetching a file twice does nothing.
+    /// </summary>
+    public void Prefetch(string path)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        var key = Path.GetFullPath(path);
+        if (_disposed || _prefetched.ContainsKey(key))
+            return;
+        _prefetched[key] = Task.Run(async () =>
+        {
+            try
+            {
+                var bytes = await ContentBundle.ReadFileAsync(path).ConfigureAwait(false);
+                return new Prefetched(bytes, ContentBundle.Load(bytes, path));
+            }
+            catch (ContentLoadException)
+            {
+                return null;
+            }
+        });
+    }
+
+    /// <summary>Completes when the prefetch of that file has read and decoded it (or failed to).</summary>
+    internal Task WhenPrefetched(string path) =>
+        _prefetched.TryGetValue(Path.GetFullPath(path), out var ahead) ? ahead : Task.CompletedTask;
+
+    /// <summary>Forgets every prefetch no load has taken, so its decoded images can be freed.</summary>
+    public void DropPrefetched() => _prefetched.Clear();
 
     /// <summary>Starts loading a bundle already in memory (just downloaded, say); sourceName names it in errors.</summary>
     public BundleLoadOperation LoadBundleAsync(byte[] bytes, string sourceName)
@@ -51,6 +90,7 @@ public sealed class ContentLoader : IDisposable
     public void Dispose()
     {
         _disposed = true;
+        DropPrefetched();
         UnloadAll();
     }
 
@@ -59,6 +99,14 @@ public sealed class ContentLoader : IDisposable
         _loaded.Remove(bundle);
         foreach (var texture in textures)
             _graphics.Release(texture);
+    }
+
+    /// <summary>The prefetched bundle when the file is unchanged since it was read; else the file as it is now.</summary>
+    private static async Task<ContentBundle> TakePrefetchedAsync(string path, Task<Prefetched?> ahead)
+    {
+        var early = await ahead.ConfigureAwait(false);
+        var bytes = await ContentBundle.ReadFileAsync(path).ConfigureAwait(false);
+        return early is not null && bytes.AsSpan().SequenceEqual(early.Bytes) ? early.Bundle : ContentBundle.Load(bytes, path);
     }
 
     private BundleLoadOperation Start(string source, Func<Task<ContentBundle>> load)
@@ -137,4 +185,6 @@ public sealed class ContentLoader : IDisposable
             decoded.Unload();
         }
     }
+
+    private sealed record Prefetched(byte[] Bytes, ContentBundle Bundle);
 }

@@ -1,15 +1,26 @@
 using Quillory.Engine;
 
-/// <summary>Composes the first scene: the given look, and the splash that hands over to the main scene.</summary>
+/// <summary>
+/// Composes the first scene: the given look, the splash that hands over to the main scene, and the start of
+/// the artwork's decoding, which the splash's wait hides.
+/// </summary>
 public static class SplashScreenScene
 {
     public const string Name = "SplashScreen";
 
-    public static void Build(Scene scene, Action<Scene> look)
+    /// <param name="servicesReady">True once the services the main scene talks to are up; the splash holds the main scene until then.</param>
+    public static void Build(Scene scene, Action<Scene> look, Func<bool>? servicesReady = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(look);
         look(scene);
-        scene.CreateGameObject("Splash").AddComponent<SplashScreen>(s => s.nextScene = MainScene.Name);
+        var splash = scene.CreateGameObject("Splash");
+        splash.AddComponent<ArtworkPrefetch>();
+        splash.AddComponent<SplashScreen>(s =>
+        {
+            s.nextScene = MainScene.Name;
+            if (servicesReady is not null)
+                s.servicesReady = servicesReady;
+        });
     }
 }

@@ -61,6 +61,24 @@ public sealed class EmbeddedServerTests : IDisposable
     }
 
     [Fact]
+    public async Task The_address_is_known_at_once_and_answers_once_started_and_a_start_stopped_midway_frees_its_port()
+    {
+        var backend = GameBackend.Start(null, _dataFolder, Version);
+        var address = backend.Address;
+        await backend.Started;
+        Assert.Equal(address, backend.Address);
+        Assert.Equal(HttpStatusCode.OK, (await GetAsync(address, "/health/ready")).Status);
+        await backend.DisposeAsync();
+
+        var stopped = GameBackend.Start(null, _dataFolder, Version);
+        var port = stopped.Address.Port;
+        await stopped.DisposeAsync();
+
+        using var again = new System.Net.Sockets.TcpListener(IPAddress.Loopback, port);
+        again.Start();
+    }
+
+    [Fact]
     public async Task A_server_address_on_the_command_line_is_used_as_it_is_and_nothing_is_hosted()
     {
         await using var backend = await GameBackend.StartAsync(new Uri("http://127.0.0.1:5080"), _dataFolder, Version);

@@ -11,7 +11,8 @@ namespace Quillory.App.Tests.Ready;
 
 /// <summary>
 /// One start of the whole app in this process, as AppRunner composes it: the player's files, the backend
-/// (embedded unless an address is given), the world on a recording renderer and the cloud services.
+/// (embedded unless an address is given) starting in the background, and the game session on a recording
+/// renderer, whose cloud services come up once the backend answers.
 /// Frames are 1/60 s and paced so the game's clock never runs ahead of real time, since the backend
 /// answers in real time; once the outcome is settled a test may run frames unpaced.
 /// </summary>
@@ -27,7 +28,7 @@ public sealed class AppRun : IAsyncDisposable
     private readonly PeriodicTimer _pace = new(TimeSpan.FromSeconds(Frame));
     private readonly LocalData _data;
     private readonly GameBackend _backend;
-    private readonly CloudServices _cloud;
+    private readonly GameSession _session;
 
     private AppRun(LocalData data, GameBackend backend)
     {
@@ -38,11 +39,10 @@ public sealed class AppRun : IAsyncDisposable
             lock (_gate)
                 (level == LogLevel.Error ? _errors : _lines).Add(message);
         });
-        World = AppWorld.Create(new EngineOptions { Graphics = _renderer, Log = new RecordingEngineLog() }, new TitleFonts(_renderer.DefaultFont, _renderer.DefaultFont), data, backend.Address.ToString());
-        _cloud = CloudServices.Create(World, backend, data);
+        _session = GameSession.Create(new EngineOptions { Graphics = _renderer, Log = new RecordingEngineLog() }, new TitleFonts(_renderer.DefaultFont, _renderer.DefaultFont), data, backend);
     }
 
-    public EngineWorld World { get; }
+    public EngineWorld World => _session.World;
 
     public string DeviceId => _data.DeviceId;
 
@@ -67,11 +67,10 @@ public sealed class AppRun : IAsyncDisposable
     }
 
     /// <param name="server">A backend to use instead of hosting one in the app.</param>
-    public static async Task<AppRun> StartAsync(string dataFolder, Uri? server = null)
+    public static AppRun Start(string dataFolder, Uri? server = null)
     {
         var data = LocalData.Open(dataFolder);
-        var backend = await GameBackend.StartAsync(server, data.Folder, AppWorld.Version);
-        return new AppRun(data, backend);
+        return new AppRun(data, GameBackend.Start(server, data.Folder, AppWorld.Version));
     }
 
     public bool Logged(string line) => Lines.Contains(line) || Errors.Contains(line);
@@ -117,7 +116,7 @@ public sealed class AppRun : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         World.Loop.OnQuit();
-        _cloud.Dispose();
+        _session.Dispose();
         await _backend.DisposeAsync();
         _data.Dispose();
         _sink.Dispose();

@@ -30,7 +30,7 @@ public sealed class GameReadyTests : IDisposable
     public async Task A_first_start_logs_in_as_a_guest_unasked_and_reaches_a_usable_main_screen_and_the_next_start_is_the_same_guest()
     {
         string deviceId;
-        await using (var run = await AppRun.StartAsync(DataDir))
+        await using (var run = AppRun.Start(DataDir))
         {
             deviceId = run.DeviceId;
             run.StepUntil(() => run.Logged("GAME READY."));
@@ -73,7 +73,7 @@ public sealed class GameReadyTests : IDisposable
             run.StepUntil(() => ReferenceEquals(screens.settingsScreen, screens.currentState), seconds: 2);
         }
 
-        await using (var again = await AppRun.StartAsync(DataDir))
+        await using (var again = AppRun.Start(DataDir))
         {
             again.StepUntil(() => again.Logged("GAME READY."));
 
@@ -90,7 +90,7 @@ public sealed class GameReadyTests : IDisposable
     {
         await using var backend = await GameBackend.StartAsync(null, Path.Combine(_folder, "backend"), AppWorld.Version);
         await using var proxy = await RefusingProxy.StartAsync(backend.Address, GameSettings.DefaultLambdaName);
-        await using var run = await AppRun.StartAsync(DataDir, proxy.Address);
+        await using var run = AppRun.Start(DataDir, proxy.Address);
 
         run.StepUntil(() => run.Lines.Contains("No Settings Grabbed -> " + RefusingProxy.Refusal) && OthersDone());
         Assert.True(SyncView(run).Spinner!.activeSelf);
@@ -107,15 +107,29 @@ public sealed class GameReadyTests : IDisposable
     }
 
     [Fact]
+    public async Task A_backend_that_cannot_start_is_logged_and_the_splash_hands_over_to_the_servers_down_screen()
+    {
+        Directory.CreateDirectory(DataDir);
+        // A file where the server's folder belongs: the backend cannot seed its files or open its database.
+        File.WriteAllText(Path.Combine(DataDir, EmbeddedServer.FolderName), "");
+        await using var run = AppRun.Start(DataDir);
+
+        run.StepUntil(() => run.Scene.Find("Main Canvas/Overlays/ServersDown")?.activeSelf == true, seconds: 30);
+
+        Assert.Single(run.Errors, e => e.StartsWith("The game's server did not start: ", StringComparison.Ordinal));
+        Assert.False(run.Logged("GAME READY."));
+    }
+
+    [Fact]
     public async Task A_banned_player_never_gets_past_loading()
     {
-        await using (var first = await AppRun.StartAsync(DataDir))
+        await using (var first = AppRun.Start(DataDir))
         {
             first.StepUntil(() => first.Logged("GAME READY."));
             Database.Query(DataDir, "INSERT INTO bans (player_id, reason, created_at) VALUES (@player, 'test', 0)", new { player = first.DeviceId }, write: true);
         }
 
-        await using var run = await AppRun.StartAsync(DataDir);
+        await using var run = AppRun.Start(DataDir);
         run.StepUntil(() => run.Errors.Any(e => e.StartsWith("init failed: ", StringComparison.Ordinal)));
         var view = SyncView(run);
         run.RunFrames(PastTheTimeLimit);

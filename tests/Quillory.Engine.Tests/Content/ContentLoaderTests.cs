@@ -137,6 +137,38 @@ public sealed class ContentLoaderTests : IDisposable
         Assert.Contains("late", late.error);
     }
 
+    private static byte[] OtherCardsBundle() => new ContentBundleBuilder("cards_spring", "78").AddSprite("coin", Icon).ToArray();
+
+    public static TheoryData<string, Func<byte[]>, Func<byte[]>?, string> PrefetchedFiles() => new()
+    {
+        { "unchanged", CardsBundle, CardsBundle, "77" },
+        { "replaced after the prefetch", CardsBundle, OtherCardsBundle, "78" },
+        { "broken at the prefetch, mended before the load", () => "not yet a bundle"u8.ToArray(), CardsBundle, "77" },
+        { "deleted after the prefetch", CardsBundle, null, "cannot be read" },
+    };
+
+    [Theory]
+    [MemberData(nameof(PrefetchedFiles))]
+    public async Task A_load_after_a_prefetch_gives_the_file_as_it_is_at_the_load(string change, Func<byte[]> atPrefetch, Func<byte[]>? atLoad, string versionOrError)
+    {
+        var path = WriteBundle("cards_spring", atPrefetch());
+        var content = _host.World.Content;
+        content.Prefetch(path);
+        content.Prefetch(path);
+        Assert.Equal([path], content.prefetchedPaths);
+        await content.WhenPrefetched(path);
+        if (atLoad is null)
+            File.Delete(path);
+        else
+            File.WriteAllBytes(path, atLoad());
+
+        var operation = await Finish(content.LoadBundleAsync(path));
+
+        Assert.True(operation.bundle?.version == versionOrError || operation.error?.Contains(versionOrError, StringComparison.Ordinal) == true, change);
+        Assert.Empty(content.prefetchedPaths);
+        Assert.Equal(operation.bundle?.textures.Count ?? 0, _host.Renderer.LiveTextureCount);
+    }
+
     private sealed class Loader : Component
     {
         public BundleLoadOperation Operation = null!;

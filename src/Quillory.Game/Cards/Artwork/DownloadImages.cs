@@ -98,6 +98,45 @@ public sealed class DownloadImages : Component
         DebugDev.Log("Bundle unloaded");
     }
 
+    /// <summary>
+    /// Prefetches what the first two phases will load: every bundle of the cache list from the data folder, and
+    /// the built-in bundles (with "currencies") that no cached one shadows. Lists that cannot be read and unsafe
+    /// names are skipped quietly; the phases themselves report them.
+    /// </summary>
+    public static void PrefetchStartupBundles(ContentLoader content, string dataFolder, string builtInFolder)
+    {
+        ArgumentNullException.ThrowIfNull(content);
+        var cached = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var name in SafeNames(Path.Combine(dataFolder, UpdatedListName)) ?? [])
+        {
+            cached.Add(name);
+            content.Prefetch(Path.Combine(dataFolder, name));
+        }
+        // Without its list the built-in phase loads nothing, not even "currencies".
+        if (SafeNames(Path.Combine(builtInFolder, DefaultListName)) is not { } builtIn)
+            return;
+        foreach (var name in builtIn.Append(CurrenciesBundle))
+        {
+            if (!cached.Contains(name))
+                content.Prefetch(Path.Combine(builtInFolder, name));
+        }
+    }
+
+    /// <summary>The safe names of a bundle list, or null when it cannot be read.</summary>
+    private static IEnumerable<string>? SafeNames(string listPath)
+    {
+        string text;
+        try
+        {
+            text = File.ReadAllText(listPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+        return BundleList.Parse(text).Select(line => line.name).Where(BundleNames.IsSafe);
+    }
+
     protected override void Awake()
     {
         if (instance is { isDestroyed: false } && !ReferenceEquals(instance, this))
@@ -194,6 +233,7 @@ public sealed class DownloadImages : Component
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             DebugDev.LogError("ERROR reading default bundles.txt: " + e.Message);
+            World.Content.DropPrefetched();
             OnDefaultImagesLoaded.Raise();
             yield break;
         }
@@ -215,6 +255,8 @@ public sealed class DownloadImages : Component
         }
         while (pendingLoads > 0)
             yield return null;
+        // Whatever was decoded ahead and not loaded by now never will be.
+        World.Content.DropPrefetched();
         DebugDev.Log("Loaded Default Bundles");
         OnDefaultImagesLoaded.Raise();
     }

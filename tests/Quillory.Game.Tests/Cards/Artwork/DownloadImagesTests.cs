@@ -92,6 +92,27 @@ public sealed class DownloadImagesTests : IAsyncLifetime
     }
 
     [Fact]
+    public void A_prefetch_ahead_of_the_start_up_decodes_the_cached_bundles_and_the_built_in_ones_they_leave_and_the_start_up_takes_each()
+    {
+        _f.RunStartUp();
+        _f.StartGame();
+        var content = _f.Host.World.Content;
+
+        DownloadImages.PrefetchStartupBundles(content, _f.DataFolder, _f.BuiltInBundles);
+
+        string[] cached = ["cards_classic", "cards_festive"];
+        string[] builtIn = ["cards_lucky", "cards_royal", "symbols", "ui", "currencies"];
+        Assert.Equal(
+            Sorted([.. cached.Select(name => Path.Combine(_f.DataFolder, name)), .. builtIn.Select(name => Path.Combine(_f.BuiltInBundles, name))]),
+            Sorted(content.prefetchedPaths));
+        _f.StepUntil(() => _f.Raised.Contains("server"));
+        Assert.Empty(content.prefetchedPaths);
+        Assert.Equal(["updated", "default", "server"], _f.Raised);
+        Assert.Empty(_f.Errors);
+        Assert.Equal(Sorted([.. cached, .. builtIn]), Sorted(DownloadImages.LoadedBundles.Keys));
+    }
+
+    [Fact]
     public void A_sprite_loaded_later_replaces_the_one_of_the_same_name_phase_by_phase()
     {
         WriteBundle(_f.DataFolder, "alpha", "1", "shared", "only_alpha");

@@ -89,6 +89,20 @@ public sealed class StartupPiecesTests : IDisposable
     }
 
     [Fact]
+    public void The_splash_holds_main_past_its_wait_until_the_services_are_up()
+    {
+        var servicesUp = false;
+        Host.Scenes.RegisterScene("Main", _ => { });
+        Host.LoadScene("SplashScreen", scene => scene.CreateGameObject("Splash").AddComponent<SplashScreen>(s => s.servicesReady = () => servicesUp));
+
+        Host.Advance(5);
+        Assert.Equal("SplashScreen", Host.ActiveScene.name);
+        servicesUp = true;
+        Host.StepFrames(2);
+        Assert.Equal("Main", Host.ActiveScene.name);
+    }
+
+    [Fact]
     public void The_start_cover_fades_out_over_one_and_a_half_seconds_and_then_switches_off()
     {
         GameObject cover = null!;
