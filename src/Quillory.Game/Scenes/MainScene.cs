@@ -62,6 +62,16 @@ public static class MainScene
             Screens = screens,
             ScratchScreen = screens.circleGameplayScreen,
         });
+        CardScreenPage.Build(new CardScreenPageOptions
+        {
+            CardsPage = screens.Page(MainPages.Cards),
+            Kit = kit,
+            Manager = deck,
+            Variables = options.Variables,
+            Services = services,
+            Pacing = pacing,
+            OtherGames = options.OtherGames,
+        });
         services.AddComponent<GameStatusChecker>(c =>
         {
             c._configURL = options.ConfigAddress;
