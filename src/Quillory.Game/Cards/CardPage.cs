@@ -33,6 +33,11 @@ public static class CardPage
     public const float ListPadding = 10f;
     public const float ListSpacing = 14f;
 
+    /// <summary>Where the list starts below the page title (room for the countdown between), and its height.</summary>
+    public const float ListTop = 150f;
+
+    public const float ListHeight = 552f;
+
     /// <summary>Width of a big button; a card face is 480 × 300, so its height follows.</summary>
     public const float BigWidth = ListWidth - 2f * ListPadding;
 
@@ -52,7 +57,7 @@ public static class CardPage
         var area = page.Find("Content/Panel") ?? page;
         area.Find("Note")?.SetActive(false);
 
-        var viewport = SceneKit.Shape(area, "Deck", 10f, 108f, ListWidth, 594f, Color.White.WithAlpha(0f), raycast: true).gameObject;
+        var viewport = SceneKit.Shape(area, "Deck", 10f, ListTop, ListWidth, ListHeight, Color.White.WithAlpha(0f), raycast: true).gameObject;
         viewport.AddComponent<RectMask>();
         var scroll = viewport.AddComponent<ScrollRect>(s =>
         {

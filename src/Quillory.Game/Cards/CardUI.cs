@@ -6,10 +6,15 @@ using Quillory.Engine.UI;
 
 /// <summary>
 /// One card button of the deck list: the card's face, its main prize on the label of the prize's kind, the
-/// currency symbol, and the pop-in with its sound when the list is laid out.
+/// currency symbol, the pop-in with its sound when the list is laid out, and the press that starts the card.
 /// </summary>
 public sealed class CardUI : Component
 {
+    /// <summary>Scale the button dips to when pressed, and the seconds of each half of the dip.</summary>
+    public const float PressedScale = 0.9f;
+
+    public const float PressHalfSeconds = 0.3f;
+
     /// <summary>The card this button plays; set before <see cref="Initiate"/>.</summary>
     public Card_new card = new();
 
@@ -30,6 +35,8 @@ public sealed class CardUI : Component
 
     /// <summary>Plays the pop-in sound.</summary>
     public AudioSource? _audio;
+
+    protected override void Awake() => btn?.onClick.AddListener(PlayAnimation);
 
     /// <summary>Shows the card and starts its pop-in.</summary>
     public void Initiate()
@@ -62,6 +69,24 @@ public sealed class CardUI : Component
     {
         if (_moneyIconText is not null)
             _moneyIconText.text = UtilsScratch.getCurrencySymbol();
+    }
+
+    /// <summary>The press: a short dip of the button, then the card starts. A second press restarts the dip, so the card starts once.</summary>
+    public void PlayAnimation()
+    {
+        transform.DOKill();
+        var depth = transform.localScale.Z;
+        transform.DOScale(new Vector3(PressedScale, PressedScale, depth), PressHalfSeconds);
+        transform.DOScale(new Vector3(1f, 1f, depth), PressHalfSeconds)
+            .SetDelay(PressHalfSeconds)
+            .OnComplete(Play);
+    }
+
+    /// <summary>Makes this the card to play and lets the ad pacing open it.</summary>
+    public void Play()
+    {
+        ScratchManager.CurrentCard = card;
+        AdShow.instance?.TryToShowCard();
     }
 
     private void PopIn()

@@ -72,6 +72,16 @@ public static class MainScene
             Screens = screens,
             WalletBar = root.Find("Header/" + WalletBar.ObjectName),
         });
+        CardScreenPage.Build(new CardScreenPageOptions
+        {
+            CardsPage = screens.Page(MainPages.Cards),
+            Kit = kit,
+            Manager = deck,
+            Variables = options.Variables,
+            Services = services,
+            Pacing = pacing,
+            OtherGames = options.OtherGames,
+        });
         services.AddComponent<GameStatusChecker>(c =>
         {
             c._configURL = options.ConfigAddress;

@@ -20,6 +20,13 @@ public sealed record MainSceneOptions
     /// <summary>Where the update-required screen sends the player for the new version.</summary>
     public string UpdateUrl { get; init; } = "https://quillory.game/download";
 
+    /// <summary>Store pages of our other games, offered when the player has scratched every card.</summary>
+    public IReadOnlyList<StoreLink> OtherGames { get; init; } =
+    [
+        new("Coin Cascade", "https://quillory.game/games/coin-cascade"),
+        new("Lucky Lanes", "https://quillory.game/games/lucky-lanes"),
+    ];
+
     /// <summary>Scaled seconds the server phase of start-up may take before the failure view shows.</summary>
     public float TimeoutSeconds { get; init; } = 20f;
 
