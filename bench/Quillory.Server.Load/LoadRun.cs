@@ -8,7 +8,7 @@ using System.Text.Json;
 namespace Quillory.Server.Load;
 
 internal sealed record LoadSettings(
-    int DurationSeconds, int Connections, int Sessions, string? Database, bool OwnPostgres, int DatabaseCores, int ServerCores, string? OutputFile);
+    int DurationSeconds, int Connections, int Sessions, string? Database, bool OwnPostgres, int DatabaseCores, int ServerCores, string? OutputFile, IReadOnlySet<string>? Cases = null);
 
 /// <summary>
 /// Starts the pinned server, signs in the guests, warms up, then measures three rounds of every case in turn, so a
@@ -19,7 +19,6 @@ internal static class LoadRun
     private const int Runs = 3;
     private const int EchoCase = 0;
     private const int RmwCase = 1;
-    private const int MixCase = 4;
     private const string Qualifier = "X-Quillory-Qualifier";
 
     public static async Task<int> RunAsync(LoadSettings settings, CancellationToken cancellation)
@@ -53,17 +52,24 @@ internal static class LoadRun
             Console.WriteLine($"server: {address} on {settings.ServerCores} cores, driver on {cores - settings.ServerCores - settings.DatabaseCores}; {store}; {workers} connections, {guests.Length} sessions; load average {LoadAverage()}");
             await Measurement.ClosedLoopAsync(workers, TimeSpan.FromSeconds(3), calls.Mix);
 
-            var cases = new List<(string Name, Func<RunResult[], Task<RunResult>> Run)>
+            var mixCase = -1;
+            var all = new List<(string Key, string Name, Func<RunResult[], Task<RunResult>> Run)>
             {
-                ("echo", _ => Measurement.ClosedLoopAsync(workers, duration, calls.Echo)),
-                ("bare SQLite RMW (1 connection)", _ => Task.FromResult(BareSqlite.Measure(duration))),
-                ("read (ban check)", _ => Measurement.ClosedLoopAsync(workers, duration, calls.Read)),
-                ("write (analytics event)", _ => Measurement.ClosedLoopAsync(workers, duration, calls.Write)),
-                ("80/20 read/write", _ => Measurement.ClosedLoopAsync(workers, duration, calls.Mix)),
-                ("hot player (init check, one row)", _ => Measurement.ClosedLoopAsync(workers, duration, calls.HotPlayer)),
+                ("echo", "echo", _ => Measurement.ClosedLoopAsync(workers, duration, calls.Echo)),
+                ("rmw", "bare SQLite RMW (1 connection)", _ => Task.FromResult(BareSqlite.Measure(duration))),
+                ("read", "read (ban check)", _ => Measurement.ClosedLoopAsync(workers, duration, calls.Read)),
+                ("write", "write (analytics event)", _ => Measurement.ClosedLoopAsync(workers, duration, calls.Write)),
+                ("mix", "80/20 read/write", _ => Measurement.ClosedLoopAsync(workers, duration, calls.Mix)),
+                ("hot", "hot player (init check, one row)", _ => Measurement.ClosedLoopAsync(workers, duration, calls.HotPlayer)),
                 // Half of what the mix reached in this same round, so the rate follows the machine's load of the moment.
-                ("80/20 at half the round's 80/20 rate (from intended send)", round => Measurement.FixedRateAsync(workers, Math.Max(1, round[MixCase].RequestsPerSecond / 2), duration, calls.Mix)),
+                ("fixed", "80/20 at half the round's 80/20 rate (from intended send)", round => Measurement.FixedRateAsync(workers, Math.Max(1, round[mixCase].RequestsPerSecond / 2), duration, calls.Mix)),
             };
+            // The ratios need echo and the bare transaction in every round, and the fixed rate needs the mix.
+            var chosen = settings.Cases;
+            if (chosen?.FirstOrDefault(key => !all.Exists(c => c.Key == key)) is { } unknown)
+                throw new ArgumentException($"unknown case {unknown}; the cases are {string.Join(", ", all.Select(c => c.Key))}");
+            var cases = all.Where(c => chosen is null || c.Key is "echo" or "rmw" || chosen.Contains(c.Key) || (c.Key == "mix" && chosen.Contains("fixed"))).ToList();
+            mixCase = cases.FindIndex(c => c.Key == "mix");
             var rounds = new List<RunResult[]>();
             for (var r = 0; r < Runs; r++)
             {
@@ -71,8 +77,14 @@ internal static class LoadRun
                 var round = new RunResult[cases.Count];
                 for (var c = 0; c < cases.Count; c++)
                 {
+                    server.Refresh();
+                    var serverCpu = server.TotalProcessorTime;
                     round[c] = await cases[c].Run(round);
-                    Console.WriteLine($"  round {r + 1}, {cases[c].Name}: {round[c].RequestsPerSecond:F0}/s, p50 {round[c].P50Ms:F2} ms, p99 {round[c].P99Ms:F2} ms, errors {round[c].Errors}");
+                    server.Refresh();
+                    // The server's own CPU time per request moves far less with the machine's load than the rate does.
+                    var cpuPerRequest = (server.TotalProcessorTime - serverCpu).TotalMicroseconds / (round[c].RequestsPerSecond * duration.TotalSeconds);
+                    var cpu = cases[c].Key == "rmw" ? "" : $", server CPU {cpuPerRequest:F0} µs/request";
+                    Console.WriteLine($"  round {r + 1}, {cases[c].Name}: {round[c].RequestsPerSecond:F0}/s, p50 {round[c].P50Ms:F2} ms, p99 {round[c].P99Ms:F2} ms, errors {round[c].Errors}{cpu}");
                 }
                 rounds.Add(round);
             }

@@ -10,13 +10,14 @@ var database = new Option<string?>("--database") { Description = "PostgreSQL con
 var postgres = new Option<bool>("--postgres") { Description = "start a throwaway PostgreSQL cluster of the driver's own and load the server on it" };
 var databaseCores = new Option<int>("--database-cores") { Description = "cores given to the throwaway PostgreSQL cluster", DefaultValueFactory = _ => 4 };
 var serverCores = new Option<int?>("--server-cores") { Description = "cores given to the server process (default: half of those the database leaves); the driver gets the rest" };
+var only = new Option<string[]>("--cases") { Description = "run only these cases (read, write, mix, hot, fixed); echo and the bare transaction always run", AllowMultipleArgumentsPerToken = true };
 var output = new Option<string?>("--out") { Description = "also write the result table (markdown) to this file" };
 
 var serve = new Command("serve", "internal: run the server for the driver and print its address");
 serve.Options.Add(database);
 serve.SetAction((result, cancellation) => BenchServer.ServeAsync(result.GetValue(database), cancellation));
 
-var root = new RootCommand("Quillory backend load driver (loopback only)") { duration, connections, sessions, database, postgres, databaseCores, serverCores, output, serve };
+var root = new RootCommand("Quillory backend load driver (loopback only)") { duration, connections, sessions, database, postgres, databaseCores, serverCores, only, output, serve };
 root.SetAction((result, cancellation) =>
 {
     var cores = Environment.ProcessorCount;
@@ -31,7 +32,8 @@ root.SetAction((result, cancellation) =>
         OwnPostgres: ownPostgres,
         DatabaseCores: dbCores,
         ServerCores: Math.Clamp(result.GetValue(serverCores) ?? free / 2, 1, Math.Max(1, free - 1)),
-        OutputFile: result.GetValue(output)), cancellation);
+        OutputFile: result.GetValue(output),
+        Cases: result.GetValue(only) is { Length: > 0 } names ? names.ToHashSet(StringComparer.Ordinal) : null), cancellation);
 });
 
 return await root.Parse(args).InvokeAsync();

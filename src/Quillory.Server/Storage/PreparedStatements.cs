@@ -2,6 +2,7 @@ using System.Collections;
 using System.Collections.Concurrent;
 using System.Data.Common;
 using System.Globalization;
+using System.Linq.Expressions;
 using System.Reflection;
 using Dapper;
 using Microsoft.Data.Sqlite;
@@ -116,13 +117,13 @@ internal sealed class PreparedStatements(SqliteConnection connection) : IDisposa
                 _shape = shape;
             }
             for (var i = 0; i < _parameters.Length; i++)
-                _parameters[i].Value = shape.Properties[i].GetValue(args) ?? DBNull.Value;
+                _parameters[i].Value = shape.Getters[i](args!) ?? DBNull.Value;
             Command.Transaction = transaction;
             return Command;
         }
     }
 
-    /// <summary>The readable properties of one args type, found once per type.</summary>
+    /// <summary>The readable properties of one args type, found once per type, with a compiled getter each.</summary>
     private sealed class ArgsShape
     {
         private static readonly ConcurrentDictionary<Type, ArgsShape?> Shapes = new();
@@ -130,11 +131,12 @@ internal sealed class PreparedStatements(SqliteConnection connection) : IDisposa
 
         private ArgsShape(PropertyInfo[] properties)
         {
-            Properties = properties;
+            // Reflection's GetValue boxes through an invoker on every call; the writer binds a dozen values per row.
+            Getters = [.. properties.Select(Getter)];
             Names = [.. properties.Select(p => "@" + p.Name)];
         }
 
-        public PropertyInfo[] Properties { get; }
+        public Func<object, object?>[] Getters { get; }
 
         public string[] Names { get; }
 
@@ -156,6 +158,13 @@ internal sealed class PreparedStatements(SqliteConnection connection) : IDisposa
                 .ToArray();
             var bindable = properties.All(p => p.PropertyType == typeof(string) || p.PropertyType == typeof(byte[]) || !typeof(IEnumerable).IsAssignableFrom(p.PropertyType));
             return bindable ? new ArgsShape(properties) : null;
+        }
+
+        private static Func<object, object?> Getter(PropertyInfo property)
+        {
+            var args = Expression.Parameter(typeof(object), "args");
+            var value = Expression.Property(Expression.Convert(args, property.DeclaringType!), property);
+            return Expression.Lambda<Func<object, object?>>(Expression.Convert(value, typeof(object)), args).Compile();
         }
     }
 }

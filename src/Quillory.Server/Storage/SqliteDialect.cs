@@ -8,7 +8,7 @@ namespace Quillory.Server.Storage;
 /// <summary>
 /// SQLite in WAL mode. Every write goes through one connection owned by one writer task: concurrent writers
 /// would only fight over the file lock. The writer takes the units that queued up while it was busy and commits
-/// them together, each inside its own savepoint, so a failing unit is undone alone and the rest share one commit.
+/// them together in one transaction; a failing unit is undone alone and the rest share one commit.
 /// Readers keep their connections and compiled statements (<see cref="SqliteReaders"/>) and never wait for the writer.
 /// </summary>
 internal sealed class SqliteDialect : Dialect
@@ -125,17 +125,32 @@ internal sealed class SqliteDialect : Dialect
         }
     }
 
-    /// <summary>One transaction for the whole batch; busy errors (another process holding the file) retry it whole.</summary>
+    /// <summary>
+    /// One transaction for the whole batch; busy errors (another process holding the file) retry it whole. Nearly every
+    /// batch has no refused unit, so its units first run without savepoints; only when one is refused is the batch undone
+    /// and run again with a savepoint per unit.
+    /// </summary>
     private void Commit(List<WriteUnit> batch)
     {
         var writer = _writer!;
+        var guarded = false;
         for (var attempt = 1; ; attempt++)
         {
             try
             {
                 using var transaction = writer.BeginTransaction(deferred: false);
-                foreach (var unit in batch)
-                    RunInSavepoint(transaction, unit);
+                if (!guarded && !RunBare(transaction, batch))
+                {
+                    transaction.Rollback();
+                    guarded = true;
+                    attempt--;
+                    continue;
+                }
+                if (guarded)
+                {
+                    foreach (var unit in batch)
+                        RunInSavepoint(transaction, unit);
+                }
                 transaction.Commit();
                 _checkpointer!.Committed();
                 foreach (var unit in batch)
@@ -163,6 +178,27 @@ internal sealed class SqliteDialect : Dialect
         }
     }
 
+    /// <summary>Runs every unit with nothing to undo one alone; false as soon as one is refused.</summary>
+    private bool RunBare(SqliteTransaction transaction, List<WriteUnit> batch)
+    {
+        foreach (var unit in batch)
+        {
+            try
+            {
+                Run(transaction, unit);
+            }
+            catch (SqliteException error) when (error.SqliteErrorCode is 5 or 6)
+            {
+                throw;
+            }
+            catch (Exception)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
     /// <summary>Each unit inside its own savepoint, so a failing unit is undone alone.</summary>
     private void RunInSavepoint(SqliteTransaction transaction, WriteUnit unit)
     {
@@ -170,8 +206,7 @@ internal sealed class SqliteDialect : Dialect
         savepoint.Begin(transaction);
         try
         {
-            // SQLite completes every call before it returns, so a unit's task is done by now unless it awaited something else.
-            unit.RunAsync(new Sql(_writer!, transaction, unit.Cancellation, _prepared)).GetAwaiter().GetResult();
+            Run(transaction, unit);
             savepoint.Release(transaction);
         }
         catch (SqliteException error) when (error.SqliteErrorCode is 5 or 6)
@@ -184,6 +219,10 @@ internal sealed class SqliteDialect : Dialect
             unit.Refuse(error);
         }
     }
+
+    // SQLite completes every call before it returns, so a unit's task is done by now unless it awaited something else.
+    private void Run(SqliteTransaction transaction, WriteUnit unit) =>
+        unit.RunAsync(new Sql(_writer!, transaction, unit.Cancellation, _prepared)).GetAwaiter().GetResult();
 
     /// <summary>The savepoint statements, compiled once. Units run one after another, so one name serves them all.</summary>
     private sealed class Savepoint(SqliteConnection writer) : IDisposable
