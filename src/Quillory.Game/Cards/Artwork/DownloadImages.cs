@@ -122,8 +122,54 @@ public sealed class DownloadImages : Component
         }
     }
 
+    /// <summary>
+    /// Prefetches the server phase: the server's list, and, as soon as it is in, every bundle on it whose version
+    /// differs from the one the first two phases are about to load, each decoded as it arrives. The server phase
+    /// then takes the list and the bundles (and their decoding) instead of asking again. Its own checks still
+    /// decide what it downloads; a guess that turns out wrong only costs a request.
+    /// </summary>
+    public static void PrefetchServerBundles(WebRequests web, ContentLoader content, string serverURL, string dataFolder, string builtInFolder)
+    {
+        ArgumentNullException.ThrowIfNull(web);
+        ArgumentNullException.ThrowIfNull(content);
+        web.Prefetch(ServerAddress(serverURL, ServerListName), list =>
+        {
+            if (!list.Success)
+                return;
+            var expected = ExpectedVersions(dataFolder, builtInFolder);
+            foreach (var line in BundleList.Parse(System.Text.Encoding.UTF8.GetString(list.Body)))
+            {
+                if (BundleNames.IsSafe(line.name) && !(expected.TryGetValue(line.name, out var version) && version == line.version))
+                    PrefetchDownload(web, content, ServerAddress(serverURL, line.name), Path.Combine(dataFolder, line.name));
+            }
+        });
+    }
+
+    /// <summary>The versions the first two phases will record, read from the lists alone (as if every bundle loads).</summary>
+    private static Dictionary<string, string> ExpectedVersions(string dataFolder, string builtInFolder)
+    {
+        var versions = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var line in ReadSafeLines(Path.Combine(builtInFolder, DefaultListName)) ?? [])
+            versions[line.name] = line.version;
+        // A cached bundle shadows the built-in one, and its version with it.
+        foreach (var line in ReadSafeLines(Path.Combine(dataFolder, UpdatedListName)) ?? [])
+            versions[line.name] = line.version;
+        return versions;
+    }
+
+    /// <summary>Fetches a bundle ahead and, once its bytes are in, decodes them for the load of the file they will be saved as.</summary>
+    private static void PrefetchDownload(WebRequests web, ContentLoader content, string address, string savedAs) =>
+        web.Prefetch(address, bundle =>
+        {
+            if (bundle.Success)
+                content.Prefetch(savedAs, bundle.Body);
+        });
+
     /// <summary>The safe names of a bundle list, or null when it cannot be read.</summary>
-    private static IEnumerable<string>? SafeNames(string listPath)
+    private static IEnumerable<string>? SafeNames(string listPath) => ReadSafeLines(listPath)?.Select(line => line.name);
+
+    /// <summary>The safe lines of a bundle list, or null when it cannot be read.</summary>
+    private static IEnumerable<BundleLine>? ReadSafeLines(string listPath)
     {
         string text;
         try
@@ -134,7 +180,7 @@ public sealed class DownloadImages : Component
         {
             return null;
         }
-        return BundleList.Parse(text).Select(line => line.name).Where(BundleNames.IsSafe);
+        return BundleList.Parse(text).Where(line => BundleNames.IsSafe(line.name));
     }
 
     protected override void Awake()
@@ -233,7 +279,6 @@ public sealed class DownloadImages : Component
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             DebugDev.LogError("ERROR reading default bundles.txt: " + e.Message);
-            World.Content.DropPrefetched();
             OnDefaultImagesLoaded.Raise();
             yield break;
         }
@@ -255,8 +300,6 @@ public sealed class DownloadImages : Component
         }
         while (pendingLoads > 0)
             yield return null;
-        // Whatever was decoded ahead and not loaded by now never will be.
-        World.Content.DropPrefetched();
         DebugDev.Log("Loaded Default Bundles");
         OnDefaultImagesLoaded.Raise();
     }
@@ -298,10 +341,18 @@ public sealed class DownloadImages : Component
 
     private IEnumerator UpdateCheck(string serverList)
     {
-        var anyNew = false;
-        foreach (var line in SafeLines(serverList, ServerListName))
+        var lines = SafeLines(serverList, ServerListName).ToList();
+        // Every download the list calls for is sent at once and decoded as it arrives; they are still taken,
+        // saved and recorded one by one in the list's order.
+        foreach (var line in lines)
         {
-            if (CurrentCRCs.TryGetValue(line.name, out var current) && current == line.version)
+            if (IsNew(line))
+                PrefetchDownload(World.Web, World.Content, ServerAddress(line.name), Path.Combine(DataFolder, line.name));
+        }
+        var anyNew = false;
+        foreach (var line in lines)
+        {
+            if (!IsNew(line))
                 continue;
             anyNew = true;
             yield return DownloadBundle(line.name, line.version);
@@ -313,8 +364,13 @@ public sealed class DownloadImages : Component
         FinishServerPhase();
     }
 
+    private static bool IsNew(BundleLine line) => !(CurrentCRCs.TryGetValue(line.name, out var current) && current == line.version);
+
     private void FinishServerPhase()
     {
+        // Whatever was fetched or decoded ahead and not taken by now never will be.
+        World.Web.DropPrefetched();
+        World.Content.DropPrefetched();
         ImagesReady = true;
         OnServerImagesLoaded.Raise();
     }
@@ -423,5 +479,7 @@ public sealed class DownloadImages : Component
         }
     }
 
-    private string ServerAddress(string file) => _serverURL.TrimEnd('/') + "/" + PlatformFolder + "/" + file;
+    private string ServerAddress(string file) => ServerAddress(_serverURL, file);
+
+    private static string ServerAddress(string serverURL, string file) => serverURL.TrimEnd('/') + "/" + PlatformFolder + "/" + file;
 }
