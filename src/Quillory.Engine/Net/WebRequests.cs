@@ -35,7 +35,7 @@ public sealed class WebRequests : IDisposable
     private readonly HttpClient _client;
     private readonly Action<Action> _postToLoop;
     private readonly Lock _prefetchLock = new();
-    private readonly Dictionary<string, Task<WebResult<byte[]>?>> _prefetched = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, PrefetchedGet> _prefetched = new(StringComparer.Ordinal);
     private readonly CancellationTokenSource _lifetime = new();
     private readonly CancellationToken _lifetimeToken;
     private TimeSpan _timeout = DefaultTimeout;
@@ -84,7 +84,8 @@ public sealed class WebRequests : IDisposable
         {
             if (_prefetched.ContainsKey(url))
                 return;
-            _prefetched[url] = Task.Run(async () =>
+            var prefetch = new PrefetchedGet();
+            prefetch.Answer = Task.Run(async () =>
             {
                 var result = await SendAsync(Outgoing.Get(url), Bytes, timeout).ConfigureAwait(false);
                 if (result is not null && arrived is not null && !_disposed)
@@ -94,7 +95,7 @@ public sealed class WebRequests : IDisposable
                     {
                         try
                         {
-                            if (!_disposed)
+                            if (!_disposed && !prefetch.Dropped)
                                 arrived(result);
                         }
                         finally
@@ -106,6 +107,7 @@ public sealed class WebRequests : IDisposable
                 }
                 return result;
             });
+            _prefetched[url] = prefetch;
         }
     }
 
@@ -119,11 +121,15 @@ public sealed class WebRequests : IDisposable
         }
     }
 
-    /// <summary>Forgets every prefetch no GET has taken; requests still in flight finish unheard.</summary>
+    /// <summary>Forgets every prefetch no GET has taken; requests still in flight finish unheard, their arrival unseen.</summary>
     public void DropPrefetched()
     {
         lock (_prefetchLock)
+        {
+            foreach (var prefetch in _prefetched.Values)
+                prefetch.Dropped = true;
             _prefetched.Clear();
+        }
     }
 
     /// <summary>POSTs <paramref name="body"/> as UTF-8 with the given content type (e.g. "application/json") and reads a text answer.</summary>
@@ -197,7 +203,7 @@ public sealed class WebRequests : IDisposable
         if (request.Method != HttpMethod.Get || request.Accept is not null)
             return null;
         lock (_prefetchLock)
-            return _prefetched.Remove(request.Url, out var ahead) ? ahead : null;
+            return _prefetched.Remove(request.Url, out var ahead) ? ahead.Answer : null;
     }
 
     /// <summary>The prefetched answer read as the GET that took it reads its own; null when it failed (or the world closed) and the GET goes out anew.</summary>
@@ -279,6 +285,13 @@ public sealed class WebRequests : IDisposable
 
     private static WebResult<T> Failed<T>(BodyReader<T> reader, WebError error, string text) =>
         new() { Body = reader.Empty, Error = error, ErrorText = text };
+
+    private sealed class PrefetchedGet
+    {
+        public Task<WebResult<byte[]>?> Answer { get; set; } = null!;
+
+        public volatile bool Dropped;
+    }
 
     private sealed record BodyReader<T>(T Empty, Func<HttpContent, CancellationToken, Task<T>> Read);
 
