@@ -21,6 +21,9 @@ using Quillory.Engine.Rendering;
 /// <para><see cref="ImagesReady"/> becomes true just before <see cref="OnServerImagesLoaded"/> fires, and
 /// that fires only once the bundles reloaded after downloads have finished loading, so every slot updated
 /// on it finds the new sprites. Both stay so until this component is destroyed.</para>
+/// <para>The server phase's downloads are all sent as soon as its list is in, and each is decoded as it
+/// arrives; they are still saved, recorded and logged one by one in the list's order. The splash can get
+/// the list and those downloads ahead (<see cref="PrefetchServerBundles"/>); the phase then takes them.</para>
 /// <para>Bundle names from every list are refused unless <see cref="BundleNames.IsSafe"/> holds, before any
 /// file is read, written or requested.</para>
 /// </remarks>
@@ -68,13 +71,13 @@ public sealed class DownloadImages : Component
     public int tries;
 
     private readonly List<BundleLoadOperation> _loading = [];
-    private bool _requestInFlight;
+    private int _requestsInFlight;
 
     /// <summary>Bundle loads running now, counted or not (the reloads after downloads are not counted in <see cref="pendingLoads"/>).</summary>
     public int LoadsInFlight => _loading.Count;
 
     /// <summary>True while a bundle load or a server request runs off the loop; its answer arrives on a later frame.</summary>
-    internal bool IsWaitingOffLoop => _loading.Count > 0 || _requestInFlight;
+    internal bool IsWaitingOffLoop => _loading.Count > 0 || _requestsInFlight > 0;
 
     /// <summary>The sprite of that name, or none (logged).</summary>
     public static Sprite? GetSpriteByName(string name)
@@ -309,11 +312,14 @@ public sealed class DownloadImages : Component
         while (true)
         {
             WebResult<string>? answer = null;
-            _requestInFlight = true;
-            World.Web.Get(ServerAddress(ServerListName), result => answer = result);
+            _requestsInFlight++;
+            World.Web.Get(ServerAddress(ServerListName), result =>
+            {
+                _requestsInFlight--;
+                answer = result;
+            });
             while (answer is null)
                 yield return null;
-            _requestInFlight = false;
 
             if (answer.Success)
             {
@@ -343,11 +349,12 @@ public sealed class DownloadImages : Component
     {
         var lines = SafeLines(serverList, ServerListName).ToList();
         // Every download the list calls for is sent at once and decoded as it arrives; they are still taken,
-        // saved and recorded one by one in the list's order.
+        // saved and recorded one by one in the list's order, so answers in by the same frame are all handled in it.
+        var sent = new Dictionary<string, Download>(StringComparer.Ordinal);
         foreach (var line in lines)
         {
-            if (IsNew(line))
-                PrefetchDownload(World.Web, World.Content, ServerAddress(line.name), Path.Combine(DataFolder, line.name));
+            if (IsNew(line) && !sent.ContainsKey(line.name))
+                sent[line.name] = SendDownload(line.name);
         }
         var anyNew = false;
         foreach (var line in lines)
@@ -355,7 +362,8 @@ public sealed class DownloadImages : Component
             if (!IsNew(line))
                 continue;
             anyNew = true;
-            yield return DownloadBundle(line.name, line.version);
+            // A name listed twice is fetched again for its second version.
+            yield return DownloadBundle(line.name, line.version, sent.Remove(line.name, out var download) ? download : SendDownload(line.name));
         }
         if (!anyNew)
             DebugDev.Log("No new bundles from server.");
@@ -375,16 +383,28 @@ public sealed class DownloadImages : Component
         OnServerImagesLoaded.Raise();
     }
 
-    private IEnumerator DownloadBundle(string name, string version)
+    /// <summary>Sends one bundle's download; its bytes start decoding, off the loop, for the file they will be saved as as soon as they are in.</summary>
+    private Download SendDownload(string name)
+    {
+        var download = new Download(ServerAddress(name));
+        _requestsInFlight++;
+        World.Web.GetBytes(download.Address, result =>
+        {
+            _requestsInFlight--;
+            if (result.Success)
+                World.Content.Prefetch(Path.Combine(DataFolder, name), result.Body);
+            download.Answer = result;
+        });
+        return download;
+    }
+
+    private IEnumerator DownloadBundle(string name, string version, Download download)
     {
         DebugDev.Log("Downloading bundle " + name + " from server");
-        var address = ServerAddress(name);
-        WebResult<byte[]>? answer = null;
-        _requestInFlight = true;
-        World.Web.GetBytes(address, result => answer = result);
-        while (answer is null)
+        var address = download.Address;
+        while (download.Answer is null)
             yield return null;
-        _requestInFlight = false;
+        var answer = download.Answer;
 
         if (!answer.Success)
         {
@@ -480,6 +500,13 @@ public sealed class DownloadImages : Component
     }
 
     private string ServerAddress(string file) => ServerAddress(_serverURL, file);
+
+    private sealed class Download(string address)
+    {
+        public string Address { get; } = address;
+
+        public WebResult<byte[]>? Answer { get; set; }
+    }
 
     private static string ServerAddress(string serverURL, string file) => serverURL.TrimEnd('/') + "/" + PlatformFolder + "/" + file;
 }
