@@ -21,12 +21,15 @@ public static class AppRunner
         var log = new EngineLogToDebugDev();
         // The backend starts in the background; the splash holds the main scene until it answers.
         var backend = GameBackend.Start(options.ServerUrl, data.Folder, AppWorld.Version);
+        // One client for the artwork, the web API, the cloud functions and the social login: the connections the
+        // splash opens (server time, the artwork list) are kept alive and reused by the login and the first fetches.
+        using var http = new HttpClient { Timeout = Timeout.InfiniteTimeSpan };
         int exitCode;
         try
         {
             exitCode = options.HeadlessFrames is { } frames
-                ? RunHeadless(frames, options.UntilReady, data, backend, log, signals)
-                : RunWindow(options, data, backend, log, signals);
+                ? RunHeadless(frames, options.UntilReady, data, backend, http, log, signals)
+                : RunWindow(options, data, backend, http, log, signals);
         }
         finally
         {
@@ -45,10 +48,10 @@ public static class AppRunner
     /// window, each step is given the real time since the last one, so the game's clock follows real time
     /// (the backend answers in real time) and a slow frame does not stretch the authored waits.
     /// </summary>
-    private static int RunHeadless(int frames, bool untilReady, LocalData data, GameBackend backend, IEngineLog log, QuitSignals signals)
+    private static int RunHeadless(int frames, bool untilReady, LocalData data, GameBackend backend, HttpClient http, IEngineLog log, QuitSignals signals)
     {
         var renderer = new RecordingRenderer();
-        using var session = GameSession.Create(new EngineOptions { Graphics = renderer, Log = log }, new TitleFonts(renderer.DefaultFont, renderer.DefaultFont), data, backend);
+        using var session = GameSession.Create(new EngineOptions { Graphics = renderer, Log = log, Http = http }, new TitleFonts(renderer.DefaultFont, renderer.DefaultFont), data, backend);
         var world = session.World;
         signals.Attach(world);
         if (untilReady)
@@ -75,7 +78,7 @@ public static class AppRunner
         return 0;
     }
 
-    private static int RunWindow(AppOptions options, LocalData data, GameBackend backend, IEngineLog log, QuitSignals signals)
+    private static int RunWindow(AppOptions options, LocalData data, GameBackend backend, HttpClient http, IEngineLog log, QuitSignals signals)
     {
         var host = new RaylibWindowHost(new RaylibWindowOptions
         {
@@ -102,6 +105,7 @@ public static class AppRunner
                     ScreenCapture = platform.ScreenCapture,
                     Audio = audio,
                     Log = log,
+                    Http = http,
                 }, new TitleFonts(platform.Graphics.DefaultFont, platform.Graphics.BoldFont), data, backend);
                 signals.Attach(session.World);
                 if (options.UntilReady)

@@ -9,7 +9,7 @@ namespace Quillory.App;
 /// <summary>Builds the game's world on whichever host runs it: the host's pieces and the player's files in, the first scene loaded.</summary>
 public static class AppWorld
 {
-    /// <param name="host">Graphics, platform pieces and log from the host; the app fills in the app and device facts.</param>
+    /// <param name="host">Graphics, platform pieces, log and HTTP client from the host; the app fills in the app and device facts.</param>
     /// <param name="webApiAddress">Base address of the game's backend: its web API, configuration, artwork downloads and social login provider.</param>
     /// <param name="servicesReady">True once the cloud services exist; the splash holds the main scene until then. Null: they exist already.</param>
     public static EngineWorld Create(EngineOptions host, TitleFonts fonts, LocalData data, string webApiAddress, Func<bool>? servicesReady = null)
@@ -29,12 +29,12 @@ public static class AppWorld
         StoreFlushSystem.Attach(world, data.Store);
         world.Application.quitting += data.Close;
         // The social login provider is hosted by the game's backend; the token is kept in the data folder.
-        var social = new SocialLogin(new SocialConfig { ProviderAddress = new Uri(webApiAddress), DataFolder = data.Folder }, world);
+        var social = new SocialLogin(new SocialConfig { ProviderAddress = new Uri(webApiAddress), DataFolder = data.Folder }, world, http: host.Http);
         world.Application.quitting += social.Dispose;
         // At quit, while the window and sound device still exist, the world lets go of what it holds on them.
         world.Application.quitting += world.Dispose;
         // The splash wears the title screen's look while the main scene is built behind it.
-        world.SceneManager.RegisterScene(SplashScreenScene.Name, scene => SplashScreenScene.Build(scene, look => TitleScene.Build(look, fonts), servicesReady));
+        world.SceneManager.RegisterScene(SplashScreenScene.Name, scene => SplashScreenScene.Build(scene, look => TitleScene.Build(look, fonts), servicesReady, webApiAddress));
         world.SceneManager.RegisterScene(MainScene.Name, scene => MainScene.Build(scene, new MainSceneOptions
         {
             Regular = fonts.Regular,

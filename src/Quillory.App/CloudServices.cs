@@ -25,7 +25,8 @@ public sealed class CloudServices : IDisposable
 
     public GameObject Root { get; }
 
-    public static CloudServices Create(EngineWorld world, GameBackend backend, LocalData data)
+    /// <param name="http">The host's shared client, whose connections to the backend are already open; one of the cloud's own when null.</param>
+    public static CloudServices Create(EngineWorld world, GameBackend backend, LocalData data, HttpClient? http = null)
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(backend);
@@ -36,7 +37,7 @@ public sealed class CloudServices : IDisposable
             DeviceId = data.DeviceId,
             DataFolder = data.Folder,
             ServiceName = backend.ServiceName,
-        }, world.Dispatcher.Post);
+        }, world.Dispatcher.Post, http);
 
         var scene = world.SceneManager.persistentScene;
         var root = scene.CreateGameObject("Cloud");

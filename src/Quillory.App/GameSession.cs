@@ -20,11 +20,13 @@ public sealed class GameSession : IFrameSystem, IDisposable
 
     private readonly GameBackend _backend;
     private readonly LocalData _data;
+    private readonly HttpClient? _http;
 
-    private GameSession(GameBackend backend, LocalData data, Func<GameSession, EngineWorld> createWorld)
+    private GameSession(GameBackend backend, LocalData data, HttpClient? http, Func<GameSession, EngineWorld> createWorld)
     {
         _backend = backend;
         _data = data;
+        _http = http;
         World = createWorld(this);
         World.AddSystem(this);
     }
@@ -34,11 +36,13 @@ public sealed class GameSession : IFrameSystem, IDisposable
     /// <summary>The cloud client, server time and connection watch; null until the backend has answered (or given up on).</summary>
     public CloudServices? Cloud { get; private set; }
 
+    /// <param name="host">The host's pieces; its <see cref="EngineOptions.Http"/>, when set, carries every request of the run.</param>
     public static GameSession Create(EngineOptions host, TitleFonts fonts, LocalData data, GameBackend backend)
     {
+        ArgumentNullException.ThrowIfNull(host);
         ArgumentNullException.ThrowIfNull(data);
         ArgumentNullException.ThrowIfNull(backend);
-        return new GameSession(backend, data, session =>
+        return new GameSession(backend, data, host.Http, session =>
             AppWorld.Create(host, fonts, data, backend.Address.ToString(), () => session.Cloud is not null));
     }
 
@@ -56,7 +60,7 @@ public sealed class GameSession : IFrameSystem, IDisposable
             DebugDev.LogError($"The game's server did not start: {started.Exception?.GetBaseException().Message ?? "cancelled"}");
         else
             DebugDev.LogError($"The game's server has not answered within {BackendWaitSeconds} s; going on without it");
-        Cloud = CloudServices.Create(World, _backend, _data);
+        Cloud = CloudServices.Create(World, _backend, _data, _http);
     }
 
     public void Dispose() => Cloud?.Dispose();

@@ -55,14 +55,28 @@ public sealed class ContentLoader : IDisposable
         {
             try
             {
-                var bytes = await ContentBundle.ReadFileAsync(path).ConfigureAwait(false);
-                return new Prefetched(bytes, ContentBundle.Load(bytes, path));
+                return Decode(await ContentBundle.ReadFileAsync(path).ConfigureAwait(false), path);
             }
             catch (ContentLoadException)
             {
                 return null;
             }
         });
+    }
+
+    /// <summary>
+    /// Decodes off the loop the bytes about to be written to <paramref name="path"/> (a download, say), for its
+    /// later load to take as <see cref="Prefetch(string)"/> would. The load takes them only when the file then
+    /// holds exactly these bytes; otherwise it decodes the file as it is.
+    /// </summary>
+    public void Prefetch(string path, byte[] bytes)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        ArgumentNullException.ThrowIfNull(bytes);
+        var key = Path.GetFullPath(path);
+        if (_disposed || _prefetched.ContainsKey(key))
+            return;
+        _prefetched[key] = Task.Run(() => Decode(bytes, path));
     }
 
     /// <summary>Completes when the prefetch of that file has read and decoded it (or failed to).</summary>
@@ -183,6 +197,19 @@ public sealed class ContentLoader : IDisposable
         {
             // The pixels live on the textures now; the decoded copies are not needed.
             decoded.Unload();
+        }
+    }
+
+    /// <summary>A prefetch's decoding; null when the bytes are no bundle (its load reports that).</summary>
+    private static Prefetched? Decode(byte[] bytes, string path)
+    {
+        try
+        {
+            return new Prefetched(bytes, ContentBundle.Load(bytes, path));
+        }
+        catch (ContentLoadException)
+        {
+            return null;
         }
     }
 

@@ -16,6 +16,9 @@ namespace Quillory.Engine.Net;
 /// callback runs afterwards, not even for an answer that was already posted, and pending tasks end
 /// cancelled on the loop. Requests made after disposing are dropped the same way.</para>
 /// <para>There are no retries here; callers own their retry policy.</para>
+/// <para>A GET can be prefetched: sent ahead (while something else shows, say) and its answer taken by the
+/// next <see cref="Get"/> or <see cref="GetBytes"/> of the same address, which then waits only for what is
+/// still to come. A prefetch that failed is not taken; that GET is sent anew.</para>
 /// </remarks>
 public sealed class WebRequests : IDisposable
 {
@@ -31,6 +34,8 @@ public sealed class WebRequests : IDisposable
 
     private readonly HttpClient _client;
     private readonly Action<Action> _postToLoop;
+    private readonly Lock _prefetchLock = new();
+    private readonly Dictionary<string, PrefetchedGet> _prefetched = new(StringComparer.Ordinal);
     private readonly CancellationTokenSource _lifetime = new();
     private readonly CancellationToken _lifetimeToken;
     private TimeSpan _timeout = DefaultTimeout;
@@ -62,6 +67,70 @@ public sealed class WebRequests : IDisposable
     /// <summary>GETs a text (decoded by the answer's charset, UTF-8 when none).</summary>
     public void Get(string url, Action<WebResult<string>> callback) =>
         Start(Outgoing.Get(url), Text, callback);
+
+    /// <summary>
+    /// Sends a GET now for a later <see cref="Get"/> or <see cref="GetBytes"/> of the same address to take.
+    /// <paramref name="arrived"/>, when given, sees the answer on the loop as soon as it is in (to prefetch
+    /// what it names, say), before a GET that took it is answered. Prefetching an address already
+    /// prefetched and not yet taken does nothing.
+    /// </summary>
+    public void Prefetch(string url, Action<WebResult<byte[]>>? arrived = null)
+    {
+        ArgumentNullException.ThrowIfNull(url);
+        if (_disposed)
+            return;
+        var timeout = _timeout;
+        lock (_prefetchLock)
+        {
+            if (_prefetched.ContainsKey(url))
+                return;
+            var prefetch = new PrefetchedGet();
+            prefetch.Answer = Task.Run(async () =>
+            {
+                var result = await SendAsync(Outgoing.Get(url), Bytes, timeout).ConfigureAwait(false);
+                if (result is not null && arrived is not null && !_disposed)
+                {
+                    var seen = new TaskCompletionSource();
+                    _postToLoop(() =>
+                    {
+                        try
+                        {
+                            if (!_disposed && !prefetch.Dropped)
+                                arrived(result);
+                        }
+                        finally
+                        {
+                            seen.SetResult();
+                        }
+                    });
+                    await seen.Task.ConfigureAwait(false);
+                }
+                return result;
+            });
+            _prefetched[url] = prefetch;
+        }
+    }
+
+    /// <summary>Addresses prefetched and not yet taken by a GET.</summary>
+    public IReadOnlyCollection<string> PrefetchedUrls
+    {
+        get
+        {
+            lock (_prefetchLock)
+                return [.. _prefetched.Keys];
+        }
+    }
+
+    /// <summary>Forgets every prefetch no GET has taken; requests still in flight finish unheard, their arrival unseen.</summary>
+    public void DropPrefetched()
+    {
+        lock (_prefetchLock)
+        {
+            foreach (var prefetch in _prefetched.Values)
+                prefetch.Dropped = true;
+            _prefetched.Clear();
+        }
+    }
 
     /// <summary>POSTs <paramref name="body"/> as UTF-8 with the given content type (e.g. "application/json") and reads a text answer.</summary>
     public void Post(string url, string body, string contentType, Action<WebResult<string>> callback) =>
@@ -101,9 +170,11 @@ public sealed class WebRequests : IDisposable
             return;
 
         var timeout = _timeout;
+        var ahead = TakePrefetched(request);
         _ = Task.Run(async () =>
         {
-            var result = await SendAsync(request, reader, timeout).ConfigureAwait(false);
+            var result = ahead is null ? null : await FromPrefetchedAsync(ahead, reader).ConfigureAwait(false);
+            result ??= await SendAsync(request, reader, timeout).ConfigureAwait(false);
             if (result is null || _disposed)
                 return;
             _postToLoop(() =>
@@ -125,6 +196,29 @@ public sealed class WebRequests : IDisposable
             completion.TrySetResult(result);
         });
         return completion.Task;
+    }
+
+    private Task<WebResult<byte[]>?>? TakePrefetched(Outgoing request)
+    {
+        if (request.Method != HttpMethod.Get || request.Accept is not null)
+            return null;
+        lock (_prefetchLock)
+            return _prefetched.Remove(request.Url, out var ahead) ? ahead.Answer : null;
+    }
+
+    /// <summary>The prefetched answer read as the GET that took it reads its own; null when it failed (or the world closed) and the GET goes out anew.</summary>
+    private async Task<WebResult<T>?> FromPrefetchedAsync<T>(Task<WebResult<byte[]>?> ahead, BodyReader<T> reader)
+    {
+        var raw = await ahead.ConfigureAwait(false);
+        if (raw is null || !raw.Success || _disposed)
+            return null;
+        if (raw.Body is T same)
+            return new WebResult<T> { Body = same, StatusCode = raw.StatusCode, ContentType = raw.ContentType };
+        using var content = new ByteArrayContent(raw.Body);
+        if (raw.ContentType is not null)
+            content.Headers.TryAddWithoutValidation("Content-Type", raw.ContentType);
+        var body = await reader.Read(content, CancellationToken.None).ConfigureAwait(false);
+        return new WebResult<T> { Body = body, StatusCode = raw.StatusCode, ContentType = raw.ContentType };
     }
 
     /// <summary>Sends and reads the whole answer; null when the world was torn down meanwhile.</summary>
@@ -191,6 +285,13 @@ public sealed class WebRequests : IDisposable
 
     private static WebResult<T> Failed<T>(BodyReader<T> reader, WebError error, string text) =>
         new() { Body = reader.Empty, Error = error, ErrorText = text };
+
+    private sealed class PrefetchedGet
+    {
+        public Task<WebResult<byte[]>?> Answer { get; set; } = null!;
+
+        public volatile bool Dropped;
+    }
 
     private sealed record BodyReader<T>(T Empty, Func<HttpContent, CancellationToken, Task<T>> Read);
 

@@ -139,22 +139,37 @@ public sealed class ContentLoaderTests : IDisposable
 
     private static byte[] OtherCardsBundle() => new ContentBundleBuilder("cards_spring", "78").AddSprite("coin", Icon).ToArray();
 
-    public static TheoryData<string, Func<byte[]>, Func<byte[]>?, string> PrefetchedFiles() => new()
+    public static TheoryData<string, bool, Func<byte[]>, Func<byte[]>?, string> PrefetchedFiles()
     {
-        { "unchanged", CardsBundle, CardsBundle, "77" },
-        { "replaced after the prefetch", CardsBundle, OtherCardsBundle, "78" },
-        { "broken at the prefetch, mended before the load", () => "not yet a bundle"u8.ToArray(), CardsBundle, "77" },
-        { "deleted after the prefetch", CardsBundle, null, "cannot be read" },
-    };
+        var cases = new TheoryData<string, bool, Func<byte[]>, Func<byte[]>?, string>();
+        // Read from the file, or handed over as the bytes about to be saved there (a download).
+        foreach (var givenBytes in new[] { false, true })
+        {
+            cases.Add("unchanged", givenBytes, CardsBundle, CardsBundle, "77");
+            cases.Add("replaced after the prefetch", givenBytes, CardsBundle, OtherCardsBundle, "78");
+            cases.Add("broken at the prefetch, mended before the load", givenBytes, () => "not yet a bundle"u8.ToArray(), CardsBundle, "77");
+            cases.Add("gone after the prefetch", givenBytes, CardsBundle, null, "cannot be read");
+        }
+        return cases;
+    }
 
     [Theory]
     [MemberData(nameof(PrefetchedFiles))]
-    public async Task A_load_after_a_prefetch_gives_the_file_as_it_is_at_the_load(string change, Func<byte[]> atPrefetch, Func<byte[]>? atLoad, string versionOrError)
+    public async Task A_load_after_a_prefetch_gives_the_file_as_it_is_at_the_load(string change, bool givenBytes, Func<byte[]> atPrefetch, Func<byte[]>? atLoad, string versionOrError)
     {
-        var path = WriteBundle("cards_spring", atPrefetch());
+        var path = Path.Combine(_folder, "cards_spring");
         var content = _host.World.Content;
-        content.Prefetch(path);
-        content.Prefetch(path);
+        if (givenBytes)
+        {
+            content.Prefetch(path, atPrefetch());
+            content.Prefetch(path, OtherCardsBundle());
+        }
+        else
+        {
+            WriteBundle("cards_spring", atPrefetch());
+            content.Prefetch(path);
+            content.Prefetch(path);
+        }
         Assert.Equal([path], content.prefetchedPaths);
         await content.WhenPrefetched(path);
         if (atLoad is null)

@@ -91,6 +91,62 @@ public sealed class WebRequestsTests : IDisposable
     }
 
     [Fact]
+    public void A_prefetched_get_is_sent_once_seen_first_and_taken_by_the_next_get_of_its_address_only()
+    {
+        var served = 0;
+        using var server = new LoopbackHttpServer(context =>
+            LoopbackHttpServer.Reply(context, 200, $"Zürich {Interlocked.Increment(ref served)}", "text/plain; charset=utf-8"));
+        var url = server.Url("/android/bundlesDebug.txt");
+        var heard = new List<string>();
+
+        _web.Prefetch(url, seen => heard.Add("seen " + Encoding.UTF8.GetString(seen.Body)));
+        _web.Prefetch(url, seen => heard.Add("seen twice"));
+        Assert.Equal([url], _web.PrefetchedUrls);
+        var taken = Await<string>(done => _web.Get(url, result =>
+        {
+            heard.Add("got " + result.Body);
+            done(result);
+        }));
+        var again = Await<byte[]>(done => _web.GetBytes(url, done));
+
+        Assert.Equal(["seen Zürich 1", "got Zürich 1"], heard);
+        Assert.Equal("text/plain; charset=utf-8", taken.ContentType);
+        Assert.Equal("Zürich 2", Encoding.UTF8.GetString(again.Body));
+        Assert.Empty(_web.PrefetchedUrls);
+        Assert.Equal(2, server.RequestCount);
+    }
+
+    [Fact]
+    public void A_failed_prefetch_and_a_dropped_one_leave_the_get_to_send_its_own()
+    {
+        var served = 0;
+        using var server = new LoopbackHttpServer(context =>
+            Interlocked.Increment(ref served) == 1
+                ? LoopbackHttpServer.Reply(context, 503, "busy")
+                : LoopbackHttpServer.Reply(context, 200, "list " + served));
+        var failing = server.Url("/android/bundlesDebug.txt");
+        var dropped = server.Url("/android/cards_classic");
+        WebResult<byte[]>? failure = null;
+        _web.Prefetch(failing, seen => failure = seen);
+        _loop.PumpUntil(() => failure is not null);
+        var droppedSeen = false;
+        _web.Prefetch(dropped, _ => droppedSeen = true);
+        _loop.WaitForPost();
+        _web.DropPrefetched();
+        _loop.RunPending();
+
+        var retried = Await<string>(done => _web.Get(failing, done));
+        var fresh = Await<string>(done => _web.Get(dropped, done));
+
+        Assert.Equal(WebError.Http, failure!.Error);
+        Assert.False(droppedSeen);
+        Assert.True(retried.Success);
+        Assert.True(fresh.Success);
+        Assert.Empty(_web.PrefetchedUrls);
+        Assert.Equal(4, server.RequestCount);
+    }
+
+    [Fact]
     public void Refused_connection_time_out_and_hang_up_are_told_apart()
     {
         var closedPort = FreePort.Take();

@@ -21,6 +21,9 @@ using Quillory.Engine.Rendering;
 /// <para><see cref="ImagesReady"/> becomes true just before <see cref="OnServerImagesLoaded"/> fires, and
 /// that fires only once the bundles reloaded after downloads have finished loading, so every slot updated
 /// on it finds the new sprites. Both stay so until this component is destroyed.</para>
+/// <para>The server phase's downloads are all sent as soon as its list is in, and each is decoded as it
+/// arrives; they are still saved, recorded and logged one by one in the list's order. The splash can get
+/// the list and those downloads ahead (<see cref="PrefetchServerBundles"/>); the phase then takes them.</para>
 /// <para>Bundle names from every list are refused unless <see cref="BundleNames.IsSafe"/> holds, before any
 /// file is read, written or requested.</para>
 /// </remarks>
@@ -68,13 +71,13 @@ public sealed class DownloadImages : Component
     public int tries;
 
     private readonly List<BundleLoadOperation> _loading = [];
-    private bool _requestInFlight;
+    private int _requestsInFlight;
 
     /// <summary>Bundle loads running now, counted or not (the reloads after downloads are not counted in <see cref="pendingLoads"/>).</summary>
     public int LoadsInFlight => _loading.Count;
 
     /// <summary>True while a bundle load or a server request runs off the loop; its answer arrives on a later frame.</summary>
-    internal bool IsWaitingOffLoop => _loading.Count > 0 || _requestInFlight;
+    internal bool IsWaitingOffLoop => _loading.Count > 0 || _requestsInFlight > 0;
 
     /// <summary>The sprite of that name, or none (logged).</summary>
     public static Sprite? GetSpriteByName(string name)
@@ -122,8 +125,54 @@ public sealed class DownloadImages : Component
         }
     }
 
+    /// <summary>
+    /// Prefetches the server phase: the server's list, and, as soon as it is in, every bundle on it whose version
+    /// differs from the one the first two phases are about to load, each decoded as it arrives. The server phase
+    /// then takes the list and the bundles (and their decoding) instead of asking again. Its own checks still
+    /// decide what it downloads; a guess that turns out wrong only costs a request.
+    /// </summary>
+    public static void PrefetchServerBundles(WebRequests web, ContentLoader content, string serverURL, string dataFolder, string builtInFolder)
+    {
+        ArgumentNullException.ThrowIfNull(web);
+        ArgumentNullException.ThrowIfNull(content);
+        web.Prefetch(ServerAddress(serverURL, ServerListName), list =>
+        {
+            if (!list.Success)
+                return;
+            var expected = ExpectedVersions(dataFolder, builtInFolder);
+            foreach (var line in BundleList.Parse(System.Text.Encoding.UTF8.GetString(list.Body)))
+            {
+                if (BundleNames.IsSafe(line.name) && !(expected.TryGetValue(line.name, out var version) && version == line.version))
+                    PrefetchDownload(web, content, ServerAddress(serverURL, line.name), Path.Combine(dataFolder, line.name));
+            }
+        });
+    }
+
+    /// <summary>The versions the first two phases will record, read from the lists alone (as if every bundle loads).</summary>
+    private static Dictionary<string, string> ExpectedVersions(string dataFolder, string builtInFolder)
+    {
+        var versions = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var line in ReadSafeLines(Path.Combine(builtInFolder, DefaultListName)) ?? [])
+            versions[line.name] = line.version;
+        // A cached bundle shadows the built-in one, and its version with it.
+        foreach (var line in ReadSafeLines(Path.Combine(dataFolder, UpdatedListName)) ?? [])
+            versions[line.name] = line.version;
+        return versions;
+    }
+
+    /// <summary>Fetches a bundle ahead and, once its bytes are in, decodes them for the load of the file they will be saved as.</summary>
+    private static void PrefetchDownload(WebRequests web, ContentLoader content, string address, string savedAs) =>
+        web.Prefetch(address, bundle =>
+        {
+            if (bundle.Success)
+                content.Prefetch(savedAs, bundle.Body);
+        });
+
     /// <summary>The safe names of a bundle list, or null when it cannot be read.</summary>
-    private static IEnumerable<string>? SafeNames(string listPath)
+    private static IEnumerable<string>? SafeNames(string listPath) => ReadSafeLines(listPath)?.Select(line => line.name);
+
+    /// <summary>The safe lines of a bundle list, or null when it cannot be read.</summary>
+    private static IEnumerable<BundleLine>? ReadSafeLines(string listPath)
     {
         string text;
         try
@@ -134,7 +183,7 @@ public sealed class DownloadImages : Component
         {
             return null;
         }
-        return BundleList.Parse(text).Select(line => line.name).Where(BundleNames.IsSafe);
+        return BundleList.Parse(text).Where(line => BundleNames.IsSafe(line.name));
     }
 
     protected override void Awake()
@@ -233,7 +282,6 @@ public sealed class DownloadImages : Component
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             DebugDev.LogError("ERROR reading default bundles.txt: " + e.Message);
-            World.Content.DropPrefetched();
             OnDefaultImagesLoaded.Raise();
             yield break;
         }
@@ -255,8 +303,6 @@ public sealed class DownloadImages : Component
         }
         while (pendingLoads > 0)
             yield return null;
-        // Whatever was decoded ahead and not loaded by now never will be.
-        World.Content.DropPrefetched();
         DebugDev.Log("Loaded Default Bundles");
         OnDefaultImagesLoaded.Raise();
     }
@@ -266,11 +312,14 @@ public sealed class DownloadImages : Component
         while (true)
         {
             WebResult<string>? answer = null;
-            _requestInFlight = true;
-            World.Web.Get(ServerAddress(ServerListName), result => answer = result);
+            _requestsInFlight++;
+            World.Web.Get(ServerAddress(ServerListName), result =>
+            {
+                _requestsInFlight--;
+                answer = result;
+            });
             while (answer is null)
                 yield return null;
-            _requestInFlight = false;
 
             if (answer.Success)
             {
@@ -298,13 +347,23 @@ public sealed class DownloadImages : Component
 
     private IEnumerator UpdateCheck(string serverList)
     {
-        var anyNew = false;
-        foreach (var line in SafeLines(serverList, ServerListName))
+        var lines = SafeLines(serverList, ServerListName).ToList();
+        // Every download the list calls for is sent at once and decoded as it arrives; they are still taken,
+        // saved and recorded one by one in the list's order, so answers in by the same frame are all handled in it.
+        var sent = new Dictionary<string, Download>(StringComparer.Ordinal);
+        foreach (var line in lines)
         {
-            if (CurrentCRCs.TryGetValue(line.name, out var current) && current == line.version)
+            if (IsNew(line) && !sent.ContainsKey(line.name))
+                sent[line.name] = SendDownload(line.name);
+        }
+        var anyNew = false;
+        foreach (var line in lines)
+        {
+            if (!IsNew(line))
                 continue;
             anyNew = true;
-            yield return DownloadBundle(line.name, line.version);
+            // A name listed twice is fetched again for its second version.
+            yield return DownloadBundle(line.name, line.version, sent.Remove(line.name, out var download) ? download : SendDownload(line.name));
         }
         if (!anyNew)
             DebugDev.Log("No new bundles from server.");
@@ -313,22 +372,39 @@ public sealed class DownloadImages : Component
         FinishServerPhase();
     }
 
+    private static bool IsNew(BundleLine line) => !(CurrentCRCs.TryGetValue(line.name, out var current) && current == line.version);
+
     private void FinishServerPhase()
     {
+        // Whatever was fetched or decoded ahead and not taken by now never will be.
+        World.Web.DropPrefetched();
+        World.Content.DropPrefetched();
         ImagesReady = true;
         OnServerImagesLoaded.Raise();
     }
 
-    private IEnumerator DownloadBundle(string name, string version)
+    /// <summary>Sends one bundle's download; its bytes start decoding, off the loop, for the file they will be saved as as soon as they are in.</summary>
+    private Download SendDownload(string name)
+    {
+        var download = new Download(ServerAddress(name));
+        _requestsInFlight++;
+        World.Web.GetBytes(download.Address, result =>
+        {
+            _requestsInFlight--;
+            if (result.Success)
+                World.Content.Prefetch(Path.Combine(DataFolder, name), result.Body);
+            download.Answer = result;
+        });
+        return download;
+    }
+
+    private IEnumerator DownloadBundle(string name, string version, Download download)
     {
         DebugDev.Log("Downloading bundle " + name + " from server");
-        var address = ServerAddress(name);
-        WebResult<byte[]>? answer = null;
-        _requestInFlight = true;
-        World.Web.GetBytes(address, result => answer = result);
-        while (answer is null)
+        var address = download.Address;
+        while (download.Answer is null)
             yield return null;
-        _requestInFlight = false;
+        var answer = download.Answer;
 
         if (!answer.Success)
         {
@@ -423,5 +499,14 @@ public sealed class DownloadImages : Component
         }
     }
 
-    private string ServerAddress(string file) => _serverURL.TrimEnd('/') + "/" + PlatformFolder + "/" + file;
+    private string ServerAddress(string file) => ServerAddress(_serverURL, file);
+
+    private sealed class Download(string address)
+    {
+        public string Address { get; } = address;
+
+        public WebResult<byte[]>? Answer { get; set; }
+    }
+
+    private static string ServerAddress(string serverURL, string file) => serverURL.TrimEnd('/') + "/" + PlatformFolder + "/" + file;
 }

@@ -112,6 +112,32 @@ public sealed class DownloadImagesTests : IAsyncLifetime
         Assert.Equal(Sorted([.. cached, .. builtIn]), Sorted(DownloadImages.LoadedBundles.Keys));
     }
 
+    private void PrefetchServerPhase()
+    {
+        var world = _f.Host.World;
+        DownloadImages.PrefetchServerBundles(world.Web, world.Content, _f.ServerUrl, _f.DataFolder, _f.BuiltInBundles);
+        Assert.Equal([_f.ServerUrl + "android/" + DownloadImages.ServerListName], world.Web.PrefetchedUrls);
+    }
+
+    [Fact]
+    public void A_first_start_with_the_server_phase_prefetched_downloads_and_records_the_same_and_leaves_no_prefetch_behind()
+    {
+        _f.StartGame();
+        PrefetchServerPhase();
+        _f.StepUntil(() => _f.Raised.Contains("server"));
+
+        Assert.Equal(["updated", "default", "server"], _f.Raised);
+        Assert.Empty(_f.Errors);
+        Assert.Equal(["Downloading bundle cards_classic from server", "Downloading bundle cards_festive from server"], Downloads());
+        Assert.Equal($"cards_classic {ServerClassic}\ncards_festive {ServerFestive}\n", File.ReadAllText(_f.CacheList));
+        foreach (var name in new[] { "cards_classic", "cards_festive" })
+            Assert.Equal(File.ReadAllBytes(Path.Combine(_f.ServerBundles, name)), File.ReadAllBytes(Path.Combine(_f.DataFolder, name)));
+        Assert.Equal("2", DownloadImages.LoadedBundles["cards_classic"].version);
+        Assert.NotNull(DownloadImages.GetSpriteByName("snowflake_CARD"));
+        Assert.Empty(_f.Host.World.Web.PrefetchedUrls);
+        Assert.Empty(_f.Host.World.Content.prefetchedPaths);
+    }
+
     [Fact]
     public void A_sprite_loaded_later_replaces_the_one_of_the_same_name_phase_by_phase()
     {
@@ -209,15 +235,21 @@ public sealed class DownloadImagesTests : IAsyncLifetime
         Assert.Equal(["updated", "default", "server"], _f.Raised);
     }
 
-    [Fact]
-    public void Broken_and_missing_bundle_files_end_their_phase_and_a_broken_cached_copy_is_fetched_again()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Broken_and_missing_bundle_files_end_their_phase_and_a_broken_cached_copy_is_fetched_again(bool serverPhasePrefetched)
     {
         File.WriteAllText(_f.CacheList, $"cards_classic {ServerClassic}\nghost 7\n");
         File.WriteAllText(Path.Combine(_f.DataFolder, "cards_classic"), "not a bundle");
         var symbols = Path.Combine(_f.BuiltInBundles, "symbols");
         File.WriteAllBytes(symbols, File.ReadAllBytes(symbols)[..1000]);
 
-        _f.RunStartUp();
+        // The prefetch goes by the lists alone, so it guesses wrong here: cards_classic and symbols look current.
+        _f.StartGame();
+        if (serverPhasePrefetched)
+            PrefetchServerPhase();
+        _f.StepUntil(() => _f.Raised.Contains("server"));
 
         Assert.Equal(["updated", "default", "server"], _f.Raised);
         Assert.Equal(1, _f.Count("Loaded Updated Bundles"));
