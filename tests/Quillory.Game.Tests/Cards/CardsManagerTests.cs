@@ -96,7 +96,8 @@ public sealed class CardsManagerTests
 
         Assert.Equal(2, f.CallsTo(Function));
         Assert.Equal(manager.cards.Count, manager.currentContainer!.GetComponentsInChildren<CardUI>().Count);
-        Assert.Equal(manager.cards.Select(c => c.cardName), manager.currentContainer.GetComponentsInChildren<CardUI>().Select(ui => ui.name));
+        // A small pair after a big card may fill a holder opened earlier, so the list's order need not be the deck's.
+        Assert.Equal(manager.cards.Select(c => c.cardName).Order(), manager.currentContainer.GetComponentsInChildren<CardUI>().Select(ui => ui.name).Order());
         Assert.Equal(["loaded", "loaded", "OnExtraCardsReceived", "CheckIfNoMoreCards"], screen.Calls);
         f.Cloud.StepUntil(() => f.Cloud.Query("SELECT location FROM analytics_events WHERE event = 'Lobby_Ready'").Count == 1);
         Assert.Equal("Cards", f.Cloud.Query("SELECT location FROM analytics_events WHERE event = 'Lobby_Ready'")[0]["location"]);
