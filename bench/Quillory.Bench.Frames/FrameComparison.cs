@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using Quillory.App.Gallery;
-using Quillory.Engine;
 using Quillory.Engine.Hosting;
 using Quillory.Engine.Input;
 using Quillory.Engine.Raylib.Hosting;
@@ -83,56 +82,5 @@ internal sealed class FrameComparison(int blocks, int framesPerBlock, int warmup
         }
 
         private IFrameLoop Current => owner.IsGallery(_frame) ? gallery : bare;
-    }
-
-    /// <summary>The baseline: the canvas cleared and one texture drawn over all of it.</summary>
-    private sealed class BareFrame(IGraphicsResources graphics) : IFrameLoop
-    {
-        private ITexture? _texture;
-
-        public bool QuitRequested => false;
-
-        public void Step(InputSnapshot input, double realDeltaSeconds)
-        {
-        }
-
-        public void Render(IRenderer renderer)
-        {
-            _texture ??= graphics.CreateTexture(540, 960, Gradient());
-            renderer.Clear(Color.Black);
-            renderer.DrawTexture(_texture, new Rect(0, 0, 540, 960), new Rect(0, 0, 540, 960), Color.White);
-        }
-
-        public void OnFocusChanged(bool hasFocus)
-        {
-        }
-
-        public void OnPauseChanged(bool paused)
-        {
-        }
-
-        public void OnQuit()
-        {
-            if (_texture is not null)
-                graphics.Release(_texture);
-            _texture = null;
-        }
-
-        private static byte[] Gradient()
-        {
-            var pixels = new byte[540 * 960 * 4];
-            for (var y = 0; y < 960; y++)
-            {
-                for (var x = 0; x < 540; x++)
-                {
-                    var i = (y * 540 + x) * 4;
-                    pixels[i] = (byte)(x * 255 / 539);
-                    pixels[i + 1] = (byte)(y * 255 / 959);
-                    pixels[i + 2] = 160;
-                    pixels[i + 3] = 255;
-                }
-            }
-            return pixels;
-        }
     }
 }

@@ -29,17 +29,26 @@ public static class AppCommandLine
             HelpName = "URL",
             CustomParser = ParseServerUrl,
         };
+        var autoplay = new Option<int?>("--autoplay") { Description = "Once the game is ready, play N cards like a player, print frame, memory and wallet figures, and quit", HelpName = "N", CustomParser = ParseFrameCount };
+        var screenshots = new Option<string?>("--screenshots") { Description = "With --autoplay in a window: save PNGs of named moments into DIR", HelpName = "DIR" };
+        var baselineFrames = new Option<int?>("--baseline-frames") { Description = "With --autoplay in a window: draw K bare frames before and after the play, as a baseline", HelpName = "K", CustomParser = ParseFrameCount };
         screenshot.Validators.Add(result =>
         {
             if (!(result.GetValue(screenshot) ?? "").EndsWith(".png", StringComparison.OrdinalIgnoreCase))
                 result.AddError("--screenshot must name a .png file");
         });
 
-        var root = new RootCommand("Quillory, the scratch-card game") { dataDir, window, headlessFrames, frames, screenshot, untilReady, server };
+        var root = new RootCommand("Quillory, the scratch-card game") { dataDir, window, headlessFrames, frames, screenshot, untilReady, server, autoplay, screenshots, baselineFrames };
         root.Validators.Add(result =>
         {
             if (result.GetResult(headlessFrames) is not null && result.GetResult(screenshot) is not null)
                 result.AddError("--screenshot needs the window; it cannot be combined with --headless-frames");
+            if (result.GetResult(autoplay) is null && (result.GetResult(screenshots) ?? result.GetResult(baselineFrames) as SymbolResult) is not null)
+                result.AddError("--screenshots and --baseline-frames go with --autoplay");
+            if (result.GetResult(autoplay) is not null && result.GetResult(untilReady) is not null)
+                result.AddError("--autoplay and --until-ready cannot be combined");
+            if (result.GetResult(headlessFrames) is not null && result.GetResult(baselineFrames) is not null)
+                result.AddError("--baseline-frames needs the window; it cannot be combined with --headless-frames");
         });
         root.SetAction(parsed =>
         {
@@ -54,6 +63,9 @@ public static class AppCommandLine
                 ScreenshotPath = parsed.GetValue(screenshot),
                 UntilReady = parsed.GetValue(untilReady),
                 ServerUrl = parsed.GetValue(server),
+                AutoplayCards = parsed.GetValue(autoplay),
+                ScreenshotsDir = parsed.GetValue(screenshots),
+                BaselineFrames = parsed.GetValue(baselineFrames),
             });
         });
         return root;

@@ -27,5 +27,14 @@ public sealed record AppOptions
     /// <summary>The backend to talk to; null hosts the backend inside the app.</summary>
     public Uri? ServerUrl { get; init; }
 
+    /// <summary>After the game is ready, play this many cards through the screens with synthetic input, print the figures and quit.</summary>
+    public int? AutoplayCards { get; init; }
+
+    /// <summary>With autoplay in a window: save screenshots of named moments into this folder.</summary>
+    public string? ScreenshotsDir { get; init; }
+
+    /// <summary>With autoplay in a window: draw this many bare frames before and after the play, as a baseline.</summary>
+    public int? BaselineFrames { get; init; }
+
     public int ScreenshotFrame => Frames ?? DefaultScreenshotFrame;
 }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Quillory.App.Autoplay;
 using Quillory.App.Embedded;
 using Quillory.App.Title;
 using Quillory.Engine.Hosting;
@@ -24,17 +25,20 @@ public static class AppRunner
         // One client for the artwork, the web API, the cloud functions and the social login: the connections the
         // splash opens (server time, the artwork list) are kept alive and reused by the login and the first fetches.
         using var http = new HttpClient { Timeout = Timeout.InfiniteTimeSpan };
+        var autoplay = options.AutoplayCards is null ? null : new AutoplayRun(options);
         int exitCode;
         try
         {
             exitCode = options.HeadlessFrames is { } frames
-                ? RunHeadless(frames, options.UntilReady, data, backend, http, log, signals)
-                : RunWindow(options, data, backend, http, log, signals);
+                ? RunHeadless(frames, options.UntilReady, data, backend, http, log, signals, autoplay)
+                : RunWindow(options, data, backend, http, log, signals, autoplay);
         }
         finally
         {
             backend.DisposeAsync().AsTask().GetAwaiter().GetResult();
         }
+        if (autoplay?.Report(Console.Out, Console.Error) is { } played and not 0 && exitCode == 0)
+            exitCode = played;
         if (log.Failures > 0)
         {
             Console.Error.WriteLine($"Game code threw {log.Failures} time(s); see {data.LogPath}");
@@ -48,7 +52,7 @@ public static class AppRunner
     /// window, each step is given the real time since the last one, so the game's clock follows real time
     /// (the backend answers in real time) and a slow frame does not stretch the authored waits.
     /// </summary>
-    private static int RunHeadless(int frames, bool untilReady, LocalData data, GameBackend backend, HttpClient http, IEngineLog log, QuitSignals signals)
+    private static int RunHeadless(int frames, bool untilReady, LocalData data, GameBackend backend, HttpClient http, IEngineLog log, QuitSignals signals, AutoplayRun? autoplay)
     {
         var renderer = new RecordingRenderer();
         using var session = GameSession.Create(new EngineOptions { Graphics = renderer, Log = log, Http = http }, new TitleFonts(renderer.DefaultFont, renderer.DefaultFont), data, backend);
@@ -56,10 +60,11 @@ public static class AppRunner
         signals.Attach(world);
         if (untilReady)
             ReadyExit.Attach(world, null);
+        var loop = autoplay?.Attach(world, null) ?? world.Loop;
         using var pace = new PeriodicTimer(TimeSpan.FromSeconds(HeadlessFrameSeconds));
         var sinceLastStep = Stopwatch.StartNew();
         var stepped = 0;
-        while (stepped < frames && !world.Loop.QuitRequested)
+        while (stepped < frames && !loop.QuitRequested)
         {
             var delta = HeadlessFrameSeconds;
             if (stepped > 0)
@@ -68,17 +73,17 @@ public static class AppRunner
                 delta = sinceLastStep.Elapsed.TotalSeconds;
             }
             sinceLastStep.Restart();
-            world.Loop.Step(InputSnapshot.None, delta);
+            loop.Step(InputSnapshot.None, delta);
             renderer.Reset();
-            world.Loop.Render(renderer);
+            loop.Render(renderer);
             stepped++;
         }
-        world.Loop.OnQuit();
+        loop.OnQuit();
         Console.WriteLine($"headless: {stepped} frames");
         return 0;
     }
 
-    private static int RunWindow(AppOptions options, LocalData data, GameBackend backend, HttpClient http, IEngineLog log, QuitSignals signals)
+    private static int RunWindow(AppOptions options, LocalData data, GameBackend backend, HttpClient http, IEngineLog log, QuitSignals signals, AutoplayRun? autoplay)
     {
         var host = new RaylibWindowHost(new RaylibWindowOptions
         {
@@ -88,6 +93,7 @@ public static class AppRunner
             // With --until-ready the screenshot is taken once the game is ready, not at a frame number.
             ScreenshotPath = options.UntilReady ? null : options.ScreenshotPath,
             ScreenshotFrame = options.ScreenshotFrame,
+            FramePresented = autoplay is null ? null : autoplay.FramePresented,
         });
         var audio = RaylibAudioDevice.Open(log);
         GameSession? session = null;
@@ -110,7 +116,7 @@ public static class AppRunner
                 signals.Attach(session.World);
                 if (options.UntilReady)
                     ready = ReadyExit.Attach(session.World, options.ScreenshotPath);
-                return session.World.Loop;
+                return autoplay?.Attach(session.World, platform.Graphics) ?? session.World.Loop;
             });
         }
         finally

@@ -13,7 +13,11 @@ public static class AppProcess
     public static Result Run(bool virtualDisplay, params string[] appArgs) => Run(virtualDisplay, new Dictionary<string, string>(), appArgs);
 
     /// <summary>Runs the app with extra environment variables.</summary>
-    public static Result Run(bool virtualDisplay, IReadOnlyDictionary<string, string> environment, params string[] appArgs)
+    public static Result Run(bool virtualDisplay, IReadOnlyDictionary<string, string> environment, params string[] appArgs) =>
+        RunWithin(Limit, virtualDisplay, environment, appArgs);
+
+    /// <summary>Runs the app with extra environment variables and its own time limit, for long runs.</summary>
+    public static Result RunWithin(TimeSpan limit, bool virtualDisplay, IReadOnlyDictionary<string, string> environment, params string[] appArgs)
     {
         var app = Path.Combine(AppContext.BaseDirectory, "Quillory.dll");
         var start = new ProcessStartInfo(virtualDisplay ? "xvfb-run" : "dotnet")
@@ -50,10 +54,10 @@ public static class AppProcess
         {
             var output = process.StandardOutput.ReadToEndAsync();
             var error = process.StandardError.ReadToEndAsync();
-            if (!process.WaitForExit(Limit))
+            if (!process.WaitForExit(limit))
             {
                 process.Kill(entireProcessTree: true);
-                throw new TimeoutException($"The app did not exit within {Limit.TotalSeconds} s");
+                throw new TimeoutException($"The app did not exit within {limit.TotalSeconds} s");
             }
             process.WaitForExit();
             return new Result(process.ExitCode, output.GetAwaiter().GetResult(), error.GetAwaiter().GetResult());

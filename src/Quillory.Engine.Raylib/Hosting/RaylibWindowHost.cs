@@ -32,7 +32,8 @@ public sealed class RaylibWindowHost(RaylibWindowOptions options)
         try
         {
             Rl.SetExitKey(KeyboardKey.Null);
-            Rl.SetTargetFPS(options.TargetFps);
+            // With a frame observer the host waits between frames itself, outside the measured part.
+            Rl.SetTargetFPS(options.FramePresented is null ? options.TargetFps : 0);
             Rl.SetWindowMinSize(MinimumWindowWidth, MinimumWindowHeight);
             using var graphics = new RaylibGraphics(FontLocator.FindRegular(), FontLocator.FindBold());
             var canvas = (RaylibRenderTarget)graphics.CreateRenderTarget(RaylibWindowOptions.CanvasWidth, RaylibWindowOptions.CanvasHeight);
@@ -60,6 +61,7 @@ public sealed class RaylibWindowHost(RaylibWindowOptions options)
         var minimised = false;
         var frames = 0;
         var previousTime = Rl.GetTime();
+        var frameSeconds = options.TargetFps > 0 ? 1.0 / options.TargetFps : 0;
         while (!Rl.WindowShouldClose())
         {
             var now = Rl.GetTime();
@@ -90,6 +92,13 @@ public sealed class RaylibWindowHost(RaylibWindowOptions options)
             capture.Flush(canvas.Native.Texture);
 
             Present(canvas, letterbox);
+            if (options.FramePresented is { } presented)
+            {
+                var took = Rl.GetTime() - now;
+                presented(took);
+                if (took < frameSeconds)
+                    Rl.WaitTime(frameSeconds - took);
+            }
             if (loop.QuitRequested || frames >= options.FrameLimit)
                 break;
         }

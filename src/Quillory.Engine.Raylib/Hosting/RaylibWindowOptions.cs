@@ -20,4 +20,10 @@ public sealed record RaylibWindowOptions
 
     /// <summary>The 1-based frame after which the screenshot is taken.</summary>
     public int ScreenshotFrame { get; init; } = 1;
+
+    /// <summary>
+    /// Told after each frame how many seconds it took from reading input to presenting. When set, the host
+    /// paces the frames itself, after this measure, so the frame limiter's wait is never part of it.
+    /// </summary>
+    public Action<double>? FramePresented { get; init; }
 }

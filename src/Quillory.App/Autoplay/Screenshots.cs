@@ -1,0 +1,37 @@
+using Quillory.Engine.Platform;
+
+namespace Quillory.App.Autoplay;
+
+/// <summary>Saves the canvas once per named moment into a folder; does nothing without one (headless runs).</summary>
+internal sealed class Screenshots(IScreenCapture? capture, string? folder)
+{
+    public const string CardScreen = "card-screen.png";
+    public const string HalfScratched = "half-scratched.png";
+    public const string WinPopup = "win-popup.png";
+    public const string ConsentPopup = "consent-popup.png";
+    public const string RewardedAd = "rewarded-ad.png";
+    public const string NoMoreCards = "no-more-cards.png";
+
+    private readonly HashSet<string> _taken = [];
+    private readonly List<string> _saved = [];
+    private readonly List<string> _errors = [];
+
+    public IReadOnlyList<string> Saved => _saved;
+
+    public IReadOnlyList<string> Errors => _errors;
+
+    /// <summary>Asks for the frame being drawn now to be saved under <paramref name="name"/>, the first time only.</summary>
+    public void Take(string name)
+    {
+        if (capture is null || folder is null || !_taken.Add(name))
+            return;
+        var path = Path.GetFullPath(Path.Combine(folder, name));
+        capture.CaptureCanvas(path, error =>
+        {
+            if (error is null)
+                _saved.Add(path);
+            else
+                _errors.Add(error);
+        });
+    }
+}
