@@ -27,8 +27,9 @@ internal static class DefaultSettings
                 jackpotValue = 10000,
             },
         },
-        minValueForAdWatch = 1,
-        maxValueForAdWatch = 3,
+        // The bonuses worth a rewarded ad to double: the same range the scratch screen preloads an ad for.
+        minValueForAdWatch = 500,
+        maxValueForAdWatch = 1500,
         CardsPerExtraRequest = 5,
         ExtraRequestsPerRefresh = 2,
     };
