@@ -4,6 +4,7 @@ using Quillory.Engine.Hosting;
 using Quillory.Engine.Storage;
 using Quillory.Engine.UI;
 using Quillory.Game.Tests.Cloud.Support;
+using Quillory.Game.Tests.Support;
 
 namespace Quillory.Game.Tests.Cards;
 
@@ -30,11 +31,7 @@ public sealed class CardScreenFixture : IDisposable
             Time = services.AddComponent<CurrentTime>(c => c.deviceClock = Clock);
             var root = scene.CreateGameObject("Canvas");
             root.AddComponent<Canvas>();
-            var holder = new GameObject("Screens", root);
-            holder.AddComponent<RectTransform>().Stretch();
-            CardsPage = Page(holder, "Cards");
-            ScratchPage = Page(holder, "Gameplay");
-            Screens = holder.AddComponent<StateMachine>(m => m.defaultState = CardsPage);
+            (CardsPage, ScratchPage, Screens) = CardPages.Under(root);
             Manager = scene.CreateGameObject("Deck").AddComponent<CardsManager>(m => m.rng = new Random(1));
             Pacing = services.AddComponent<AdShow>(a =>
             {
@@ -115,15 +112,5 @@ public sealed class CardScreenFixture : IDisposable
         Host.Dispose();
         ScratchManager.CurrentCard = null;
         _sink.Dispose();
-    }
-
-    private static GameObject Page(GameObject holder, string name)
-    {
-        var page = new GameObject(name, holder);
-        page.AddComponent<RectTransform>().Stretch();
-        var content = SceneKit.Fill(page, "Content");
-        SceneKit.Panel(content.gameObject, "Panel", 24f, 24f, 492f, 712f, ScenePalette.Panel);
-        page.AddComponent<State>();
-        return page;
     }
 }

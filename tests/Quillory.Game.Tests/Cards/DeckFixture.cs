@@ -4,6 +4,7 @@ using Quillory.Engine.Audio;
 using Quillory.Engine.Hosting;
 using Quillory.Engine.Storage;
 using Quillory.Engine.UI;
+using Quillory.Game.Tests.Support;
 
 namespace Quillory.Game.Tests.Cards;
 
@@ -28,11 +29,7 @@ public sealed class DeckFixture : IDisposable
         {
             var root = scene.CreateGameObject("Canvas");
             root.AddComponent<Canvas>();
-            var holder = new GameObject("Screens", root);
-            holder.AddComponent<RectTransform>().Stretch();
-            CardsPage = Page(holder, "Cards");
-            ScratchPage = Page(holder, "Gameplay");
-            Screens = holder.AddComponent<StateMachine>(m => m.defaultState = CardsPage);
+            (CardsPage, ScratchPage, Screens) = CardPages.Under(root);
             Manager = scene.CreateGameObject("Deck").AddComponent<CardsManager>(m =>
             {
                 m.rng = draws ?? new ScriptedDraws();
@@ -110,17 +107,6 @@ public sealed class DeckFixture : IDisposable
     }
 
     private static AllCardsState State(Card_new[] cards) => new() { cards = [.. cards], refreshesRemaining = 2, cardsPlayed = 7, currency = "GBP" };
-
-    private static GameObject Page(GameObject holder, string name)
-    {
-        var page = new GameObject(name, holder);
-        page.AddComponent<RectTransform>().Stretch();
-        var content = SceneKit.Fill(page, "Content");
-        var panel = SceneKit.Panel(content.gameObject, "Panel", 24f, 24f, 492f, 712f, ScenePalette.Panel);
-        new GameObject("Note", panel).AddComponent<RectTransform>();
-        page.AddComponent<State>();
-        return page;
-    }
 }
 
 /// <summary>Hands out the given draws in order and counts them; one draw too many fails the test.</summary>

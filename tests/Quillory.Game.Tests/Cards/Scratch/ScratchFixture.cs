@@ -6,6 +6,7 @@ using Quillory.Engine.Rendering;
 using Quillory.Engine.Storage;
 using Quillory.Engine.UI;
 using Quillory.Game.Tests.Cloud.Support;
+using Quillory.Game.Tests.Support;
 
 namespace Quillory.Game.Tests.Cards.Scratch;
 
@@ -32,11 +33,7 @@ public sealed class ScratchFixture : IDisposable
         {
             var root = scene.CreateGameObject("Canvas");
             root.AddComponent<Canvas>();
-            var holder = new GameObject("Screens", root);
-            holder.AddComponent<RectTransform>().Stretch();
-            CardsPage = Page(holder, "Cards");
-            ScratchPage = Page(holder, "Gameplay");
-            Screens = holder.AddComponent<StateMachine>(m => m.defaultState = CardsPage);
+            (CardsPage, ScratchPage, Screens) = CardPages.Under(root);
             Deck = scene.CreateGameObject("Deck").AddComponent<CardsManager>();
             Balances = new WalletVariables(new IntVar("Tokens"), new FloatVars("Money"));
             scene.CreateGameObject("Wallet").AddComponent<WalletController>(w =>
@@ -142,16 +139,6 @@ public sealed class ScratchFixture : IDisposable
     private void OnWallet(WalletAmountsChangedEvent info) => WalletEvents.Add((info.tokens, info.money));
 
     private void OnCardComplete(CardCompleteEvent info) => CompletedCards.Add(info.Card);
-
-    private static GameObject Page(GameObject holder, string name)
-    {
-        var page = new GameObject(name, holder);
-        page.AddComponent<RectTransform>().Stretch();
-        var content = SceneKit.Fill(page, "Content");
-        SceneKit.Panel(content.gameObject, "Panel", 24f, 24f, 492f, 712f, ScenePalette.Panel);
-        page.AddComponent<State>();
-        return page;
-    }
 }
 
 /// <summary>
