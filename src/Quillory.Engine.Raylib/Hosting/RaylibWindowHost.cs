@@ -24,6 +24,8 @@ public sealed class RaylibWindowHost(RaylibWindowOptions options)
     /// <summary>Opens the window, builds the loop on it, runs until closed, quit or the frame limit; closes the window.</summary>
     public WindowRunSummary Run(Func<RaylibPlatform, IFrameLoop> createLoop)
     {
+        // Before the window: the renderer's threads take their allocator arenas as they start.
+        NativeHeap.Tune();
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
         Rl.SetConfigFlags(ConfigFlags.ResizableWindow);
         Rl.InitWindow(options.Width, options.Height, options.Title);

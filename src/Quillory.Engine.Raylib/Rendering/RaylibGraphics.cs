@@ -23,17 +23,20 @@ public sealed class RaylibGraphics : IGraphicsResources, IDisposable
     /// <summary>The bold face of the UI font (the regular one when no bold face is installed).</summary>
     public IFont BoldFont => _bold;
 
-    public ITexture CreateTexture(int width, int height, ReadOnlySpan<byte> rgba)
+    public unsafe ITexture CreateTexture(int width, int height, ReadOnlySpan<byte> rgba)
     {
         if (width <= 0 || height <= 0)
             throw new ArgumentOutOfRangeException(nameof(width), $"Texture size {width}x{height} must be positive");
         CheckPixelCount(width, height, rgba);
-        var blank = Rl.GenImageColor(width, height, Raylib_cs.Color.Blank);
-        var native = Rl.LoadTextureFromImage(blank);
-        Rl.UnloadImage(blank);
+        Texture2D native;
+        // The GPU copies straight from the caller's pixels: no blank image to allocate, fill and upload first.
+        fixed (byte* pixels = rgba)
+        {
+            var image = new Image { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            native = Rl.LoadTextureFromImage(image);
+        }
         if (native.Id == 0)
             throw new InvalidOperationException($"The GPU refused a {width}x{height} texture");
-        Rl.UpdateTexture(native, rgba);
         Smooth(native);
         return new RaylibTexture(native, storedBottomUp: false);
     }

@@ -77,13 +77,19 @@ public sealed class ContentBundle
     }
 
     /// <summary>Loads a bundle held in memory, on the calling thread.</summary>
-    public static ContentBundle Load(byte[] bytes, string sourceName)
+    public static ContentBundle Load(byte[] bytes, string sourceName) => Load(bytes, sourceName, null);
+
+    /// <summary>
+    /// Loads a bundle held in memory, on the calling thread, with only the sprites keepSprite accepts (all when null):
+    /// an image no kept sprite uses is neither read nor decoded.
+    /// </summary>
+    public static ContentBundle Load(byte[] bytes, string sourceName, Func<string, bool>? keepSprite)
     {
         try
         {
             using var archive = new ZipArchive(new MemoryStream(bytes, writable: false), ZipArchiveMode.Read);
             var manifest = ReadManifest(archive, sourceName);
-            return new ContentBundle(manifest.Name, manifest.Version, DecodeSprites(archive, manifest, sourceName));
+            return new ContentBundle(manifest.Name, manifest.Version, DecodeSprites(archive, manifest, sourceName, keepSprite));
         }
         catch (ContentLoadException)
         {
@@ -120,7 +126,7 @@ public sealed class ContentBundle
         return manifest with { Version = manifest.Version ?? "" };
     }
 
-    private static Dictionary<string, BundleSprite> DecodeSprites(ZipArchive archive, BundleManifest manifest, string sourceName)
+    private static Dictionary<string, BundleSprite> DecodeSprites(ZipArchive archive, BundleManifest manifest, string sourceName, Func<string, bool>? keepSprite)
     {
         // The zip is read in order on this thread; the images, the costly part, are decoded side by side.
         var files = new List<string>();
@@ -133,6 +139,8 @@ public sealed class ContentBundle
                 throw new ContentLoadException(sourceName, "a sprite in the manifest has no name or no image");
             if (!names.Add(entry.Name))
                 throw new ContentLoadException(sourceName, $"sprite '{entry.Name}' is listed twice");
+            if (keepSprite is not null && !keepSprite(entry.Name))
+                continue;
             if (!seenFiles.Add(entry.Image))
                 continue;
             var file = archive.GetEntry(entry.Image)
@@ -165,6 +173,8 @@ public sealed class ContentBundle
         var sprites = new Dictionary<string, BundleSprite>(StringComparer.Ordinal);
         foreach (var entry in manifest.Sprites)
         {
+            if (keepSprite is not null && !keepSprite(entry.Name))
+                continue;
             var image = images[entry.Image];
             var rect = entry.Rect?.ToPixelRect() ?? image.Bounds;
             if (rect.IsEmpty || !image.Bounds.Contains(rect))

@@ -25,6 +25,12 @@ public sealed class ContentLoader : IDisposable
         _log = log;
     }
 
+    /// <summary>
+    /// Which sprites loads and prefetches keep, by sprite name (all when null); the others are not decoded and get no
+    /// texture. Set it before the first prefetch: a prefetch decodes with the filter of its time.
+    /// </summary>
+    public Func<string, bool>? keepSprite { get; set; }
+
     /// <summary>The bundles loaded and not yet unloaded, in the order they finished loading.</summary>
     public IReadOnlyList<SpriteBundle> loadedBundles => _loaded;
 
@@ -36,8 +42,11 @@ public sealed class ContentLoader : IDisposable
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         if (_prefetched.Remove(Path.GetFullPath(path), out var ahead))
-            return Start(path, () => TakePrefetchedAsync(path, ahead));
-        return Start(path, () => ContentBundle.LoadAsync(path));
+        {
+            var keep = keepSprite;
+            return Start(path, () => TakePrefetchedAsync(path, ahead, keep));
+        }
+        return Start(path, LoadFileAsync(path, keepSprite));
     }
 
     /// <summary>
@@ -51,11 +60,12 @@ public sealed class ContentLoader : IDisposable
         var key = Path.GetFullPath(path);
         if (_disposed || _prefetched.ContainsKey(key))
             return;
+        var keep = keepSprite;
         _prefetched[key] = Task.Run(async () =>
         {
             try
             {
-                return Decode(await ContentBundle.ReadFileAsync(path).ConfigureAwait(false), path);
+                return Decode(await ContentBundle.ReadFileAsync(path).ConfigureAwait(false), path, keep);
             }
             catch (ContentLoadException)
             {
@@ -76,7 +86,8 @@ public sealed class ContentLoader : IDisposable
         var key = Path.GetFullPath(path);
         if (_disposed || _prefetched.ContainsKey(key))
             return;
-        _prefetched[key] = Task.Run(() => Decode(bytes, path));
+        var keep = keepSprite;
+        _prefetched[key] = Task.Run(() => Decode(bytes, path, keep));
     }
 
     /// <summary>Completes when the prefetch of that file has read and decoded it (or failed to).</summary>
@@ -90,7 +101,8 @@ public sealed class ContentLoader : IDisposable
     public BundleLoadOperation LoadBundleAsync(byte[] bytes, string sourceName)
     {
         ArgumentNullException.ThrowIfNull(bytes);
-        return Start(sourceName, () => Task.Run(() => ContentBundle.Load(bytes, sourceName)));
+        var keep = keepSprite;
+        return Start(sourceName, () => Task.Run(() => ContentBundle.Load(bytes, sourceName, keep)));
     }
 
     /// <summary>Unloads every loaded bundle.</summary>
@@ -116,12 +128,18 @@ public sealed class ContentLoader : IDisposable
     }
 
     /// <summary>The prefetched bundle when the file is unchanged since it was read; else the file as it is now.</summary>
-    private static async Task<ContentBundle> TakePrefetchedAsync(string path, Task<Prefetched?> ahead)
+    private static async Task<ContentBundle> TakePrefetchedAsync(string path, Task<Prefetched?> ahead, Func<string, bool>? keep)
     {
         var early = await ahead.ConfigureAwait(false);
         var bytes = await ContentBundle.ReadFileAsync(path).ConfigureAwait(false);
-        return early is not null && bytes.AsSpan().SequenceEqual(early.Bytes) ? early.Bundle : ContentBundle.Load(bytes, path);
+        return early is not null && bytes.AsSpan().SequenceEqual(early.Bytes) ? early.Bundle : ContentBundle.Load(bytes, path, keep);
     }
+
+    private static Func<Task<ContentBundle>> LoadFileAsync(string path, Func<string, bool>? keep) => async () =>
+    {
+        var bytes = await ContentBundle.ReadFileAsync(path).ConfigureAwait(false);
+        return await Task.Run(() => ContentBundle.Load(bytes, path, keep)).ConfigureAwait(false);
+    };
 
     private BundleLoadOperation Start(string source, Func<Task<ContentBundle>> load)
     {
@@ -201,11 +219,11 @@ public sealed class ContentLoader : IDisposable
     }
 
     /// <summary>A prefetch's decoding; null when the bytes are no bundle (its load reports that).</summary>
-    private static Prefetched? Decode(byte[] bytes, string path)
+    private static Prefetched? Decode(byte[] bytes, string path, Func<string, bool>? keep)
     {
         try
         {
-            return new Prefetched(bytes, ContentBundle.Load(bytes, path));
+            return new Prefetched(bytes, ContentBundle.Load(bytes, path, keep));
         }
         catch (ContentLoadException)
         {

@@ -63,23 +63,44 @@ public static class PngDecoder
         if (compressed.Length == 0)
             throw new PngFormatException("PNG has no image data");
         compressed.Position = 0;
-        var filtered = Inflate(compressed, header!.FilteredLength);
-        return Unfilter(header, filtered);
+        return InflateAndUnfilter(compressed, header!);
     }
 
-    private static byte[] Inflate(Stream compressed, long expectedLength)
+    /// <summary>Inflates one filtered row at a time into the image, so no copy of the whole filtered data is held.</summary>
+    private static RgbaImage InflateAndUnfilter(Stream compressed, Header header)
     {
-        var filtered = new byte[expectedLength];
+        var bpp = header.BytesPerPixel;
+        var stride = header.Width * bpp;
+        var row = new byte[stride + 1];
+        var previous = new byte[stride];
+        var image = new RgbaImage(header.Width, header.Height);
+        var pixels = image.Pixels;
+        long read = 0;
         try
         {
             using var zlib = new ZLibStream(compressed, CompressionMode.Decompress);
-            var read = 0;
-            while (read < filtered.Length)
+            for (var y = 0; y < header.Height; y++)
             {
-                var n = zlib.Read(filtered, read, filtered.Length - read);
-                if (n == 0)
-                    throw new PngFormatException($"PNG image data is truncated: {read} of {expectedLength} bytes");
-                read += n;
+                read += ReadRow(zlib, row, read, header.FilteredLength);
+                var current = row.AsSpan(1);
+                UnfilterRow(row[0], current, previous, bpp, y);
+
+                var target = y * header.Width * RgbaImage.BytesPerPixel;
+                if (bpp == 4)
+                {
+                    current.CopyTo(pixels.AsSpan(target, stride));
+                }
+                else
+                {
+                    for (int source = 0, dest = target; source < stride; source += 3, dest += 4)
+                    {
+                        pixels[dest] = current[source];
+                        pixels[dest + 1] = current[source + 1];
+                        pixels[dest + 2] = current[source + 2];
+                        pixels[dest + 3] = 255;
+                    }
+                }
+                current.CopyTo(previous);
             }
             if (zlib.ReadByte() >= 0)
                 throw new PngFormatException("PNG holds more image data than its size allows");
@@ -88,43 +109,20 @@ public static class PngDecoder
         {
             throw new PngFormatException("PNG image data is not valid zlib data", e);
         }
-        return filtered;
+        return image;
     }
 
-    private static RgbaImage Unfilter(Header header, byte[] filtered)
+    private static int ReadRow(Stream zlib, byte[] row, long readBefore, long expectedLength)
     {
-        var bpp = header.BytesPerPixel;
-        var stride = header.Width * bpp;
-        var previous = new byte[stride];
-        var current = new byte[stride];
-        var image = new RgbaImage(header.Width, header.Height);
-        var pixels = image.Pixels;
-
-        for (var y = 0; y < header.Height; y++)
+        var filled = 0;
+        while (filled < row.Length)
         {
-            var rowStart = y * (stride + 1);
-            var filter = filtered[rowStart];
-            filtered.AsSpan(rowStart + 1, stride).CopyTo(current);
-            UnfilterRow(filter, current, previous, bpp, y);
-
-            var target = y * header.Width * RgbaImage.BytesPerPixel;
-            if (bpp == 4)
-            {
-                current.CopyTo(pixels.AsSpan(target, stride));
-            }
-            else
-            {
-                for (int source = 0, dest = target; source < stride; source += 3, dest += 4)
-                {
-                    pixels[dest] = current[source];
-                    pixels[dest + 1] = current[source + 1];
-                    pixels[dest + 2] = current[source + 2];
-                    pixels[dest + 3] = 255;
-                }
-            }
-            (previous, current) = (current, previous);
+            var n = zlib.Read(row, filled, row.Length - filled);
+            if (n == 0)
+                throw new PngFormatException($"PNG image data is truncated: {readBefore + filled} of {expectedLength} bytes");
+            filled += n;
         }
-        return image;
+        return filled;
     }
 
     private static void UnfilterRow(byte filter, Span<byte> row, ReadOnlySpan<byte> up, int bpp, int y)

@@ -8,6 +8,8 @@ namespace Quillory.Engine.UI;
 /// the layer only in frames where the subtree's draw calls differ from the last frame's. The picture is
 /// clipped to this object's rectangle. What the calls cannot show — new pixels in a texture the subtree
 /// already draws — needs <see cref="MarkDirty"/>. A cache inside another cache draws as plain content.
+/// A <see cref="DrawLive"/> object inside ends the cached part: it and everything drawn after it in the
+/// subtree are drawn straight over the layer each frame, still clipped to this object's rectangle.
 /// </summary>
 [RequireComponent(typeof(RectTransform))]
 public sealed class RenderCache : Component
@@ -17,9 +19,21 @@ public sealed class RenderCache : Component
     private IRenderTarget? _layer;
     private IGraphicsResources? _graphics;
     private bool _dirty = true;
+    private int _unchangedFrames;
+    private int _settleFrames;
 
     /// <summary>How many times the layer has been drawn afresh.</summary>
     public int redrawCount { get; private set; }
+
+    /// <summary>
+    /// Frames the picture must stay unchanged before the layer is redrawn; until then it is drawn directly, so a
+    /// picture that moves for a while (a slide, a fade) costs no more than drawing it plainly. 0 redraws at once.
+    /// </summary>
+    public int settleFrames
+    {
+        get => _settleFrames;
+        set => _settleFrames = Math.Max(0, value);
+    }
 
     /// <summary>Redraws the layer in the next frame even if the draw calls are unchanged.</summary>
     public void MarkDirty() => _dirty = true;
@@ -46,7 +60,24 @@ public sealed class RenderCache : Component
             _graphics = graphics;
             _dirty = true;
         }
-        if (_dirty || !_recording.SameAs(_shown))
+        if (!_recording.SameAs(_shown))
+        {
+            _dirty = true;
+            _unchangedFrames = 0;
+        }
+        else if (_unchangedFrames < settleFrames)
+        {
+            _unchangedFrames++;
+        }
+        if (_dirty && _unchangedFrames < settleFrames)
+        {
+            renderer.PushScissor(clip);
+            _recording.Replay(renderer);
+            renderer.PopScissor();
+            (_shown, _recording) = (_recording, _shown);
+            return;
+        }
+        if (_dirty)
         {
             renderer.BeginLayer(_layer);
             _recording.Replay(renderer);

@@ -17,6 +17,9 @@ public static class MainScene
     public const float HeaderHeight = 96f;
     public const float NavHeight = 104f;
 
+    /// <summary>Frames the main canvas must hold still before its picture is cached.</summary>
+    public const int StillFramesBeforeCaching = 3;
+
     public static void Build(Scene scene, MainSceneOptions options)
     {
         ArgumentNullException.ThrowIfNull(scene);
@@ -31,11 +34,17 @@ public static class MainScene
 
         var root = scene.CreateGameObject("Main Canvas");
         root.AddComponent<Canvas>();
+        // The still picture is kept in one layer and only the scratch covers (and what follows them) draw live;
+        // a picture in motion is drawn directly until it has held still for a few frames.
+        root.AddComponent<RenderCache>(c => c.settleFrames = StillFramesBeforeCaching);
         AddBackground(root);
         var screens = AddScreens(root, kit);
         var balances = WalletVariables.In(options.Variables);
         AddHeader(root, kit, screens, balances);
         AddPageButtons(root, kit, screens);
+        // The bars come before the screens (they never overlap), so a scratch cover's live drawing leaves them in the layer.
+        root.Find("Header")!.transform.SetSiblingIndex(1);
+        root.Find("Page Buttons")!.transform.SetSiblingIndex(2);
         var popups = SceneKit.Fill(root, "Popups").gameObject;
         var maintenancePopup = StatusScreen.CreateMaintenance(popups);
         var accountFoundPopup = AccountFoundPopup.Build(popups);

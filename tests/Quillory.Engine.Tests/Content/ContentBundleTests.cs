@@ -43,6 +43,26 @@ public sealed class ContentBundleTests : IDisposable
     }
 
     [Fact]
+    public void A_sprite_filter_leaves_sprites_out_and_never_decodes_an_image_only_they_use()
+    {
+        using var buffer = new MemoryStream();
+        buffer.Write(SampleBundle());
+        using (var zip = new ZipArchive(buffer, ZipArchiveMode.Update, leaveOpen: true))
+        {
+            zip.GetEntry("coin.png")!.Delete();
+            using var broken = zip.CreateEntry("coin.png").Open();
+            broken.Write("not a png"u8);
+        }
+        var bytes = buffer.ToArray();
+
+        var kept = ContentBundle.Load(bytes, "memory", name => name != "coin" && name != "card_01_win");
+
+        Assert.Equal(["card_01_button"], kept.Sprites.Keys);
+        Assert.Equal(Atlas.Crop(new PixelRect(0, 0, 16, 16)).Pixels, kept.GetSprite("card_01_button")!.ToImage().Pixels);
+        Assert.Throws<ContentLoadException>(() => ContentBundle.Load(bytes, "memory"));
+    }
+
+    [Fact]
     public void Unloading_drops_every_sprite()
     {
         var bundle = ContentBundle.Load(SampleBundle(), "memory");

@@ -45,6 +45,26 @@ public sealed class ContentLoaderTests : IDisposable
     }
 
     [Fact]
+    public async Task Loads_and_prefetches_keep_only_the_sprites_the_filter_accepts_and_make_no_texture_for_the_rest()
+    {
+        var content = _host.World.Content;
+        content.keepSprite = name => name != "coin";
+        var prefetched = WriteBundle("prefetched", CardsBundle());
+        content.Prefetch(prefetched);
+        await content.WhenPrefetched(prefetched);
+        content.keepSprite = null;
+
+        var early = (await Finish(content.LoadBundleAsync(prefetched))).bundle!;
+        content.keepSprite = name => name == "coin";
+        var late = (await Finish(content.LoadBundleAsync(WriteBundle("late", CardsBundle())))).bundle!;
+
+        Assert.Equal(["card_button", "card_win"], early.LoadAllSprites().Select(s => s.name));
+        Assert.Single(early.textures);
+        Assert.Equal(["coin"], late.LoadAllSprites().Select(s => s.name));
+        Assert.Equal(Icon.Pixels, ((RecordedTexture)Assert.Single(late.textures)).Pixels);
+    }
+
+    [Fact]
     public async Task A_bundle_loads_as_sprites_sharing_one_texture_per_image_and_unloading_releases_them()
     {
         var operation = await Finish(_host.World.Content.LoadBundleAsync(WriteBundle("cards_spring", CardsBundle())));

@@ -133,6 +133,63 @@ public class RenderCacheTests
         Assert.Single(frame, c => c.Kind == DrawKind.Texture && c.Target is null);
     }
 
+    [Fact]
+    public void A_live_node_ends_the_cached_part_and_it_and_what_follows_draw_over_the_layer_inside_the_same_clips()
+    {
+        var ui = new UiFixture();
+        var panel = ui.Box("Panel", 0, 0, 300, 300);
+        var cache = panel.AddComponent<RenderCache>();
+        UiFixture.Box(panel, "Still", 10, 10, 50, 50);
+        var mask = UiFixture.Box(panel, "Mask", 0, 100, 200, 200);
+        mask.AddComponent<RectMask>();
+        var under = UiFixture.Box(mask, "Under", 0, 0, 100, 100).GetComponent<Image>()!;
+        var cover = UiFixture.Box(mask, "Cover", 0, 0, 400, 400);
+        cover.AddComponent<DrawLive>();
+        UiFixture.Box(mask, "After", 0, 0, 150, 40).AddComponent<Text>(t => t.text = "over");
+        UiFixture.Box(panel, "Last", 250, 250, 100, 100);
+
+        var frame = ui.Host.Render().Commands.ToList();
+
+        Assert.Equal(4, frame.Count(c => c.Target is not null && c.Kind == DrawKind.Rect));
+        var onScreen = frame.Where(c => c.Target is null && c.Kind != DrawKind.Clear).ToList();
+        Assert.Equal([DrawKind.Texture, DrawKind.Rect, DrawKind.Rect, DrawKind.Text, DrawKind.Rect], onScreen.Select(c => c.Kind));
+        Assert.Equal(new Rect(0, 0, 300, 300), onScreen[0].Rect);
+        Assert.Equal(new Rect(0, 100, 200, 200), onScreen[1].Scissor);
+        Assert.Equal(new Rect(0, 100, 200, 200), onScreen[3].Scissor);
+        Assert.Equal(new Rect(0, 0, 300, 300), onScreen[4].Scissor);
+        Assert.Equal(0, ui.Host.Renderer.ScissorDepth);
+
+        cover.GetComponent<Image>()!.tint = new Color(0.2f, 0.2f, 0.2f);
+        ui.Host.Render();
+        Assert.Equal(1, cache.redrawCount);
+
+        under.tint = new Color(0.2f, 0.2f, 0.2f);
+        ui.Host.Render();
+        Assert.Equal(2, cache.redrawCount);
+    }
+
+    [Fact]
+    public void A_settling_cache_draws_a_changing_picture_directly_and_caches_it_once_it_holds_still()
+    {
+        var (ui, cache, panel) = CachedPanel();
+        cache.settleFrames = 2;
+
+        static bool Layered(RecordingRenderer r) => r.Commands.Any(c => c.Target is not null);
+        var first = ui.Host.Render();
+        Assert.False(Layered(first));
+        Assert.Equal(new Rect(10, 20, 200, 100), first.Commands.Single(c => c.Kind == DrawKind.Text).Scissor);
+        Assert.False(Layered(ui.Host.Render()));
+        Assert.True(Layered(ui.Host.Render()));
+        Assert.False(Layered(ui.Host.Render()));
+        Assert.Equal(1, cache.redrawCount);
+
+        panel.GetComponentInChildren<Text>()!.text = "Shop";
+        Assert.Contains("Shop", ui.Host.Render().Texts);
+        ui.Host.Render();
+        ui.Host.Render();
+        Assert.Equal(2, cache.redrawCount);
+    }
+
     private static (UiFixture Ui, RenderCache Cache, GameObject Panel) CachedPanel()
     {
         var ui = new UiFixture();

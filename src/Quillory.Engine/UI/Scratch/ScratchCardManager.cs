@@ -95,6 +95,9 @@ public sealed class ScratchCardManager : Component
         }
         if (ImageCard.GetComponent<ScratchCover>() is null)
             ImageCard.AddComponent<ScratchCover>();
+        // The cover's texture changes under unchanged draw calls, so a cache around it must not hold it.
+        if (ImageCard.GetComponent<DrawLive>() is null)
+            ImageCard.AddComponent<DrawLive>();
         ImageCard.GetComponent<ScratchCover>()!.manager = this;
     }
 

@@ -8,7 +8,7 @@ using Quillory.Engine.Rendering;
 /// Loads the artwork bundles at start-up, in three phases that each start the next: the bundles downloaded
 /// earlier (listed in "updatedbundles.txt" in the data folder), the built-in bundles (the built-in list
 /// plus "currencies", unless a downloaded copy is loaded already), then the server's list, downloading
-/// every bundle whose version differs from the loaded one. Every sprite of every loaded bundle is in <see cref="Sprites"/>; a later-loaded sprite
+/// every bundle whose version differs from the loaded one. Every sprite of every loaded bundle (but those <see cref="KeepSprite"/> leaves out) is in <see cref="Sprites"/>; a later-loaded sprite
 /// replaces an earlier one of the same name.
 /// </summary>
 /// <remarks>
@@ -79,6 +79,12 @@ public sealed class DownloadImages : Component
     /// <summary>True while a bundle load or a server request runs off the loop; its answer arrives on a later frame.</summary>
     internal bool IsWaitingOffLoop => _loading.Count > 0 || _requestsInFlight > 0;
 
+    /// <summary>Suffix of the full-screen card backgrounds the bundles carry; no screen draws them, so they are not loaded.</summary>
+    public const string UnusedBackgroundSuffix = "_BG";
+
+    /// <summary>Whether a bundle sprite is decoded and given a texture: every one but those no screen draws.</summary>
+    public static bool KeepSprite(string spriteName) => !spriteName.EndsWith(UnusedBackgroundSuffix, StringComparison.Ordinal);
+
     /// <summary>The sprite of that name, or none (logged).</summary>
     public static Sprite? GetSpriteByName(string name)
     {
@@ -109,6 +115,7 @@ public sealed class DownloadImages : Component
     public static void PrefetchStartupBundles(ContentLoader content, string dataFolder, string builtInFolder)
     {
         ArgumentNullException.ThrowIfNull(content);
+        content.keepSprite = KeepSprite;
         var cached = new HashSet<string>(StringComparer.Ordinal);
         foreach (var name in SafeNames(Path.Combine(dataFolder, UpdatedListName)) ?? [])
         {
@@ -135,6 +142,7 @@ public sealed class DownloadImages : Component
     {
         ArgumentNullException.ThrowIfNull(web);
         ArgumentNullException.ThrowIfNull(content);
+        content.keepSprite = KeepSprite;
         web.Prefetch(ServerAddress(serverURL, ServerListName), list =>
         {
             if (!list.Success)
@@ -194,6 +202,7 @@ public sealed class DownloadImages : Component
             return;
         }
         instance = this;
+        World.Content.keepSprite = KeepSprite;
         ImagesReady = false;
         Sprites = new(StringComparer.Ordinal);
         LoadedBundles = new(StringComparer.Ordinal);

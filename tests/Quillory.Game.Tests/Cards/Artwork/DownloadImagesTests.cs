@@ -92,6 +92,17 @@ public sealed class DownloadImagesTests : IAsyncLifetime
     }
 
     [Fact]
+    public void The_full_screen_card_backgrounds_no_screen_draws_get_no_sprite_and_no_texture()
+    {
+        _f.RunStartUp();
+
+        Assert.Contains("lucky7_SCRATCH", DownloadImages.Sprites.Keys);
+        Assert.Contains("lucky7_CARD", DownloadImages.Sprites.Keys);
+        Assert.DoesNotContain(DownloadImages.Sprites.Keys, name => name.EndsWith("_BG", StringComparison.Ordinal));
+        Assert.DoesNotContain(DownloadImages.LoadedBundles.Values.SelectMany(b => b.textures), t => t is { Width: 540, Height: 960 });
+    }
+
+    [Fact]
     public void A_prefetch_ahead_of_the_start_up_decodes_the_cached_bundles_and_the_built_in_ones_they_leave_and_the_start_up_takes_each()
     {
         _f.RunStartUp();
