@@ -71,7 +71,11 @@ internal sealed class AutoplayLoop(IFrameLoop game, AutoplayDriver driver, Frame
         if (!HostTimesFrames && _kind is { } kind)
             stats.Add(kind, _work, _work);
         if (++_frames % HeapSampleFrames == 0)
+        {
             driver.Results.PeakManagedHeapBytes = Math.Max(driver.Results.PeakManagedHeapBytes, GC.GetTotalMemory(false));
+            if (PrivateMemory.ResidentBytes() is { } resident)
+                driver.Results.PeakPrivateBytes = Math.Max(driver.Results.PeakPrivateBytes ?? 0, resident);
+        }
     }
 
     /// <summary>The host's time for the frame just shown, input to present.</summary>

@@ -32,6 +32,9 @@ internal sealed class AutoplayResults
     public int ExtraCardRequests { get; set; }
     public List<MemorySample> Memory { get; } = [];
     public long PeakManagedHeapBytes { get; set; }
+
+    /// <summary>The largest private resident memory sampled; null where the system does not say.</summary>
+    public long? PeakPrivateBytes { get; set; }
     public WalletFigures? ServerWallet { get; set; }
     public WalletFigures? ShownWallet { get; set; }
 }

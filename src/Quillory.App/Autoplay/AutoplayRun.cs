@@ -74,6 +74,8 @@ public sealed class AutoplayRun
         {
             process.Refresh();
             Line($"peak memory: working set {Megabytes(process.PeakWorkingSet64)}, managed heap {Megabytes(results.PeakManagedHeapBytes)}");
+            if (results.PeakPrivateBytes is { } resident)
+                Line($"peak private memory (resident, without mapped files): {Megabytes(resident)}");
         }
         foreach (var sample in results.Memory)
             Line($"memory after card {sample.AfterCard}: working set {Megabytes(sample.WorkingSetBytes)}, managed heap {Megabytes(sample.ManagedHeapBytes)}");
