@@ -62,6 +62,7 @@ public sealed class AdFixture : IAsyncDisposable
             OperatorFolder = operatorFolder,
             RateLimits = new RateLimitOptions { PerSessionPerSecond = 0, PerAddressPerSecond = 0 },
         });
+        await WarmUpAsync(fixture._server.Address);
         fixture._cloud = new CloudService(
             new CloudConfig { ServiceAddress = fixture._server.Address, DeviceId = "ad-device", DataFolder = Path.Combine(fixture._folder, "device") },
             fixture.Post);
@@ -76,6 +77,18 @@ public sealed class AdFixture : IAsyncDisposable
         fixture.Host.Scenes.LoadScene("Game");
         fixture.Host.Step();
         return fixture;
+    }
+
+    /// <summary>
+    /// A first guest login of another device, so the device's own login is quick and a short load timeout
+    /// meets the load, not a cold server's first login.
+    /// </summary>
+    private static async Task WarmUpAsync(Uri server)
+    {
+        using var http = new HttpClient { BaseAddress = server };
+        using var body = new StringContent("{\"deviceId\":\"warm-up-device\"}", System.Text.Encoding.UTF8, "application/json");
+        using var answer = await http.PostAsync(new Uri("identity/guest", UriKind.Relative), body);
+        answer.EnsureSuccessStatusCode();
     }
 
     /// <summary>Starts the SDK and steps until its initialised notification arrived.</summary>
