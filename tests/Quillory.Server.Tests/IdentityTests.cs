@@ -1,4 +1,5 @@
 using System.Net;
+using System.Security.Cryptography;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.DependencyInjection.Extensions;
 using Quillory.Server.Identity;
@@ -30,6 +31,24 @@ public sealed class IdentityTests
         Assert.NotEqual(first.Token, again.Token);
         var (okStatus, ok) = await server.CallAsync(Blacklist, again.Token, new { FBid = "device-a" });
         Answers.IsSuccess(okStatus, ok);
+    }
+
+    [Theory]
+    [MemberData(nameof(Dialects.All), MemberType = typeof(Dialects))]
+    public async Task A_new_device_keeps_the_strong_key_it_proposed_so_a_lost_first_answer_locks_nothing_out(string dialect)
+    {
+        await using var server = await RunningServer.StartAsync(dialect);
+        var proposed = Convert.ToBase64String(RandomNumberGenerator.GetBytes(32)).TrimEnd('=');
+
+        // The device never read this answer; it logs in again with the key it had kept.
+        var lost = await server.LoginGuestAsync("device-a", proposed);
+        var again = await server.LoginGuestAsync("device-a", proposed);
+        var weak = await server.LoginGuestAsync("device-b", "short");
+
+        Assert.Equal(proposed, lost.DeviceKey);
+        Assert.Equal(lost.PlayerId, again.PlayerId);
+        Assert.NotEqual("short", weak.DeviceKey);
+        Assert.True(weak.DeviceKey!.Length >= 43);
     }
 
     [Theory]

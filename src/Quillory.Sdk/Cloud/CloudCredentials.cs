@@ -1,5 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Net;
+using System.Security.Cryptography;
 
 namespace Quillory.Sdk.Cloud;
 
@@ -157,8 +158,8 @@ public sealed class CloudCredentials
     {
         var deviceId = _service.Config.DeviceId;
         var answer = await CloudWire.PostAsync<SessionAnswer>(
-            _service.Http, _service.Endpoint("identity/guest"), new GuestLogin(deviceId, ReadKey()), null, cancellation).ConfigureAwait(false);
-        if (!string.IsNullOrEmpty(answer.DeviceKey))
+            _service.Http, _service.Endpoint("identity/guest"), new GuestLogin(deviceId, ReadKey() ?? ProposeKey()), null, cancellation).ConfigureAwait(false);
+        if (!string.IsNullOrEmpty(answer.DeviceKey) && answer.DeviceKey != ReadKey())
         {
             try
             {
@@ -191,6 +192,21 @@ public sealed class CloudCredentials
             _service.TrackRevocation(RevokeAsync(session.Token));
             return ToSession(answer);
         }
+    }
+
+    /// <summary>A new device key, stored before the first login sends it, so a lost answer does not lose the key.</summary>
+    private string ProposeKey()
+    {
+        var key = Convert.ToBase64String(RandomNumberGenerator.GetBytes(32)).TrimEnd('=').Replace('+', '-').Replace('/', '_');
+        try
+        {
+            _service.KeyFile.Write(key);
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            throw new CloudCredentialsException($"the device key cannot be stored: {error.Message}", 0);
+        }
+        return key;
     }
 
     private string? ReadKey()

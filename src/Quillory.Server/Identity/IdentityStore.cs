@@ -8,7 +8,11 @@ internal sealed class IdentityStore(Database database, TimeProvider clock, Quill
 {
     public const string DeviceKind = "device";
 
-    /// <summary>The device's guest identity: created with a fresh device key on first sight, else proven by that key.</summary>
+    /// <summary>
+    /// The device's guest identity: created on first sight with the key the device proposes (when strong enough) or a
+    /// fresh one, else proven by that key. A device that keeps its own key before asking can log in again even when
+    /// the answer to its first login was lost.
+    /// </summary>
     public Task<SessionAnswer> LoginGuestAsync(string deviceId, string? deviceKey, CancellationToken cancellation) =>
         database.WriteAsync(async sql =>
         {
@@ -18,7 +22,7 @@ internal sealed class IdentityStore(Database database, TimeProvider clock, Quill
             long accountId;
             if (owner is null)
             {
-                issuedKey = SecretTokens.New();
+                issuedKey = SecretTokens.IsStrong(deviceKey) ? deviceKey! : SecretTokens.New();
                 accountId = await CreateAccountAsync(sql, now);
                 await AddIdAsync(sql, accountId, deviceId, DeviceKind, SecretTokens.Hash(issuedKey), now);
             }

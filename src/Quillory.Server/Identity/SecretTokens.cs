@@ -7,6 +7,9 @@ internal static class SecretTokens
 {
     public static string New() => Base64Url(RandomNumberGenerator.GetBytes(32));
 
+    /// <summary>A secret a client made itself is taken when it is as long as one of ours (32 random bytes, base64url).</summary>
+    public static bool IsStrong(string? secret) => secret is { Length: >= 43 and <= 256 };
+
     public static string Hash(string token) => Convert.ToHexStringLower(SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(token)));
 
     public static bool Matches(string token, string storedHash) =>
