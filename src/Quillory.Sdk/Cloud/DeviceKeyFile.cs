@@ -3,9 +3,9 @@ using System.Text;
 namespace Quillory.Sdk.Cloud;
 
 /// <summary>
-/// The secret the service hands a device at its first guest login, kept in its own file that only the
-/// user can read (never in the stored settings, never in a log). Without it the device cannot log in
-/// again, so it is written to a temporary file and renamed into place.
+/// The secret a device's guest identity is proven by (made by the device before its first login, or issued by
+/// the service), kept in its own file that only the user can read (never in the stored settings, never in a
+/// log). Without it the device cannot log in again, so it is written to a temporary file and renamed into place.
 /// </summary>
 public sealed class DeviceKeyFile
 {
