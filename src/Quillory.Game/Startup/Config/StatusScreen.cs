@@ -19,12 +19,6 @@ public sealed class StatusScreen : Component
     /// <summary>Above the game's screens and popups, below the offline screen.</summary>
     public const int SortingOrder = 800;
 
-    private static readonly Color Backdrop = new(0.05f, 0.04f, 0.12f, 0.86f);
-    private static readonly Color CardColour = new(0.99f, 0.97f, 0.92f);
-    private static readonly Color TitleColour = new(0.45f, 0.16f, 0.55f);
-    private static readonly Color MessageColour = new(0.22f, 0.2f, 0.28f);
-    private static readonly Color ButtonColour = new(0.98f, 0.69f, 0.13f);
-
     public Text? TitleText;
 
     public Text? MessageText;
@@ -61,51 +55,12 @@ public sealed class StatusScreen : Component
         root.SetActive(false);
         root.AddComponent<Canvas>().sortingOrder = SortingOrder;
 
-        var backdrop = new GameObject("Backdrop", root);
-        backdrop.AddComponent<RectTransform>().Stretch();
-        backdrop.AddComponent<Image>().color = Backdrop;
-
-        var card = new GameObject("Card", root);
-        card.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), new Vector2(460, action is null ? 300 : 400));
-        var cardImage = card.AddComponent<Image>();
-        cardImage.color = CardColour;
-        cardImage.cornerRadius = 28;
-
-        var titleText = Label(card, "Title", title, 36, TitleColour);
-        titleText.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(400, 56), new Vector2(0, 70));
-        var messageText = Label(card, "Message", message, 24, MessageColour);
-        messageText.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(400, 120), new Vector2(0, 170));
-
+        var parts = NoticeCard.Build(root, new Vector2(460, action is null ? 300 : 400), 0.86f, title, message,
+            action is null ? null : ("ActionBtn", action));
         var screen = root.AddComponent<StatusScreen>();
-        screen.TitleText = titleText;
-        screen.MessageText = messageText;
-        if (action is not null)
-            screen.ActionButton = ActionButtonOn(card, action);
+        screen.TitleText = parts.Title;
+        screen.MessageText = parts.Message;
+        screen.ActionButton = parts.Button;
         return root.AddComponent<State>();
-    }
-
-    private static Button ActionButtonOn(GameObject card, string label)
-    {
-        var buttonObject = new GameObject("ActionBtn", card);
-        buttonObject.AddComponent<RectTransform>().Place(new Vector2(0.5f, 1f), new Vector2(260, 72), new Vector2(0, -76));
-        var image = buttonObject.AddComponent<Image>();
-        image.color = ButtonColour;
-        image.cornerRadius = 36;
-        var button = buttonObject.AddComponent<Button>();
-        var text = Label(buttonObject, "Label", label, 30, Color.White);
-        text.rectTransform.Stretch();
-        text.raycastTarget = false;
-        return button;
-    }
-
-    private static Text Label(GameObject parent, string name, string content, float size, Color colour)
-    {
-        var text = new GameObject(name, parent).AddComponent<Text>();
-        text.text = content;
-        text.fontSize = size;
-        text.color = colour;
-        text.horizontalAlignment = HorizontalAlignment.Center;
-        text.verticalAlignment = VerticalAlignment.Middle;
-        return text;
     }
 }
