@@ -11,31 +11,36 @@ public sealed record NoticeParts(Text Title, Text Message, Button? Button);
 /// </summary>
 public static class NoticeCard
 {
-    private static readonly Color CardColour = new(0.99f, 0.97f, 0.92f);
-    private static readonly Color TitleColour = new(0.45f, 0.16f, 0.55f);
-    private static readonly Color MessageColour = new(0.22f, 0.2f, 0.28f);
-    private static readonly Color ButtonColour = new(0.98f, 0.69f, 0.13f);
+    public static readonly Color CardColour = new(0.99f, 0.97f, 0.92f);
+    public static readonly Color TitleColour = new(0.45f, 0.16f, 0.55f);
+    public static readonly Color MessageColour = new(0.22f, 0.2f, 0.28f);
+    public static readonly Color ButtonColour = new(0.98f, 0.69f, 0.13f);
 
     /// <param name="button">The button's object name and label; null builds none.</param>
     public static NoticeParts Build(GameObject root, Vector2 cardSize, float backdropAlpha, string title, string message, (string Name, string Label)? button)
     {
-        ArgumentNullException.ThrowIfNull(root);
-        var backdrop = new GameObject("Backdrop", root);
-        backdrop.AddComponent<RectTransform>().Stretch();
-        backdrop.AddComponent<Image>().color = new Color(0.05f, 0.04f, 0.12f, backdropAlpha);
-
-        var card = new GameObject("Card", root);
-        card.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), cardSize);
-        var cardImage = card.AddComponent<Image>();
-        cardImage.color = CardColour;
-        cardImage.cornerRadius = 28;
-
+        var card = Card(root, cardSize, backdropAlpha);
         var textWidth = cardSize.X - 60;
         var titleText = Label(card, "Title", title, 36, TitleColour);
         titleText.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(textWidth, 56), new Vector2(0, 70));
         var messageText = Label(card, "Message", message, 24, MessageColour);
         messageText.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(textWidth, 120), new Vector2(0, 170));
         return new NoticeParts(titleText, messageText, button is { } b ? ButtonOn(card, b.Name, b.Label) : null);
+    }
+
+    /// <summary>The backdrop over all of <paramref name="root"/> and the empty card centred on it.</summary>
+    public static GameObject Card(GameObject root, Vector2 size, float backdropAlpha)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        var backdrop = new GameObject("Backdrop", root);
+        backdrop.AddComponent<RectTransform>().Stretch();
+        backdrop.AddComponent<Image>().color = new Color(0.05f, 0.04f, 0.12f, backdropAlpha);
+        var card = new GameObject("Card", root);
+        card.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), size);
+        var image = card.AddComponent<Image>();
+        image.color = CardColour;
+        image.cornerRadius = 28;
+        return card;
     }
 
     private static Button ButtonOn(GameObject card, string name, string label)

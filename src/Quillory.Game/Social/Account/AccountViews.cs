@@ -5,28 +5,15 @@ using Quillory.Engine.UI;
 /// <summary>The look shared by the account's prompt, popup and waiting overlay.</summary>
 internal static class AccountViews
 {
-    public static readonly Color Backdrop = new(0.05f, 0.04f, 0.12f, 0.78f);
-    public static readonly Color CardColour = new(0.99f, 0.97f, 0.92f);
-    public static readonly Color TitleColour = new(0.45f, 0.16f, 0.55f);
-    public static readonly Color MessageColour = new(0.22f, 0.2f, 0.28f);
-    public static readonly Color Primary = new(0.98f, 0.69f, 0.13f);
+    public static readonly Color TitleColour = NoticeCard.TitleColour;
+    public static readonly Color MessageColour = NoticeCard.MessageColour;
+    public static readonly Color Primary = NoticeCard.ButtonColour;
     public static readonly Color Social = new(0.23f, 0.35f, 0.6f);
     public static readonly Color Quiet = new(0.86f, 0.84f, 0.9f);
     public static readonly Color ErrorColour = new(0.8f, 0.15f, 0.15f);
 
     /// <summary>A full-screen root that holds back the pointer, with a centred card of the given height.</summary>
-    public static GameObject Card(GameObject root, float height)
-    {
-        var backdrop = new GameObject("Backdrop", root);
-        backdrop.AddComponent<RectTransform>().Stretch();
-        backdrop.AddComponent<Image>().color = Backdrop;
-        var card = new GameObject("Card", root);
-        card.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), new Vector2(460, height));
-        var image = card.AddComponent<Image>();
-        image.color = CardColour;
-        image.cornerRadius = 28;
-        return card;
-    }
+    public static GameObject Card(GameObject root, float height) => NoticeCard.Card(root, new Vector2(460, height), 0.78f);
 
     public static Text Label(GameObject parent, string name, string content, float size, Color colour, float y, float height)
     {
