@@ -24,12 +24,9 @@ public sealed class CloudFixture : IAsyncDisposable
     private static readonly TimeSpan WaitLimit = TimeSpan.FromSeconds(20);
 
     private readonly SemaphoreSlim _posted = new(0);
-    private readonly IDisposable _sink;
+    private readonly LogCapture _log = new();
     private readonly bool _wroteToStandardError;
     private readonly HttpClient _http = new();
-    private readonly Lock _linesLock = new();
-    private readonly List<string> _lines = [];
-    private readonly List<string> _errors = [];
     private QuilloryServerHandle? _server;
     private int _postCount;
 
@@ -40,11 +37,6 @@ public sealed class CloudFixture : IAsyncDisposable
         Account = new TestAccount { FBid = DeviceId };
         _wroteToStandardError = DebugDev.WriteToStandardError;
         DebugDev.WriteToStandardError = false;
-        _sink = DebugDev.AddSink((level, message) =>
-        {
-            lock (_linesLock)
-                (level == LogLevel.Error ? _errors : _lines).Add(message);
-        });
     }
 
     public string Folder { get; }
@@ -70,23 +62,9 @@ public sealed class CloudFixture : IAsyncDisposable
 
     public AWS Aws { get; private set; } = null!;
 
-    public IReadOnlyList<string> Lines
-    {
-        get
-        {
-            lock (_linesLock)
-                return [.. _lines];
-        }
-    }
+    public IReadOnlyList<string> Lines => _log.Lines;
 
-    public IReadOnlyList<string> Errors
-    {
-        get
-        {
-            lock (_linesLock)
-                return [.. _errors];
-        }
-    }
+    public IReadOnlyList<string> Errors => _log.Errors;
 
     /// <summary>Starts the server and loads a scene with the cloud client; <paramref name="configure"/> sets the client up before it wakes.</summary>
     public static async Task<CloudFixture> StartAsync(Action<AWS>? configure = null)
@@ -174,7 +152,7 @@ public sealed class CloudFixture : IAsyncDisposable
         Host.Quit();
         await StopServerAsync();
         _http.Dispose();
-        _sink.Dispose();
+        _log.Dispose();
         DebugDev.WriteToStandardError = _wroteToStandardError;
         try
         {

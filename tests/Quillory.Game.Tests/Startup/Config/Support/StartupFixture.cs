@@ -23,13 +23,10 @@ public sealed class StartupFixture : IAsyncDisposable
     private static readonly TimeSpan WaitLimit = TimeSpan.FromSeconds(20);
 
     private readonly SemaphoreSlim _posted = new(0);
-    private readonly IDisposable _sink;
+    private readonly LogCapture _log = new();
     private readonly bool _wroteToStandardError;
     private readonly HttpClient _http = new();
     private readonly QualifierRecorder _calls = new();
-    private readonly Lock _linesLock = new();
-    private readonly List<string> _lines = [];
-    private readonly List<string> _errors = [];
     private QuilloryServerHandle? _server;
     private int _postCount;
 
@@ -41,11 +38,6 @@ public sealed class StartupFixture : IAsyncDisposable
         Host = new HeadlessHost(new HeadlessHostOptions { Application = new ApplicationFacts { Version = appVersion } });
         _wroteToStandardError = DebugDev.WriteToStandardError;
         DebugDev.WriteToStandardError = false;
-        _sink = DebugDev.AddSink((level, message) =>
-        {
-            lock (_linesLock)
-                (level == LogLevel.Error ? _errors : _lines).Add(message);
-        });
         Orlix.PlayerPrefs.Use(new MemoryKeyValueStore());
     }
 
@@ -76,23 +68,9 @@ public sealed class StartupFixture : IAsyncDisposable
     /// <summary>Each cloud function call sent: the function and the version label it carried (empty: none).</summary>
     public IReadOnlyList<(string Function, string Qualifier)> Calls => _calls.Calls;
 
-    public IReadOnlyList<string> Lines
-    {
-        get
-        {
-            lock (_linesLock)
-                return [.. _lines];
-        }
-    }
+    public IReadOnlyList<string> Lines => _log.Lines;
 
-    public IReadOnlyList<string> Errors
-    {
-        get
-        {
-            lock (_linesLock)
-                return [.. _errors];
-        }
-    }
+    public IReadOnlyList<string> Errors => _log.Errors;
 
     /// <summary>Writes <paramref name="operatorFiles"/> (path under the operator folder → content), starts the server and loads the scene.</summary>
     public static async Task<StartupFixture> StartAsync(string appVersion, IReadOnlyDictionary<string, string>? operatorFiles = null)
@@ -193,7 +171,7 @@ public sealed class StartupFixture : IAsyncDisposable
         if (_server is not null)
             await _server.DisposeAsync();
         _http.Dispose();
-        _sink.Dispose();
+        _log.Dispose();
         DebugDev.WriteToStandardError = _wroteToStandardError;
         GameStatusChecker.Qualifier = "";
         SettingsReceivers.setCurrencies = null;
