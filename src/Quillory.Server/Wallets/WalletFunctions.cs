@@ -1,4 +1,5 @@
 using Quillory.Server.Cards;
+using Quillory.Server.Cards.Claims;
 using Quillory.Server.Errors;
 using Quillory.Server.Functions;
 using Quillory.Server.Players;
@@ -29,9 +30,7 @@ internal sealed class DoubleTokensFunction(Database database, WalletStore wallet
     public Task<WalletAndTotalCardsPlayed> HandleAsync(FunctionCall call, DoubleTokensRequest request, CancellationToken cancellation)
     {
         var playerId = PlayerIds.Require(request.FBid);
-        var cardName = string.IsNullOrEmpty(request.cardName)
-            ? throw new ClientError(StatusCodes.Status400BadRequest, "cardName is required")
-            : request.cardName;
+        var cardName = CardNames.Require(request.cardName, nameof(request.cardName));
         return database.WriteAsync(async sql =>
         {
             var card = await sql.SingleOrDefaultAsync<BonusRow>(
