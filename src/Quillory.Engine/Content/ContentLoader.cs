@@ -1,3 +1,4 @@
+using System.Runtime;
 using Quillory.Engine.Hosting;
 using Quillory.Engine.Rendering;
 
@@ -180,6 +181,20 @@ public sealed class ContentLoader : IDisposable
         else
             _loaded.Add(bundle!);
         operation.Complete(bundle, failure);
+        if (decoded is not null)
+            FreeDecodedImages();
+    }
+
+    /// <summary>
+    /// A bundle's file bytes and decoded images are large objects, which only a full collection frees; a game
+    /// allocates too little for one to come by itself, so they would stay for the whole run. Collecting (and
+    /// compacting, so their regions go back to the system) as each upload ends keeps them from piling up on top of
+    /// the textures while a loading screen shows.
+    /// </summary>
+    private static void FreeDecodedImages()
+    {
+        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect();
     }
 
     private bool TryUpload(ContentBundle decoded, out SpriteBundle? bundle, out string? failure)
