@@ -17,6 +17,7 @@ public sealed class ContentLoader : IDisposable
     private readonly IEngineLog _log;
     private readonly List<SpriteBundle> _loaded = [];
     private readonly Dictionary<string, Task<Prefetched?>> _prefetched = new(StringComparer.Ordinal);
+    private int _loadsInFlight;
     private bool _disposed;
 
     internal ContentLoader(IGraphicsResources graphics, MainThreadDispatcher dispatcher, IEngineLog log)
@@ -145,6 +146,7 @@ public sealed class ContentLoader : IDisposable
     private BundleLoadOperation Start(string source, Func<Task<ContentBundle>> load)
     {
         var operation = new BundleLoadOperation(source);
+        _loadsInFlight++;
         operation.OffLoopWork = Task.Run(async () =>
         {
             ContentBundle? decoded = null;
@@ -168,6 +170,7 @@ public sealed class ContentLoader : IDisposable
 
     private void Finish(BundleLoadOperation operation, ContentBundle? decoded, string? failure)
     {
+        _loadsInFlight--;
         if (_disposed)
         {
             operation.Complete(null, $"Content bundle '{operation.source}' was still loading when the world closed");
@@ -180,20 +183,24 @@ public sealed class ContentLoader : IDisposable
             _log.Error(failure);
         else
             _loaded.Add(bundle!);
+        // Counted before the completion, whose handlers may start the next batch.
+        var lastOfBatch = _loadsInFlight == 0;
         operation.Complete(bundle, failure);
         if (decoded is not null)
-            FreeDecodedImages();
+            FreeDecodedImages(compact: lastOfBatch);
     }
 
     /// <summary>
     /// A bundle's file bytes and decoded images are large objects, which only a full collection frees; a game
-    /// allocates too little for one to come by itself, so they would stay for the whole run. Collecting (and
-    /// compacting, so their regions go back to the system) as each upload ends keeps them from piling up on top of
-    /// the textures while a loading screen shows.
+    /// allocates too little for one to come by itself, so they would stay for the whole run. Collecting as each
+    /// upload ends keeps them from piling up on top of the textures while a loading screen shows. The last load of
+    /// a batch also compacts, so the emptied regions go back to the system; compacting earlier would copy the
+    /// images still waiting for their upload.
     /// </summary>
-    private static void FreeDecodedImages()
+    private static void FreeDecodedImages(bool compact)
     {
-        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+        if (compact)
+            GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect();
     }
 
