@@ -171,6 +171,8 @@ public static class ScratchScreen
     {
         var area = SceneKit.Box(holder, "Top Card Main", 50f, 156f, 400f, 400f).gameObject;
         var grid = SceneKit.Box(area, "Tiles", 0f, 0f, 400f, 400f).gameObject;
+        // A winning tile pulses for as long as the card shows; drawn live, it leaves the cached page still.
+        grid.AddComponent<DrawLive>();
         var tiles = new List<Image>();
         for (var i = 0; i < 9; i++)
         {

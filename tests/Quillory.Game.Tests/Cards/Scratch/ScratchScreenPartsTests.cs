@@ -1,4 +1,5 @@
 using Quillory.Engine.Rendering;
+using Quillory.Engine.UI;
 
 namespace Quillory.Game.Tests.Cards.Scratch;
 
@@ -55,6 +56,32 @@ public sealed class ScratchScreenPartsTests
 
         Assert.True(tiles[0].transform.localScale.X > 1.05f);
         Assert.Equal(1f, tiles[1].transform.localScale.X);
+    }
+
+    [Fact]
+    public void A_pulsing_winning_tile_leaves_a_cached_page_still()
+    {
+        using var fixture = new ScratchFixture();
+        var root = fixture.ScratchPage;
+        while (root.parent is { } up)
+            root = up;
+        var cache = root.AddComponent<RenderCache>();
+        var tile = fixture.Manager.tileManager!.tiles[0].GetComponent<TileUncoveredIndicator>()!;
+        tile._winningTile = true;
+        fixture.ScratchPage.SetActive(true);
+        fixture.Host.Advance(2.0);
+        fixture.Host.Render();
+        var settled = cache.redrawCount;
+
+        tile.TileHit();
+        for (var frame = 0; frame < 10; frame++)
+        {
+            fixture.Host.Advance(0.05);
+            fixture.Host.Render();
+        }
+
+        Assert.True(tile.transform.localScale.X > 1.05f);
+        Assert.Equal(settled, cache.redrawCount);
     }
 
     [Theory]
