@@ -14,11 +14,12 @@ public sealed class ContentBundle
 
     private Dictionary<string, BundleSprite> _sprites;
 
-    private ContentBundle(string name, string version, Dictionary<string, BundleSprite> sprites)
+    private ContentBundle(string name, string version, Dictionary<string, BundleSprite> sprites, IReadOnlyList<string> leftOut)
     {
         Name = name;
         Version = version;
         _sprites = sprites;
+        LeftOut = leftOut;
     }
 
     /// <summary>The bundle's own name, from its manifest.</summary>
@@ -32,6 +33,9 @@ public sealed class ContentBundle
     public IReadOnlyDictionary<string, BundleSprite> Sprites => _sprites;
 
     public BundleSprite? GetSprite(string name) => _sprites.GetValueOrDefault(name);
+
+    /// <summary>The manifest's sprites the load's filter left out, in manifest order: a later load can ask for them.</summary>
+    public IReadOnlyList<string> LeftOut { get; }
 
     /// <summary>Drops the decoded images; the bundle holds nothing afterwards.</summary>
     public void Unload()
@@ -89,7 +93,9 @@ public sealed class ContentBundle
         {
             using var archive = new ZipArchive(new MemoryStream(bytes, writable: false), ZipArchiveMode.Read);
             var manifest = ReadManifest(archive, sourceName);
-            return new ContentBundle(manifest.Name, manifest.Version, DecodeSprites(archive, manifest, sourceName, keepSprite));
+            var sprites = DecodeSprites(archive, manifest, sourceName, keepSprite);
+            var leftOut = keepSprite is null ? [] : manifest.Sprites.Select(entry => entry.Name).Where(name => !keepSprite(name)).ToList();
+            return new ContentBundle(manifest.Name, manifest.Version, sprites, leftOut);
         }
         catch (ContentLoadException)
         {

@@ -52,6 +52,17 @@ public sealed class ContentLoader : IDisposable
     }
 
     /// <summary>
+    /// Starts loading a bundle file with only the sprites <paramref name="keep"/> accepts, whatever <see cref="keepSprite"/>
+    /// says: how a sprite left out at start-up is loaded when a screen needs it. No prefetch is taken.
+    /// </summary>
+    public BundleLoadOperation LoadBundleAsync(string path, Func<string, bool> keep)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        ArgumentNullException.ThrowIfNull(keep);
+        return Start(path, LoadFileAsync(path, keep));
+    }
+
+    /// <summary>
     /// Reads and decodes a bundle file off the loop ahead of its <see cref="LoadBundleAsync(string)"/>, which then
     /// only makes the textures. No textures are made and nothing is logged here; a file that fails is read again
     /// by its load, which reports the error. Prefetching a file twice does nothing.
@@ -221,7 +232,7 @@ public sealed class ContentLoader : IDisposable
                 var rect = source.Rect;
                 sprites.Add(spriteName, new Sprite(texture, new Rect(rect.x, rect.y, rect.width, rect.height), spriteName));
             }
-            bundle = new SpriteBundle(this, decoded.Name, decoded.Version, sprites, [.. textures.Values]);
+            bundle = new SpriteBundle(this, decoded.Name, decoded.Version, sprites, [.. textures.Values], decoded.LeftOut);
             failure = null;
             return true;
         }

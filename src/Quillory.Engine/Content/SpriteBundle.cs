@@ -13,13 +13,14 @@ public sealed class SpriteBundle
     private readonly List<ITexture> _textures;
     private Dictionary<string, Sprite> _sprites;
 
-    internal SpriteBundle(ContentLoader loader, string name, string version, Dictionary<string, Sprite> sprites, List<ITexture> textures)
+    internal SpriteBundle(ContentLoader loader, string name, string version, Dictionary<string, Sprite> sprites, List<ITexture> textures, IReadOnlyList<string> leftOut)
     {
         _loader = loader;
         this.name = name;
         this.version = version;
         _sprites = sprites;
         _textures = textures;
+        leftOutSprites = leftOut;
     }
 
     /// <summary>The bundle's own name, from its manifest.</summary>
@@ -36,6 +37,12 @@ public sealed class SpriteBundle
     public IReadOnlyList<ITexture> textures => _textures;
 
     public Sprite? GetSprite(string spriteName) => _sprites.GetValueOrDefault(spriteName);
+
+    /// <summary>
+    /// The file's sprites the loader's filter left out (no texture, not in <see cref="sprites"/>), in manifest order;
+    /// load the file again with a filter that keeps them to draw them.
+    /// </summary>
+    public IReadOnlyList<string> leftOutSprites { get; }
 
     /// <summary>Every sprite of the bundle, in manifest order.</summary>
     public Sprite[] LoadAllSprites() => [.. _sprites.Values];

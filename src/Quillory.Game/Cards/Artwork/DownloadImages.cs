@@ -76,14 +76,42 @@ public sealed class DownloadImages : Component
     /// <summary>Bundle loads running now, counted or not (the reloads after downloads are not counted in <see cref="pendingLoads"/>).</summary>
     public int LoadsInFlight => _loading.Count;
 
-    /// <summary>True while a bundle load or a server request runs off the loop; its answer arrives on a later frame.</summary>
-    internal bool IsWaitingOffLoop => _loading.Count > 0 || _requestsInFlight > 0;
+    /// <summary>True while a bundle load (an on-demand sprite's too) or a server request runs off the loop; its answer arrives on a later frame.</summary>
+    internal bool IsWaitingOffLoop => _loading.Count > 0 || _requestsInFlight > 0 || _onDemand is { isLoading: true };
 
     /// <summary>Suffix of the full-screen card backgrounds the bundles carry; no screen draws them, so they are not loaded.</summary>
     public const string UnusedBackgroundSuffix = "_BG";
 
-    /// <summary>Whether a bundle sprite is decoded and given a texture: every one but those no screen draws.</summary>
-    public static bool KeepSprite(string spriteName) => !spriteName.EndsWith(UnusedBackgroundSuffix, StringComparison.Ordinal);
+    /// <summary>
+    /// Suffix of the card bodies only the scratch screen draws, one at a time: they are left out at start-up and
+    /// loaded when their card is played (<see cref="RequestSprite"/>).
+    /// </summary>
+    public const string OnDemandSuffix = "_SCRATCH";
+
+    /// <summary>Whether a bundle sprite is decoded and given a texture at start-up: every one but those no screen draws and the on-demand ones.</summary>
+    public static bool KeepSprite(string spriteName) =>
+        !spriteName.EndsWith(UnusedBackgroundSuffix, StringComparison.Ordinal) && !spriteName.EndsWith(OnDemandSuffix, StringComparison.Ordinal);
+
+    /// <summary>The bundle file holding each on-demand sprite of the loaded bundles, by sprite name.</summary>
+    public static Dictionary<string, string> OnDemandFiles = new(StringComparer.Ordinal);
+
+    private OnDemandSprite? _onDemand;
+
+    /// <summary>
+    /// Hands the sprite of that name to <paramref name="ready"/> on the loop: a loaded one at once, an on-demand one
+    /// once its file is read (the one handed out before is released then, so the caller stops drawing it first);
+    /// null, logged, when no bundle has it.
+    /// </summary>
+    public static void RequestSprite(string name, Action<Sprite?> ready)
+    {
+        ArgumentNullException.ThrowIfNull(ready);
+        if (Sprites.TryGetValue(name, out var loaded))
+            ready(loaded);
+        else if (instance?._onDemand is { } onDemand && OnDemandFiles.TryGetValue(name, out var file))
+            onDemand.Request(name, file, ready);
+        else
+            ready(GetSpriteByName(name));
+    }
 
     /// <summary>The sprite of that name, or none (logged).</summary>
     public static Sprite? GetSpriteByName(string name)
@@ -203,8 +231,10 @@ public sealed class DownloadImages : Component
         }
         instance = this;
         World.Content.keepSprite = KeepSprite;
+        _onDemand = new OnDemandSprite(World.Content);
         ImagesReady = false;
         Sprites = new(StringComparer.Ordinal);
+        OnDemandFiles = new(StringComparer.Ordinal);
         LoadedBundles = new(StringComparer.Ordinal);
         CurrentCRCs = new(StringComparer.Ordinal);
         tries = 0;
@@ -230,6 +260,8 @@ public sealed class DownloadImages : Component
             bundle.Unload();
         LoadedBundles.Clear();
         Sprites.Clear();
+        _onDemand?.Release();
+        OnDemandFiles.Clear();
         ImagesReady = false;
         OnUpdatedImagesLoaded.Clear();
         OnDefaultImagesLoaded.Clear();
@@ -459,13 +491,14 @@ public sealed class DownloadImages : Component
             Unload(old);
             yield return null;
         }
-        var operation = World.Content.LoadBundleAsync(Path.Combine(folder, name));
+        var path = Path.Combine(folder, name);
+        var operation = World.Content.LoadBundleAsync(path);
         _loading.Add(operation);
         yield return operation;
         _loading.Remove(operation);
 
         if (operation.bundle is { } bundle)
-            Add(bundle);
+            Add(bundle, path);
         else
         {
             DebugDev.LogError("ERROR loading bundle " + name + ": " + operation.error);
@@ -476,13 +509,18 @@ public sealed class DownloadImages : Component
             pendingLoads--;
     }
 
-    private static void Add(SpriteBundle bundle)
+    private static void Add(SpriteBundle bundle, string path)
     {
         // Two files holding the same bundle: the later one replaces the earlier, which would otherwise stay loaded unreachable.
         if (LoadedBundles.Remove(bundle.name, out var same) && !ReferenceEquals(same, bundle))
             Unload(same);
         foreach (var sprite in bundle.LoadAllSprites())
             Sprites[sprite.name] = sprite;
+        foreach (var name in bundle.leftOutSprites)
+        {
+            if (name.EndsWith(OnDemandSuffix, StringComparison.Ordinal))
+                OnDemandFiles[name] = path;
+        }
         LoadedBundles[bundle.name] = bundle;
     }
 
@@ -494,6 +532,8 @@ public sealed class DownloadImages : Component
             if (Sprites.TryGetValue(spriteName, out var shown) && ReferenceEquals(shown, sprite))
                 Sprites.Remove(spriteName);
         }
+        foreach (var name in bundle.leftOutSprites)
+            OnDemandFiles.Remove(name);
         bundle.Unload();
     }
 

@@ -256,8 +256,17 @@ public sealed class ScratchManager : Component, IScratchRewardClaim
         if (!(card.mainPrizeType == "t" && card.mainPrizeInfo == SuperCardPrize))
             supercard = false;
 
-        if (scratchBG is not null && DownloadImages.GetSpriteByName(card.cardScratchPath) is { } body)
-            scratchBG.sprite = body;
+        if (scratchBG is not null)
+        {
+            // The body may still be on its way from its bundle: the plain card shows until it is in.
+            scratchBG.sprite = null;
+            var play = _play;
+            DownloadImages.RequestSprite(card.cardScratchPath, body =>
+            {
+                if (play == _play && body is not null && scratchBG is not null)
+                    scratchBG.sprite = body;
+            });
+        }
         isFinishedScratchingBonus = false;
         isFinishedScratchingMain = false;
         startedScratchingBonus = false;

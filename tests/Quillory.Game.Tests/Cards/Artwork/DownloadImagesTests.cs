@@ -92,14 +92,46 @@ public sealed class DownloadImagesTests : IAsyncLifetime
     }
 
     [Fact]
-    public void The_full_screen_card_backgrounds_no_screen_draws_get_no_sprite_and_no_texture()
+    public void Card_backgrounds_are_never_loaded_and_card_bodies_only_when_asked_for_one_at_a_time()
     {
         _f.RunStartUp();
+        var content = _f.Host.World.Content;
+        int BodyTextures() => content.loadedBundles.SelectMany(b => b.textures).Count(t => t is { Width: 500, Height: 700 });
 
-        Assert.Contains("lucky7_SCRATCH", DownloadImages.Sprites.Keys);
         Assert.Contains("lucky7_CARD", DownloadImages.Sprites.Keys);
-        Assert.DoesNotContain(DownloadImages.Sprites.Keys, name => name.EndsWith("_BG", StringComparison.Ordinal));
-        Assert.DoesNotContain(DownloadImages.LoadedBundles.Values.SelectMany(b => b.textures), t => t is { Width: 540, Height: 960 });
+        Assert.DoesNotContain(DownloadImages.Sprites.Keys, name => name.EndsWith("_BG", StringComparison.Ordinal) || name.EndsWith("_SCRATCH", StringComparison.Ordinal));
+        Assert.DoesNotContain(content.loadedBundles.SelectMany(b => b.textures), t => t is { Width: 540, Height: 960 });
+        Assert.Equal(0, BodyTextures());
+
+        Sprite? first = null;
+        DownloadImages.RequestSprite("lucky7_SCRATCH", body => first = body);
+        _f.StepUntil(() => first is not null);
+        Sprite? again = null;
+        DownloadImages.RequestSprite("lucky7_SCRATCH", body => again = body);
+        Assert.Same(first, again);
+
+        Sprite? second = null;
+        DownloadImages.RequestSprite("cherry_SCRATCH", body => second = body);
+        _f.StepUntil(() => second is not null);
+
+        Assert.Equal("cherry_SCRATCH", second!.name);
+        Assert.Equal(1, BodyTextures());
+        Assert.Empty(_f.Errors);
+    }
+
+    [Fact]
+    public void A_body_answer_overtaken_by_a_later_request_is_dropped_and_its_texture_released()
+    {
+        _f.RunStartUp();
+        var content = _f.Host.World.Content;
+        var answers = new List<string?>();
+
+        DownloadImages.RequestSprite("lucky7_SCRATCH", body => answers.Add(body?.name));
+        DownloadImages.RequestSprite("cherry_SCRATCH", body => answers.Add(body?.name));
+        _f.StepUntil(() => answers.Count > 0);
+        _f.StepUntil(() => content.loadedBundles.SelectMany(b => b.textures).Count(t => t is { Width: 500, Height: 700 }) == 1);
+
+        Assert.Equal(["cherry_SCRATCH"], answers);
     }
 
     [Fact]
