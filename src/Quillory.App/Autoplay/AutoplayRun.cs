@@ -112,5 +112,6 @@ public sealed class AutoplayRun
 
     private static string Megabytes(long bytes) => string.Format(CultureInfo.InvariantCulture, "{0:0.0} MB", bytes / (1024.0 * 1024.0));
 
-    private static double Growth(long from, long to) => from == 0 ? 0 : (to - from) * 100.0 / from;
+    // Rounded as printed, and a rounded negative zero made positive, so a tiny fall does not print as "-+0.0".
+    private static double Growth(long from, long to) => from == 0 ? 0 : Math.Round((to - from) * 100.0 / from, 1) + 0.0;
 }
