@@ -88,7 +88,7 @@ public sealed class SilentTcpServer : IDisposable
     private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
     private readonly bool _hangUp;
     private readonly List<TcpClient> _accepted = [];
-    private readonly TaskCompletionSource _firstAccepted = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly TaskCompletionSource<TcpClient> _firstRequest = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
     public SilentTcpServer(bool hangUp = false)
     {
@@ -99,16 +99,16 @@ public sealed class SilentTcpServer : IDisposable
 
     public string Url(string path) => $"http://127.0.0.1:{((IPEndPoint)_listener.LocalEndpoint).Port}{path}";
 
-    /// <summary>Completes once a client connected.</summary>
-    public Task FirstAccepted => _firstAccepted.Task;
+    /// <summary>Completes once a client has sent the first bytes of a request.</summary>
+    public Task FirstRequestReceived => _firstRequest.Task;
 
-    /// <summary>Completes when the first client closed its end of the connection.</summary>
-    public async Task FirstClosedByClient()
+    /// <summary>
+    /// Completes when the client whose request came first closed its end of that connection. (A connection merely
+    /// accepted may carry no request: the client can open one for a request it then cancels and keep it idle.)
+    /// </summary>
+    public async Task FirstRequesterClosed()
     {
-        await FirstAccepted;
-        TcpClient client;
-        lock (_accepted)
-            client = _accepted[0];
+        var client = await _firstRequest.Task;
         var buffer = new byte[4096];
         var stream = client.GetStream();
         try
@@ -147,10 +147,22 @@ public sealed class SilentTcpServer : IDisposable
 
                 lock (_accepted)
                     _accepted.Add(client);
-                _firstAccepted.TrySetResult();
+                _ = WatchForRequestAsync(client);
             }
         }
         catch (Exception exception) when (exception is SocketException or ObjectDisposedException)
+        {
+        }
+    }
+
+    private async Task WatchForRequestAsync(TcpClient client)
+    {
+        try
+        {
+            if (await client.GetStream().ReadAsync(new byte[1]) > 0)
+                _firstRequest.TrySetResult(client);
+        }
+        catch (Exception exception) when (exception is IOException or ObjectDisposedException)
         {
         }
     }

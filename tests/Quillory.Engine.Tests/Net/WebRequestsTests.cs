@@ -266,12 +266,12 @@ public sealed class WebRequestsTests : IDisposable
         _loop.WaitForPost();
         web.Get(silent.Url("/in-flight"), _ => ran.Add("in flight"));
         var pendingTask = web.GetAsync(silent.Url("/in-flight-task"));
-        Blocking.Within(silent.FirstAccepted);
+        Blocking.Within(silent.FirstRequestReceived);
 
         web.Dispose();
         web.Get(server.Url("/after"), _ => ran.Add("after"));
         var afterTask = web.GetAsync(server.Url("/after-task"));
-        Blocking.Within(silent.FirstClosedByClient());
+        Blocking.Within(silent.FirstRequesterClosed());
         _loop.PumpUntil(() => pendingTask.IsCompleted && afterTask.IsCompleted);
         _loop.RunPending();
 
