@@ -84,6 +84,7 @@ public static class ScratchScreen
             c.coins = coins;
             c.tokenIcon = options.WalletBar?.Find("Tokens/Token Icon")?.GetComponent<Image>();
             c.cashIcon = options.WalletBar?.Find("Money/Money Icon")?.GetComponent<Image>();
+            c.popStandIn = PopStandIn(coins[0].gameObject.parent!);
         });
         coins[0].gameObject.parent!.AddComponent<ScratchArtwork>(a =>
         {
@@ -317,6 +318,15 @@ public static class ScratchScreen
             g.childForceExpandHeight = false;
         });
         return row;
+    }
+
+    /// <summary>The wallet icon's stand-in while it pops, under the coins of their layer.</summary>
+    private static Image PopStandIn(GameObject coinLayer)
+    {
+        var standIn = SceneKit.Shape(coinLayer, "Popping Icon", 0f, 0f, 44f, 44f, Color.White);
+        standIn.transform.SetAsFirstSibling();
+        standIn.gameObject.SetActive(false);
+        return standIn;
     }
 
     /// <summary>The reward coins, idle and hidden, on a layer above the whole canvas.</summary>

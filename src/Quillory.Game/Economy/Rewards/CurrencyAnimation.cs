@@ -43,6 +43,15 @@ public sealed class CurrencyAnimation : Component
 
     public Image? iconToScale;
 
+    /// <summary>
+    /// Popped in the icon's place, on a layer drawn over the page, while the real icon is hidden: the page itself
+    /// then changes twice per reward instead of in every frame of the pops, so a cached page stays cached. Without
+    /// one the icon itself pops.
+    /// </summary>
+    public Image? popStandIn;
+
+    private Image? _standingInFor;
+
     private bool _animationDone;
 
     public bool AnimationDone => _animationDone;
@@ -54,6 +63,8 @@ public sealed class CurrencyAnimation : Component
 
     protected override void OnEnable() => _animationDone = false;
 
+    protected override void OnDisable() => EndStandIn();
+
     private IEnumerator Animate(MovementEnd end)
     {
         var wait = new WaitForSeconds(LaunchIntervalSeconds);
@@ -63,6 +74,7 @@ public sealed class CurrencyAnimation : Component
             yield return wait;
         }
         yield return new WaitForSeconds(SettleSeconds);
+        EndStandIn();
         _animationDone = true;
     }
 
@@ -94,10 +106,47 @@ public sealed class CurrencyAnimation : Component
         coin.transform.position = transform.position;
         if (iconToScale is not { } icon)
             return;
-        var scale = icon.transform;
+        var scale = (StandIn(icon) ?? icon).transform;
         scale.DOKill();
         var current = scale.localScale;
         scale.DOScale(new Vector3(current.X + growth, current.Y + growth, current.Z), popTime)
             .OnComplete(() => scale.DOScale(1f, ShrinkSeconds));
+    }
+
+    /// <summary>The stand-in, put over the icon (and the icon hidden) at its first pop; null without one.</summary>
+    private Image? StandIn(Image icon)
+    {
+        if (popStandIn is not { } standIn)
+            return null;
+        if (ReferenceEquals(_standingInFor, icon))
+            return standIn;
+        EndStandIn();
+        standIn.sprite = icon.sprite;
+        standIn.color = icon.color;
+        standIn.preserveAspect = icon.preserveAspect;
+        if (standIn.transform is RectTransform place && icon.transform is RectTransform shape)
+        {
+            place.pivot = shape.pivot;
+            place.sizeDelta = shape.sizeDelta;
+        }
+        standIn.transform.position = icon.transform.position;
+        standIn.transform.localScale = Vector3.One;
+        standIn.gameObject.SetActive(true);
+        icon.enabled = false;
+        _standingInFor = icon;
+        return standIn;
+    }
+
+    private void EndStandIn()
+    {
+        if (_standingInFor is not { } icon)
+            return;
+        _standingInFor = null;
+        icon.enabled = true;
+        if (popStandIn is { } standIn)
+        {
+            standIn.transform.DOKill();
+            standIn.gameObject.SetActive(false);
+        }
     }
 }

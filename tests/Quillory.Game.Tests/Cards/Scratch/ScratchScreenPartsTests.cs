@@ -1,3 +1,4 @@
+using System.Numerics;
 using Quillory.Engine.Rendering;
 using Quillory.Engine.UI;
 
@@ -142,6 +143,50 @@ public sealed class ScratchScreenPartsTests
         fixture.Deck.SetAdWatchValues(200, 900);
         fixture.Play(ScratchFixture.Card());
         Assert.Equal((200, 900), (fixture.Popups.minDoubleThreshold, fixture.Popups.maxDoubleThreshold));
+    }
+
+    [Fact]
+    public void The_wallet_icon_pops_through_its_stand_in_so_a_cached_page_redraws_only_as_it_hides_and_shows_again()
+    {
+        using var fixture = new ScratchFixture();
+        var root = fixture.ScratchPage;
+        while (root.parent is { } up)
+            root = up;
+        var cache = root.AddComponent<RenderCache>();
+        var animation = fixture.Manager._currencyAnimation!;
+        animation.tokenSprite = SizeOnlyTexture.Sprite("token");
+        var icon = animation.tokenIcon!;
+        var standIn = animation.popStandIn!;
+        // As in the game, the wallet bar is drawn before the pages, so it is in the cached part.
+        var bar = icon.gameObject;
+        while (!ReferenceEquals(bar.parent, root))
+            bar = bar.parent!;
+        bar.SetAsFirstSibling();
+        fixture.ScratchPage.SetActive(true);
+        fixture.Host.Advance(2.0);
+        fixture.Host.Render();
+        var settled = cache.redrawCount;
+
+        animation.DoAnimation(MovementEnd.token);
+        var popped = false;
+        while (!animation.AnimationDone)
+        {
+            fixture.Host.Step(0.02);
+            fixture.Host.Render();
+            popped |= standIn.transform.localScale.X > 1.05f;
+            Assert.Equal(1f, icon.transform.localScale.X);
+            if (standIn.gameObject.activeSelf)
+            {
+                var shown = ((RectTransform)standIn.transform).worldRect;
+                var hidden = ((RectTransform)icon.transform).worldRect;
+                Assert.True(Vector2.Distance(shown.center, hidden.center) < 0.01f, $"the stand-in at {shown} is not over the icon at {hidden}");
+            }
+        }
+
+        Assert.True(popped);
+        Assert.True(icon.enabled);
+        Assert.False(standIn.gameObject.activeSelf);
+        Assert.InRange(cache.redrawCount - settled, 1, 2);
     }
 
     [Theory]
