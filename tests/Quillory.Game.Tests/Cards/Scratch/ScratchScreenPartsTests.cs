@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quillory.Engine;
 using Quillory.Engine.Rendering;
 using Quillory.Engine.UI;
 
@@ -63,10 +64,7 @@ public sealed class ScratchScreenPartsTests
     public void A_pulsing_winning_tile_leaves_a_cached_page_still()
     {
         using var fixture = new ScratchFixture();
-        var root = fixture.ScratchPage;
-        while (root.parent is { } up)
-            root = up;
-        var cache = root.AddComponent<RenderCache>();
+        var (_, cache) = CanvasUnderACache(fixture);
         var tile = fixture.Manager.tileManager!.tiles[0].GetComponent<TileUncoveredIndicator>()!;
         tile._winningTile = true;
         fixture.ScratchPage.SetActive(true);
@@ -149,10 +147,7 @@ public sealed class ScratchScreenPartsTests
     public void The_wallet_icon_pops_through_its_stand_in_so_a_cached_page_redraws_only_as_it_hides_and_shows_again()
     {
         using var fixture = new ScratchFixture();
-        var root = fixture.ScratchPage;
-        while (root.parent is { } up)
-            root = up;
-        var cache = root.AddComponent<RenderCache>();
+        var (root, cache) = CanvasUnderACache(fixture);
         var animation = fixture.Manager._currencyAnimation!;
         animation.tokenSprite = SizeOnlyTexture.Sprite("token");
         var icon = animation.tokenIcon!;
@@ -214,6 +209,15 @@ public sealed class ScratchScreenPartsTests
         Assert.True(animation.AnimationDone);
         Assert.All(animation.coins, c => Assert.False(c.gameObject.activeSelf));
         Assert.All(animation.coins, c => Assert.Equal("token", c.sprite!.name));
+    }
+
+    /// <summary>The canvas the screen is on, given a cache over all of it as the game's main canvas has.</summary>
+    private static (GameObject Root, RenderCache Cache) CanvasUnderACache(ScratchFixture fixture)
+    {
+        var root = fixture.ScratchPage;
+        while (root.parent is { } up)
+            root = up;
+        return (root, root.AddComponent<RenderCache>());
     }
 
     private static int WinningShown(TileManager tiles, Sprite win) => tiles.tiles.Count(t => ReferenceEquals(t.sprite, win));
