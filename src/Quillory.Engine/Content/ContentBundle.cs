@@ -93,8 +93,8 @@ public sealed class ContentBundle
         {
             using var archive = new ZipArchive(new MemoryStream(bytes, writable: false), ZipArchiveMode.Read);
             var manifest = ReadManifest(archive, sourceName);
-            var sprites = DecodeSprites(archive, manifest, sourceName, keepSprite);
-            var leftOut = keepSprite is null ? [] : manifest.Sprites.Select(entry => entry.Name).Where(name => !keepSprite(name)).ToList();
+            var leftOut = new List<string>();
+            var sprites = DecodeSprites(archive, manifest, sourceName, keepSprite, leftOut);
             return new ContentBundle(manifest.Name, manifest.Version, sprites, leftOut);
         }
         catch (ContentLoadException)
@@ -132,9 +132,11 @@ public sealed class ContentBundle
         return manifest with { Version = manifest.Version ?? "" };
     }
 
-    private static Dictionary<string, BundleSprite> DecodeSprites(ZipArchive archive, BundleManifest manifest, string sourceName, Func<string, bool>? keepSprite)
+    /// <summary>The kept sprites with their decoded images; the names of the others go into <paramref name="leftOut"/>.</summary>
+    private static Dictionary<string, BundleSprite> DecodeSprites(ZipArchive archive, BundleManifest manifest, string sourceName, Func<string, bool>? keepSprite, List<string> leftOut)
     {
         // The zip is read in order on this thread; the images, the costly part, are decoded side by side.
+        var kept = new List<ManifestSprite>();
         var files = new List<string>();
         var encoded = new List<byte[]>();
         var names = new HashSet<string>(StringComparer.Ordinal);
@@ -146,7 +148,11 @@ public sealed class ContentBundle
             if (!names.Add(entry.Name))
                 throw new ContentLoadException(sourceName, $"sprite '{entry.Name}' is listed twice");
             if (keepSprite is not null && !keepSprite(entry.Name))
+            {
+                leftOut.Add(entry.Name);
                 continue;
+            }
+            kept.Add(entry);
             if (!seenFiles.Add(entry.Image))
                 continue;
             var file = archive.GetEntry(entry.Image)
@@ -177,10 +183,8 @@ public sealed class ContentBundle
         }
 
         var sprites = new Dictionary<string, BundleSprite>(StringComparer.Ordinal);
-        foreach (var entry in manifest.Sprites)
+        foreach (var entry in kept)
         {
-            if (keepSprite is not null && !keepSprite(entry.Name))
-                continue;
             var image = images[entry.Image];
             var rect = entry.Rect?.ToPixelRect() ?? image.Bounds;
             if (rect.IsEmpty || !image.Bounds.Contains(rect))

@@ -57,7 +57,8 @@ public static class NoticeCard
         return button;
     }
 
-    private static Text Label(GameObject parent, string name, string content, float size, Color colour)
+    /// <summary>A centred, single-style line of text; the caller places it.</summary>
+    public static Text Label(GameObject parent, string name, string content, float size, Color colour)
     {
         var text = new GameObject(name, parent).AddComponent<Text>();
         text.text = content;

@@ -157,9 +157,10 @@ public sealed class CloudCredentials
     private async Task<Session> LoginGuestAsync(CancellationToken cancellation)
     {
         var deviceId = _service.Config.DeviceId;
+        var key = ReadKey() ?? ProposeKey();
         var answer = await CloudWire.PostAsync<SessionAnswer>(
-            _service.Http, _service.Endpoint("identity/guest"), new GuestLogin(deviceId, ReadKey() ?? ProposeKey()), null, cancellation).ConfigureAwait(false);
-        if (!string.IsNullOrEmpty(answer.DeviceKey) && answer.DeviceKey != ReadKey())
+            _service.Http, _service.Endpoint("identity/guest"), new GuestLogin(deviceId, key), null, cancellation).ConfigureAwait(false);
+        if (!string.IsNullOrEmpty(answer.DeviceKey) && answer.DeviceKey != key)
         {
             try
             {

@@ -79,14 +79,15 @@ public static class ScratchScreen
         animations.popupHolders = [.. popups.gameObject.children.Where(c => c.name.EndsWith(" Popup", StringComparison.Ordinal))];
 
         var coins = CoinLayer(options.Canvas);
+        var coinLayer = coins[0].gameObject.parent!;
         var currency = source.AddComponent<CurrencyAnimation>(c =>
         {
             c.coins = coins;
             c.tokenIcon = options.WalletBar?.Find("Tokens/Token Icon")?.GetComponent<Image>();
             c.cashIcon = options.WalletBar?.Find("Money/Money Icon")?.GetComponent<Image>();
-            c.popStandIn = PopStandIn(coins[0].gameObject.parent!);
+            c.popStandIn = PopStandIn(coinLayer);
         });
-        coins[0].gameObject.parent!.AddComponent<ScratchArtwork>(a =>
+        coinLayer.AddComponent<ScratchArtwork>(a =>
         {
             a.deck = options.Deck;
             a.mainCover = main.Cover;

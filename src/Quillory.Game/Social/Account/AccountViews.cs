@@ -17,12 +17,7 @@ internal static class AccountViews
 
     public static Text Label(GameObject parent, string name, string content, float size, Color colour, float y, float height)
     {
-        var text = new GameObject(name, parent).AddComponent<Text>();
-        text.text = content;
-        text.fontSize = size;
-        text.color = colour;
-        text.horizontalAlignment = HorizontalAlignment.Center;
-        text.verticalAlignment = VerticalAlignment.Middle;
+        var text = NoticeCard.Label(parent, name, content, size, colour);
         text.raycastTarget = false;
         text.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(400, height), new Vector2(0, y));
         return text;
