@@ -20,6 +20,7 @@ public sealed class RaylibWindowHost(RaylibWindowOptions options)
     private static readonly Vector2 CanvasSize = new(RaylibWindowOptions.CanvasWidth, RaylibWindowOptions.CanvasHeight);
     private const int MinimumWindowWidth = RaylibWindowOptions.CanvasWidth / 4;
     private const int MinimumWindowHeight = RaylibWindowOptions.CanvasHeight / 4;
+    private const double NativeTrimSeconds = 10;
 
     /// <summary>Opens the window, builds the loop on it, runs until closed, quit or the frame limit; closes the window.</summary>
     public WindowRunSummary Run(Func<RaylibPlatform, IFrameLoop> createLoop)
@@ -64,6 +65,7 @@ public sealed class RaylibWindowHost(RaylibWindowOptions options)
         var frames = 0;
         var previousTime = Rl.GetTime();
         var frameSeconds = options.TargetFps > 0 ? 1.0 / options.TargetFps : 0;
+        var nextTrim = previousTime + NativeTrimSeconds;
         while (!Rl.WindowShouldClose())
         {
             var now = Rl.GetTime();
@@ -100,6 +102,11 @@ public sealed class RaylibWindowHost(RaylibWindowOptions options)
                 presented(took);
                 if (took < frameSeconds)
                     Rl.WaitTime(frameSeconds - took);
+            }
+            if (now >= nextTrim)
+            {
+                NativeHeap.TrimInBackground();
+                nextTrim = now + NativeTrimSeconds;
             }
             if (loop.QuitRequested || frames >= options.FrameLimit)
                 break;

@@ -56,8 +56,8 @@ public sealed class RaylibGraphics : IGraphicsResources, IDisposable
     {
         if (width <= 0 || height <= 0)
             throw new ArgumentOutOfRangeException(nameof(width), $"Render target size {width}x{height} must be positive");
-        var native = Rl.LoadRenderTexture(width, height);
-        if (!Rl.IsRenderTextureValid(native))
+        var native = ColourRenderTexture.Load(width, height);
+        if (native.Id == 0)
             throw new InvalidOperationException($"The GPU refused a {width}x{height} render target");
         Smooth(native.Texture);
         return new RaylibRenderTarget(native);

@@ -45,7 +45,9 @@ public sealed class RaylibFont : IFont, IDisposable
             {
                 Rl.GenTextureMipmaps(ref font.Texture);
                 Rl.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-                var metrics = FontMetrics.FromGlyphs(new ReadOnlySpan<GlyphInfo>(font.Glyphs, font.GlyphCount), font.BaseSize, 0f);
+                var glyphs = new Span<GlyphInfo>(font.Glyphs, font.GlyphCount);
+                var metrics = FontMetrics.FromGlyphs(glyphs, font.BaseSize, 0f);
+                ReleaseGlyphImages(glyphs);
                 return new RaylibFont(font, metrics, ownsAtlas: true, ttfPath);
             }
             Rl.TraceLog(TraceLogLevel.Warning, $"FONT: '{ttfPath}' could not be loaded, using the built-in font");
@@ -53,6 +55,19 @@ public sealed class RaylibFont : IFont, IDisposable
         var builtIn = Rl.GetFontDefault();
         var builtInMetrics = FontMetrics.FromGlyphs(new ReadOnlySpan<GlyphInfo>(builtIn.Glyphs, builtIn.GlyphCount), builtIn.BaseSize, BuiltInSpacing);
         return new RaylibFont(builtIn, builtInMetrics, ownsAtlas: false, path: null);
+    }
+
+    /// <summary>
+    /// Frees each glyph's own bitmap once the atlas holds it: drawing and measuring read the atlas rectangles, and
+    /// the bitmaps are megabytes kept for nothing. Unloading the font skips the emptied images.
+    /// </summary>
+    private static void ReleaseGlyphImages(Span<GlyphInfo> glyphs)
+    {
+        foreach (ref var glyph in glyphs)
+        {
+            Rl.UnloadImage(glyph.Image);
+            glyph.Image = default;
+        }
     }
 
     public Vector2 Measure(string text, float fontSize) => Metrics.Measure(text, fontSize);

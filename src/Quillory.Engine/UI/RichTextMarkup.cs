@@ -106,13 +106,13 @@ public static class RichTextMarkup
                 links.Pop();
                 return true;
         }
-        if (tag.StartsWith("color=") && TryColour(Unquote(tag["color=".Length..]), out var colour))
+        if (tag.StartsWith("color=", StringComparison.Ordinal) && TryColour(Unquote(tag["color=".Length..]), out var colour))
         {
             close();
             colours.Push(colour);
             return true;
         }
-        if (tag.StartsWith("link="))
+        if (tag.StartsWith("link=", StringComparison.Ordinal))
         {
             var id = Unquote(tag["link=".Length..]);
             if (id.Length == 0)

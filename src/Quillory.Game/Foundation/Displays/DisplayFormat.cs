@@ -1,12 +1,23 @@
 using System.Globalization;
 
 /// <summary>
-/// The number texts every display shows, always in the "en-GB" culture so a player's machine settings never
-/// change them: comma thousands, a decimal point.
+/// The number texts every display shows, always in one fixed layout so a player's machine settings never change
+/// them: comma thousands, a decimal point, a minus before the currency sign.
 /// </summary>
 public static class DisplayFormat
 {
-    public static readonly CultureInfo Culture = CultureInfo.GetCultureInfo("en-GB");
+    /// <summary>
+    /// The invariant culture with "-£5.00" for negative amounts. Built rather than looked up so the game needs no
+    /// culture data of the machine's, which would cost several MB to load for three separators.
+    /// </summary>
+    public static readonly CultureInfo Culture = MakeCulture();
+
+    private static CultureInfo MakeCulture()
+    {
+        var culture = (CultureInfo)CultureInfo.InvariantCulture.Clone();
+        culture.NumberFormat.CurrencyNegativePattern = 1;
+        return CultureInfo.ReadOnly(culture);
+    }
 
     /// <summary>A whole number with thousands separators: 1500 → "1,500".</summary>
     public static string Count(long value) => value.ToString("N0", Culture);
