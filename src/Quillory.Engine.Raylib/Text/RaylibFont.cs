@@ -40,7 +40,7 @@ public sealed class RaylibFont : IFont, IDisposable
         if (ttfPath is not null)
         {
             var codepoints = GameCodepoints.All.ToArray();
-            var font = Rl.LoadFontEx(ttfPath, baseSize, codepoints, codepoints.Length);
+            var font = AlphaAtlasFont.Load(ttfPath, baseSize, codepoints) ?? Rl.LoadFontEx(ttfPath, baseSize, codepoints, codepoints.Length);
             if (font.Texture.Id != 0 && font.GlyphCount > 0 && font.Texture.Id != Rl.GetFontDefault().Texture.Id)
             {
                 Rl.GenTextureMipmaps(ref font.Texture);

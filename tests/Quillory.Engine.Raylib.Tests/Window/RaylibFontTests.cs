@@ -47,4 +47,32 @@ public sealed class RaylibFontTests(RaylibWindowFixture window)
         });
     });
 
+    [Fact]
+    public void The_atlas_is_one_alpha_channel_so_text_leaves_the_background_between_its_strokes() => window.Run(() =>
+    {
+        var font = (RaylibFont)window.Graphics.DefaultFont;
+        Assert.Equal(Raylib_cs.PixelFormat.UncompressedGrayscale, font.Native.Texture.Format);
+        var blue = new Color(0, 0, 255, 255);
+        var pixel = CanvasPixels.Draw(window.Graphics, r =>
+        {
+            r.FillRect(new Rect(0, 0, CanvasPixels.Size, CanvasPixels.Size), blue);
+            r.DrawText(font, "OH", new Vector2(4, 8), 40f, new Color(255, 0, 0, 255));
+        });
+
+        var red = 0;
+        for (var y = 0; y < CanvasPixels.Size; y++)
+        {
+            for (var x = 0; x < CanvasPixels.Size; x++)
+            {
+                var (r, g, b) = pixel(x, y);
+                Assert.True(g < 8 && r + b >= 240, $"pixel {x},{y} is {r},{g},{b}: neither text nor background");
+                if (r > 240)
+                    red++;
+            }
+        }
+        var box = font.Measure("OH", 40f);
+        var area = box.X * box.Y;
+        // Glyph quads drawn opaque would fill most of the box; strokes cover well under half of it.
+        Assert.InRange(red, 60, area / 2);
+    });
 }
