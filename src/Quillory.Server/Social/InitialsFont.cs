@@ -41,13 +41,29 @@ internal static class InitialsFont
         letter is >= 'A' and <= 'Z' && column is >= 0 and < Width && row is >= 0 and < Height
         && Glyphs[letter - 'A'][row * (Width + 1) + column] == '#';
 
+    // The base letter of each of U+00C0 to U+017F (Latin-1's letters and Latin Extended-A, the letters the game's
+    // fonts carry), '.' where there is none. A table rather than Unicode decomposition: the game runs without
+    // culture data, where decomposing does nothing, and Ł, Ø or Đ have no decomposition at all.
+    private const int FoldedFrom = 0xC0;
+    private const string Folded =
+        "AAAAAAACEEEEIIIIDNOOOOO.OUUUUY.S" + "AAAAAAACEEEEIIIIDNOOOOO.OUUUUY.Y"
+        + "AAAAAACCCCCCCCDDDDEEEEEEEEEEGGGGGGGGHHHHIIIIIIIIIIIIJJKKKLLLLLLLLLL"
+        + "NNNNNNNNNOOOOOOOORRRRRRSSSSSSSSTTTTTTUUUUUUUUUUUUWWYYYZZZZZZS";
+
     /// <summary>The capital A to Z a name starts with, accents dropped; none when it starts with anything else.</summary>
     public static char? Initial(string name)
     {
-        var decomposed = name.Trim().Normalize(System.Text.NormalizationForm.FormD);
-        if (decomposed.Length == 0)
+        var trimmed = name.Trim();
+        if (trimmed.Length == 0)
             return null;
-        var first = char.ToUpperInvariant(decomposed[0]);
-        return first is >= 'A' and <= 'Z' ? first : null;
+        var first = trimmed[0];
+        if (first is >= 'a' and <= 'z')
+            return char.ToUpperInvariant(first);
+        if (first is >= 'A' and <= 'Z')
+            return first;
+        var index = first - FoldedFrom;
+        if (index < 0 || index >= Folded.Length || Folded[index] == '.')
+            return null;
+        return Folded[index];
     }
 }

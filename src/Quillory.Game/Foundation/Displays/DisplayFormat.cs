@@ -7,8 +7,8 @@ using System.Globalization;
 public static class DisplayFormat
 {
     /// <summary>
-    /// The invariant culture with "-£5.00" for negative amounts. Built rather than looked up so the game needs no
-    /// culture data of the machine's, which would cost several MB to load for three separators.
+    /// The invariant culture with "-£5.00" for negative amounts. Built rather than looked up: the game runs without
+    /// culture data, which would cost several MB to load for three separators.
     /// </summary>
     public static readonly CultureInfo Culture = MakeCulture();
 
