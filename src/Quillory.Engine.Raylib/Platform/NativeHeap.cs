@@ -15,6 +15,8 @@ public static partial class NativeHeap
     private const int ArenaMax = -8;
     private const int BigBlockBytes = 128 * 1024;
 
+    private static volatile bool _canTrim = true;
+
     /// <summary>
     /// Applies the settings on Linux with glibc; elsewhere, or if the C library lacks them, does nothing. Call it
     /// first thing in the process: a thread that allocated before keeps the arena it took.
@@ -55,8 +57,6 @@ public static partial class NativeHeap
             }
         }, null);
     }
-
-    private static volatile bool _canTrim = true;
 
     [LibraryImport("libc", EntryPoint = "malloc_trim")]
     private static partial int malloc_trim(nuint pad);
