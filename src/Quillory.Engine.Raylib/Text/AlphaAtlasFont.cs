@@ -20,13 +20,15 @@ internal static unsafe class AlphaAtlasFont
     private const int GlOne = 1;
     private const int GlRed = 0x1903;
 
-    /// <summary>The font, or null when the file is unreadable or the GL entry point for the swizzle is missing.</summary>
+    /// <summary>
+    /// The font, or null when the file is missing or unreadable, the atlas is not the grey-and-alpha one expected,
+    /// or the GL entry point for the swizzle is missing.
+    /// </summary>
     public static Font? Load(string ttfPath, int baseSize, int[] codepoints)
     {
         var texParameteri = FindTexParameteri();
-        if (texParameteri == null || !File.Exists(ttfPath))
+        if (texParameteri == null || ReadFile(ttfPath) is not { } data)
             return null;
-        var data = File.ReadAllBytes(ttfPath);
         GlyphInfo* glyphs;
         fixed (byte* dataPtr = data)
         fixed (int* codepointPtr = codepoints)
@@ -36,8 +38,12 @@ internal static unsafe class AlphaAtlasFont
 
         Rectangle* recs;
         var atlas = Rl.GenImageFontAtlas(glyphs, &recs, codepoints.Length, baseSize, GlyphPadding, 0);
-        KeepAlphaOnly(ref atlas);
-        var texture = Rl.LoadTextureFromImage(atlas);
+        var texture = default(Texture2D);
+        if (atlas.Data != null && atlas.Format == PixelFormat.UncompressedGrayAlpha)
+        {
+            KeepAlphaOnly(ref atlas);
+            texture = Rl.LoadTextureFromImage(atlas);
+        }
         Rl.UnloadImage(atlas);
         if (texture.Id == 0)
         {
@@ -65,13 +71,23 @@ internal static unsafe class AlphaAtlasFont
     /// <summary>Packs the alpha bytes of a grey-and-alpha atlas into its first half, in place, as a grey image.</summary>
     private static void KeepAlphaOnly(ref Image atlas)
     {
-        if (atlas.Format != PixelFormat.UncompressedGrayAlpha)
-            return;
         var pixels = (byte*)atlas.Data;
         var count = atlas.Width * atlas.Height;
         for (var i = 0; i < count; i++)
             pixels[i] = pixels[2 * i + 1];
         atlas.Format = PixelFormat.UncompressedGrayscale;
+    }
+
+    private static byte[]? ReadFile(string path)
+    {
+        try
+        {
+            return File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
     }
 
     /// <summary>glTexParameteri as raylib's GL loader resolved it for the open window.</summary>

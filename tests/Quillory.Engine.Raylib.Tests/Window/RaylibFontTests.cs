@@ -75,4 +75,15 @@ public sealed class RaylibFontTests(RaylibWindowFixture window)
         // Glyph quads drawn opaque would fill most of the box; strokes cover well under half of it.
         Assert.InRange(red, 60, area / 2);
     });
+
+    [Fact]
+    public void A_missing_or_unreadable_font_file_gives_the_built_in_font() => window.Run(() =>
+    {
+        foreach (var path in new[] { Path.Combine(Path.GetTempPath(), "no-such-font.ttf"), Path.GetTempPath() })
+        {
+            using var font = RaylibFont.Load(path);
+            Assert.Null(font.SourcePath);
+            Assert.True(font.Measure("Quillory", 20f).X > 0);
+        }
+    });
 }

@@ -93,7 +93,7 @@ public sealed class DownloadImages : Component
         !spriteName.EndsWith(UnusedBackgroundSuffix, StringComparison.Ordinal) && !spriteName.EndsWith(OnDemandSuffix, StringComparison.Ordinal);
 
     /// <summary>The bundle file holding each on-demand sprite of the loaded bundles, by sprite name.</summary>
-    public static Dictionary<string, string> OnDemandFiles = new(StringComparer.Ordinal);
+    private static Dictionary<string, string> _onDemandFiles = new(StringComparer.Ordinal);
 
     private OnDemandSprite? _onDemand;
 
@@ -107,7 +107,7 @@ public sealed class DownloadImages : Component
         ArgumentNullException.ThrowIfNull(ready);
         if (Sprites.TryGetValue(name, out var loaded))
             ready(loaded);
-        else if (instance?._onDemand is { } onDemand && OnDemandFiles.TryGetValue(name, out var file))
+        else if (instance?._onDemand is { } onDemand && _onDemandFiles.TryGetValue(name, out var file))
             onDemand.Request(name, file, ready);
         else
             ready(GetSpriteByName(name));
@@ -234,7 +234,7 @@ public sealed class DownloadImages : Component
         _onDemand = new OnDemandSprite(World.Content);
         ImagesReady = false;
         Sprites = new(StringComparer.Ordinal);
-        OnDemandFiles = new(StringComparer.Ordinal);
+        _onDemandFiles = new(StringComparer.Ordinal);
         LoadedBundles = new(StringComparer.Ordinal);
         CurrentCRCs = new(StringComparer.Ordinal);
         tries = 0;
@@ -261,7 +261,7 @@ public sealed class DownloadImages : Component
         LoadedBundles.Clear();
         Sprites.Clear();
         _onDemand?.Release();
-        OnDemandFiles.Clear();
+        _onDemandFiles.Clear();
         ImagesReady = false;
         OnUpdatedImagesLoaded.Clear();
         OnDefaultImagesLoaded.Clear();
@@ -519,7 +519,7 @@ public sealed class DownloadImages : Component
         foreach (var name in bundle.leftOutSprites)
         {
             if (name.EndsWith(OnDemandSuffix, StringComparison.Ordinal))
-                OnDemandFiles[name] = path;
+                _onDemandFiles[name] = path;
         }
         LoadedBundles[bundle.name] = bundle;
     }
@@ -533,7 +533,7 @@ public sealed class DownloadImages : Component
                 Sprites.Remove(spriteName);
         }
         foreach (var name in bundle.leftOutSprites)
-            OnDemandFiles.Remove(name);
+            _onDemandFiles.Remove(name);
         bundle.Unload();
     }
 
