@@ -193,7 +193,9 @@ public static class MainScene
         });
         var deck = fetches.AddComponent<CardsManager>();
         fetches.AddComponent<MoneyWinLogic>();
-        fetches.AddComponent<GetAchievements>();
+        // The achievements are kept across reloads, so they get a root object of their own: keeping the shared
+        // object would keep every other first fetch, and a reloaded scene's own would then remove themselves.
+        scene.CreateGameObject("Achievements").AddComponent<GetAchievements>();
         fetches.AddComponent<SetUpGiftCards>();
         fetches.AddComponent<NewReferralsCheck>();
         fetches.AddComponent<AdShow>();

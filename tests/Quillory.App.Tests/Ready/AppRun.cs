@@ -94,6 +94,15 @@ public sealed class AppRun : IAsyncDisposable
             Step(InputSnapshot.None);
     }
 
+    /// <summary>The app loses focus, stays away for that long in real time, and comes back.</summary>
+    public void Away(double seconds)
+    {
+        World.Loop.OnFocusChanged(false);
+        Step(InputSnapshot.None, seconds);
+        World.Loop.OnFocusChanged(true);
+        Step(InputSnapshot.None);
+    }
+
     public void Tap(GameObject target)
     {
         var point = target.GetComponent<RectTransform>()!.worldRect.center;
@@ -106,9 +115,9 @@ public sealed class AppRun : IAsyncDisposable
     /// <summary>Rows from the embedded server's database (read-only, beside the running server).</summary>
     public List<Dictionary<string, object?>> Query(string sql, object? parameters = null) => Database.Query(_data.Folder, sql, parameters);
 
-    private void Step(InputSnapshot input)
+    private void Step(InputSnapshot input, double seconds = Frame)
     {
-        World.Loop.Step(input, Frame);
+        World.Loop.Step(input, seconds);
         _renderer.Reset();
         World.Loop.Render(_renderer);
     }

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Http;
@@ -6,8 +7,8 @@ using Microsoft.Extensions.Logging;
 namespace Quillory.App.Tests.Ready;
 
 /// <summary>
-/// A test server in front of the real backend on loopback: it passes every request through, except calls
-/// of one cloud function, which it answers with the backend's error shape.
+/// A test server in front of the real backend on loopback: it passes every request through and notes the
+/// cloud functions called, except calls of the refused function, which it answers with the backend's error shape.
 /// </summary>
 public sealed class RefusingProxy : IAsyncDisposable
 {
@@ -15,28 +16,41 @@ public sealed class RefusingProxy : IAsyncDisposable
 
     private readonly WebApplication _app;
     private readonly HttpClient _http = new();
+    private readonly ConcurrentQueue<string> _calls = new();
 
-    private RefusingProxy(WebApplication app) => _app = app;
+    private RefusingProxy(WebApplication app, string? refusedFunction)
+    {
+        _app = app;
+        Refused = refusedFunction;
+    }
 
     public Uri Address { get; private set; } = null!;
 
-    public static async Task<RefusingProxy> StartAsync(Uri backend, string refusedFunction)
+    /// <summary>The function refused from now on; none passes every call through.</summary>
+    public string? Refused { get; set; }
+
+    /// <summary>The cloud functions called so far, in the order they arrived, refused ones too.</summary>
+    public IReadOnlyList<string> Calls => [.. _calls];
+
+    public static async Task<RefusingProxy> StartAsync(Uri backend, string? refusedFunction = null)
     {
         var builder = WebApplication.CreateSlimBuilder();
         builder.WebHost.UseUrls("http://127.0.0.1:0");
         builder.Logging.ClearProviders();
         var app = builder.Build();
-        var proxy = new RefusingProxy(app);
-        app.Run(context => proxy.ForwardAsync(context, backend, refusedFunction));
+        var proxy = new RefusingProxy(app, refusedFunction);
+        app.Run(context => proxy.ForwardAsync(context, backend));
         await app.StartAsync();
         proxy.Address = new Uri(app.Urls.First());
         return proxy;
     }
 
-    private async Task ForwardAsync(HttpContext context, Uri backend, string refusedFunction)
+    private async Task ForwardAsync(HttpContext context, Uri backend)
     {
         var request = context.Request;
-        if (request.Path == "/functions/" + refusedFunction)
+        if (request.Path.StartsWithSegments("/functions", out var function))
+            _calls.Enqueue(function.Value!.TrimStart('/'));
+        if (request.Path == "/functions/" + Refused)
         {
             context.Response.StatusCode = StatusCodes.Status500InternalServerError;
             await context.Response.WriteAsJsonAsync(new { errorMessage = Refusal });
