@@ -192,9 +192,12 @@ public sealed class AdShow : Component
         if (_stateMachine is null || _scratchScreen is null)
         {
             DebugDev.LogError("Ad Show_ no scratch screen to switch to", this);
+            ScratchManager.ReleaseCard();
             return;
         }
-        _stateMachine.ChangeState(_scratchScreen);
+        // A change refused (a slide under way) starts no play, so the chosen card must not hold the others back.
+        if (!ReferenceEquals(_stateMachine.ChangeState(_scratchScreen), _scratchScreen))
+            ScratchManager.ReleaseCard();
     }
 
     private void OnAdDetailsReceived(string? error, AdDetails details)

@@ -82,11 +82,11 @@ public sealed class CardUI : Component
             .OnComplete(Play);
     }
 
-    /// <summary>Makes this the card to play and lets the ad pacing open it.</summary>
+    /// <summary>Makes this the card to play and lets the ad pacing open it, unless another card's play has begun.</summary>
     public void Play()
     {
-        ScratchManager.CurrentCard = card;
-        AdShow.instance?.TryToShowCard();
+        if (ScratchManager.TryChooseCard(card))
+            AdShow.instance?.TryToShowCard();
     }
 
     private void PopIn()

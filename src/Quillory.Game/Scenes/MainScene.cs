@@ -40,8 +40,13 @@ public static class MainScene
         AddBackground(root);
         var screens = AddScreens(root, kit);
         var balances = WalletVariables.In(options.Variables);
-        AddHeader(root, kit, screens, balances);
-        AddPageButtons(root, kit, screens);
+        var settingsButton = AddHeader(root, kit, screens, balances);
+        var pageButtons = AddPageButtons(root, kit, screens);
+        root.AddComponent<NavigationOutsidePlay>(n =>
+        {
+            n.machine = screens;
+            n.controls = [settingsButton, .. pageButtons];
+        });
         // The bars come before the screens (they never overlap), so a scratch cover's live drawing leaves them in the layer.
         root.Find("Header")!.transform.SetSiblingIndex(1);
         root.Find("Page Buttons")!.transform.SetSiblingIndex(2);
@@ -276,7 +281,8 @@ public static class MainScene
         return page;
     }
 
-    private static void AddHeader(GameObject root, SceneKit kit, UiStateMachine screens, WalletVariables balances)
+    /// <returns>The settings button.</returns>
+    private static Button AddHeader(GameObject root, SceneKit kit, UiStateMachine screens, WalletVariables balances)
     {
         var header = SceneKit.Shape(root, "Header", 0f, 0f, 540f, HeaderHeight, ScenePalette.Plum).gameObject;
         SceneKit.Shape(header, "Edge", 0f, HeaderHeight - 3f, 540f, 3f, ScenePalette.PanelEdge);
@@ -287,26 +293,27 @@ public static class MainScene
         icon.preserveAspect = true;
         icon.gameObject.AddComponent<SetImageFromBundles>(s => s._bundleSpriteName = "settings");
         settings.onClick.AddListener(() => screens.ChangeState(screens.settingsScreen!));
+        return settings;
     }
 
-    private static void AddPageButtons(GameObject root, SceneKit kit, UiStateMachine screens)
+    private static List<Button> AddPageButtons(GameObject root, SceneKit kit, UiStateMachine screens)
     {
         var bar = SceneKit.Shape(root, "Page Buttons", 0f, 960f - NavHeight, 540f, NavHeight, ScenePalette.Plum).gameObject;
         SceneKit.Shape(bar, "Edge", 0f, 0f, 540f, 3f, ScenePalette.PanelEdge);
         const float gap = 8f;
         var width = (540f - gap * (MainPages.Order.Count + 1)) / MainPages.Order.Count;
-        var faces = new List<Image>();
+        var buttons = new List<Button>();
         for (var i = 0; i < MainPages.Order.Count; i++)
         {
-            var button = kit.Button(bar, MainPages.Order[i].Name + " Button", MainPages.Order[i].Button, gap + i * (width + gap), 24f, width, 56f,
-                ScenePalette.Panel, ScenePalette.Muted, 17f);
-            faces.Add((Image)button.targetGraphic!);
+            buttons.Add(kit.Button(bar, MainPages.Order[i].Name + " Button", MainPages.Order[i].Button, gap + i * (width + gap), 24f, width, 56f,
+                ScenePalette.Panel, ScenePalette.Muted, 17f));
         }
         bar.AddComponent<PageButtons>(p =>
         {
             p.machine = screens;
-            p.faces = faces;
+            p.faces = [.. buttons.Select(button => (Image)button.targetGraphic!)];
         });
+        return buttons;
     }
 
     private static State AddLoadingScreen(GameObject root, SceneKit kit, out Slider bar, out Text status)

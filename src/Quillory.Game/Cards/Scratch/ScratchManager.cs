@@ -41,8 +41,11 @@ public sealed class ScratchManager : Component, IScratchRewardClaim
     /// <summary>The bundle sprite of the bonus area's token icon when no sprite is set.</summary>
     public const string CoinsSpriteName = "token";
 
-    /// <summary>The card being played; set by the card button or onboarding, cleared after extra cards are asked for.</summary>
+    /// <summary>The card chosen to be played; set by the card button or onboarding, cleared after extra cards are asked for.</summary>
     public static Card_new? CurrentCard;
+
+    /// <summary>A card was chosen and its play has not ended; until it does, no other card can be chosen.</summary>
+    public static bool cardChosen { get; private set; }
 
     /// <summary>The card being played is the first-run card.</summary>
     public static bool isOnboarding;
@@ -135,6 +138,10 @@ public sealed class ScratchManager : Component, IScratchRewardClaim
 
     // Counts plays, so an answer that belongs to an earlier play is recognised and dropped.
     private int _play;
+    // The card of this play, fixed when it starts: every claim names it, whatever is chosen meanwhile.
+    private Card_new? _card;
+    // The bonus cover waits for the bonus check, so the amount under it is the one the server pays.
+    private bool _bonusCheckPending;
     private bool _collected;
     private Coroutine? _returnToCards;
     private Coroutine? _relayout;
@@ -179,6 +186,26 @@ public sealed class ScratchManager : Component, IScratchRewardClaim
 
         public string CardComplete = "";
     }
+
+    /// <summary>Chooses the card to play next; refused while a chosen card's play has not ended, and for a finished card.</summary>
+    public static bool TryChooseCard(Card_new card)
+    {
+        ArgumentNullException.ThrowIfNull(card);
+        if (cardChosen)
+        {
+            DebugDev.Log("A card is already being played; " + card.cardName + " waits");
+            return false;
+        }
+        // The bonus claim ends a card on the server; its copy can linger in the list until the next deck.
+        if (card.isBonusClaimed)
+            return false;
+        CurrentCard = card;
+        cardChosen = true;
+        return true;
+    }
+
+    /// <summary>Ends a choice whose play never started, so another card can be chosen.</summary>
+    public static void ReleaseCard() => cardChosen = false;
 
     protected override void Awake()
     {
@@ -227,6 +254,8 @@ public sealed class ScratchManager : Component, IScratchRewardClaim
             EraseProgressBonus.OnProgress -= EraseCheckBonus;
         // Leaving is forbidden only while a card is being scratched.
         UiStateMachine._canExitGameState = true;
+        if (ReferenceEquals(instance, this))
+            cardChosen = false;
     }
 
     protected override void OnDestroy()
@@ -235,6 +264,7 @@ public sealed class ScratchManager : Component, IScratchRewardClaim
             return;
         instance = null;
         CurrentCard = null;
+        cardChosen = false;
         playing = false;
         supercard = false;
         if (DeckReceivers.CurrentCard == CurrentCardOrNone)
@@ -251,7 +281,9 @@ public sealed class ScratchManager : Component, IScratchRewardClaim
         newClaim = null;
         StopCoroutine(_returnToCards);
         _returnToCards = null;
-        if (CurrentCard is not { } card)
+        _bonusCheckPending = false;
+        _card = CurrentCard;
+        if (_card is not { } card)
             return;
         if (!(card.mainPrizeType == "t" && card.mainPrizeInfo == SuperCardPrize))
             supercard = false;
@@ -328,7 +360,8 @@ public sealed class ScratchManager : Component, IScratchRewardClaim
         bonusCard?.gameObject.SetActive(true);
         mainCard?.ImageCard.SetActive(false);
         tileManager?.RevealAll();
-        if (winMain && CurrentCard is { } card)
+        bonusCard?.SetInteractivitity(!_bonusCheckPending);
+        if (winMain && _card is { } card)
             ClaimMain(card);
         if (isOnboarding)
             ScratchHandOnboardingBonus?.SetActive(true);
@@ -338,7 +371,7 @@ public sealed class ScratchManager : Component, IScratchRewardClaim
     public void EraseCheckBonus(float progress)
     {
         startedScratchingBonus = true;
-        if (progress > BonusFinishedAt && !isFinishedScratchingBonus && CurrentCard is { } card)
+        if (progress > BonusFinishedAt && !isFinishedScratchingBonus && _card is { } card)
             FinishBonus(card);
         if (isOnboarding && progress > 0f)
             ScratchHandOnboardingBonus?.SetActive(false);
@@ -397,7 +430,7 @@ public sealed class ScratchManager : Component, IScratchRewardClaim
     /// <summary>The double button: a rewarded ad, whose end claims the bonus doubled or plain.</summary>
     public void ShowAdForDoubleTokens()
     {
-        if (CurrentCard is not { } card)
+        if (_card is not { } card)
             return;
         AdShow.instance?.showRewardedAd(card.cardName, DoubleTokensLocation);
     }
@@ -472,13 +505,18 @@ public sealed class ScratchManager : Component, IScratchRewardClaim
     private void CheckCardBonus(Card_new card)
     {
         var play = _play;
+        _bonusCheckPending = true;
         var request = new checkCardBonusRequest { FBid = _fbManager.FBid, cardName = card.cardName };
         _aws.Call<checkCardBonusResponse>(_cardBonusFunctionName, request, (error, answer) => OnCardBonusChecked(play, error, answer));
     }
 
     private void OnCardBonusChecked(int play, string? error, checkCardBonusResponse answer)
     {
-        if (isDestroyed || play != _play || !string.IsNullOrEmpty(error))
+        if (isDestroyed || play != _play)
+            return;
+        _bonusCheckPending = false;
+        bonusCard?.SetInteractivitity(true);
+        if (!string.IsNullOrEmpty(error))
             return;
         if (answer.bonusWinType != "m")
         {
@@ -498,6 +536,9 @@ public sealed class ScratchManager : Component, IScratchRewardClaim
 
     private void ClaimMain(Card_new card)
     {
+        // A main prize the server paid once is neither claimed nor promised again.
+        if (card.isMainClaimed)
+            return;
         var claim = NewClaim("main", card);
         claim.prizeInfo = card.mainPrizeInfo ?? "";
         if (card.whatToWin is TypeofWin.InGameCurrency or TypeofWin.RealMoney)
@@ -555,7 +596,7 @@ public sealed class ScratchManager : Component, IScratchRewardClaim
     /// <summary>Whether the bonus can be collected now: a named card, a finished bonus, and not collected yet.</summary>
     private bool CanCollect()
     {
-        if (CurrentCard is not { cardName.Length: > 0 })
+        if (_card is not { cardName.Length: > 0 })
         {
             DebugDev.Log("Card is null...");
             return false;
@@ -571,10 +612,10 @@ public sealed class ScratchManager : Component, IScratchRewardClaim
         // The analytics of the answer follow the claim as it was sent, not whatever claim came after it.
         var isMoney = recordEventIsMoney;
         var isBonus = recordEventIsBonusWin;
-        var card = CurrentCard!;
+        var card = _card!;
         var moneyBonus = bonusRealMoneyAmount;
         _aws.Call<WalletAndTotalCardsPlayed>(CardRewardClaimFunctionName, claim,
-            (error, wallet) => OnClaimAnswered(error, wallet, new ClaimFacts(card, isMoney, isBonus, moneyBonus)));
+            (error, wallet) => OnClaimAnswered(error, wallet, new ClaimFacts(card, claim.claimType, isMoney, isBonus, moneyBonus)));
     }
 
     private void OnClaimAnswered(string? error, WalletAndTotalCardsPlayed wallet, ClaimFacts facts)
@@ -588,6 +629,7 @@ public sealed class ScratchManager : Component, IScratchRewardClaim
         }
         new WalletAmountsChangedEvent(wallet.coins, wallet.money).FireEvent();
         var card = facts.Card;
+        MarkPaid(card, facts.ClaimType);
         if (facts.IsMoney)
         {
             var amount = facts.IsBonus ? facts.MoneyBonus : card.winMoneyAmount;
@@ -617,10 +659,23 @@ public sealed class ScratchManager : Component, IScratchRewardClaim
             DebugDev.LogError("Card claim returned with error: " + error);
             return;
         }
+        // The bar shows what the server paid before the doubling answers, whatever the claim turned out to pay.
+        new WalletAmountsChangedEvent(wallet.coins, wallet.money).FireEvent();
+        if (_card is { } card && card.cardName == claim.cardName)
+            MarkPaid(card, claim.claimType);
         if (CardsManager.Instance is { } deck)
             deck.CardsPlayed_local = wallet.cardsPlayed;
         DoubleTokens.instance?.TryDoubleTokens(claim.cardName, CoinTarget(claim.prizeType, logUnknown: false));
     };
+
+    // The deck's copy remembers what the server paid, so a card shown again before the next deck never pays twice.
+    private static void MarkPaid(Card_new card, string claimType)
+    {
+        if (claimType == "main")
+            card.isMainClaimed = true;
+        else
+            card.isBonusClaimed = true;
+    }
 
     private static MovementEnd CoinTarget(string? prizeType, bool logUnknown)
     {
@@ -640,7 +695,7 @@ public sealed class ScratchManager : Component, IScratchRewardClaim
     /// <summary>Once per play, and only when the deck hides played cards, tells the server the card is done.</summary>
     private void RegisterCardComplete()
     {
-        if (hasRegisteredCardComplete || CardsManager.Instance is not { HideCardsOnPlay: true } || CurrentCard is not { } card)
+        if (hasRegisteredCardComplete || CardsManager.Instance is not { HideCardsOnPlay: true } || _card is not { } card)
             return;
         hasRegisteredCardComplete = true;
         _aws.Send(cardCompleteFunctionName, new CardCompleteRequest { FBid = _fbManager.FBid, CardComplete = card.cardName });
@@ -650,7 +705,7 @@ public sealed class ScratchManager : Component, IScratchRewardClaim
     {
         if (!PlayerPrefs.Store.HasKey(FirstCardKey))
             PlayerPrefs.SetInt(FirstCardKey, 1);
-        new CardCompleteEvent(CurrentCard!).FireEvent();
+        new CardCompleteEvent(_card!).FireEvent();
     }
 
     private IEnumerator ReturnAfterAnimation()
@@ -664,5 +719,5 @@ public sealed class ScratchManager : Component, IScratchRewardClaim
         ScratchReceivers.ShouldShowRatingPopup?.Invoke();
     }
 
-    private sealed record ClaimFacts(Card_new Card, bool IsMoney, bool IsBonus, float MoneyBonus);
+    private sealed record ClaimFacts(Card_new Card, string ClaimType, bool IsMoney, bool IsBonus, float MoneyBonus);
 }
