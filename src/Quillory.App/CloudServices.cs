@@ -37,6 +37,7 @@ public sealed class CloudServices : IDisposable
             DeviceId = data.DeviceId,
             DataFolder = data.Folder,
             ServiceName = backend.ServiceName,
+            Region = world.SystemInfo.deviceRegion,
         }, world.Dispatcher.Post, http);
 
         var scene = world.SceneManager.persistentScene;

@@ -26,6 +26,8 @@ public sealed class WebRequests : IDisposable
 
     private const string DefaultContentType = "application/octet-stream";
 
+    private static readonly Dictionary<string, string> NoHeaders = [];
+
     private static readonly BodyReader<string> Text = new(
         "", static (content, token) => content.ReadAsStringAsync(token));
 
@@ -136,6 +138,13 @@ public sealed class WebRequests : IDisposable
     public void Post(string url, string body, string contentType, Action<WebResult<string>> callback) =>
         Start(Outgoing.Post(url, body, contentType), Text, callback);
 
+    /// <summary>The same POST with extra request headers, by name.</summary>
+    public void Post(string url, string body, string contentType, IReadOnlyDictionary<string, string> headers, Action<WebResult<string>> callback)
+    {
+        ArgumentNullException.ThrowIfNull(headers);
+        Start(Outgoing.Post(url, body, contentType) with { Headers = headers }, Text, callback);
+    }
+
     /// <summary>GETs raw bytes (bundle files, for example).</summary>
     public void GetBytes(string url, Action<WebResult<byte[]>> callback) =>
         Start(Outgoing.Get(url), Bytes, callback);
@@ -240,6 +249,11 @@ public sealed class WebRequests : IDisposable
         using var request = new HttpRequestMessage(outgoing.Method, url) { Content = content };
         if (outgoing.Accept is not null)
             request.Headers.Accept.ParseAdd(outgoing.Accept);
+        foreach (var (name, value) in outgoing.Headers ?? NoHeaders)
+        {
+            if (!request.Headers.TryAddWithoutValidation(name, value))
+                return Failed(reader, WebError.InvalidRequest, $"Not a request header: \"{name}\"");
+        }
 
         using var deadline = CancellationTokenSource.CreateLinkedTokenSource(_lifetimeToken);
         deadline.CancelAfter(timeout);
@@ -297,6 +311,8 @@ public sealed class WebRequests : IDisposable
 
     private sealed record Outgoing(HttpMethod Method, string Url, string? Body, string? ContentType, string? Accept)
     {
+        public IReadOnlyDictionary<string, string>? Headers { get; init; }
+
         public static Outgoing Get(string url, string? accept = null) => new(HttpMethod.Get, url, null, null, accept);
 
         public static Outgoing Post(string url, string body, string contentType)

@@ -10,6 +10,7 @@ public sealed class SystemInfo
         deviceUniqueIdentifier = facts.UniqueIdentifier;
         deviceModel = facts.Model;
         operatingSystem = facts.OperatingSystem;
+        deviceRegion = facts.Region;
     }
 
     /// <summary>An id for this installation, the same on every run (see <see cref="DeviceIdentifier"/>).</summary>
@@ -20,6 +21,9 @@ public sealed class SystemInfo
 
     /// <summary>The operating system's name and version.</summary>
     public string operatingSystem { get; }
+
+    /// <summary>The country of the user's locale as two upper-case letters, or empty when it names none.</summary>
+    public string deviceRegion { get; }
 }
 
 /// <summary>What the host tells the engine about the machine.</summary>
@@ -34,6 +38,9 @@ public sealed record DeviceFacts
 
     public string OperatingSystem { get; init; } = RuntimeInformation.OSDescription;
 
+    /// <summary>Two upper-case letters or empty (see <see cref="LocaleRegion"/>); a headless world knows none.</summary>
+    public string Region { get; init; } = "";
+
     /// <summary>The facts of this machine, with the installation's stored id.</summary>
     public static DeviceFacts Detect(string uniqueIdentifier)
     {
@@ -43,6 +50,7 @@ public sealed record DeviceFacts
             UniqueIdentifier = uniqueIdentifier,
             Model = DetectModel(),
             OperatingSystem = RuntimeInformation.OSDescription,
+            Region = LocaleRegion.FromEnvironment(),
         };
     }
 

@@ -18,6 +18,12 @@ public sealed record CloudConfig
     /// </summary>
     public string? ServiceName { get; init; }
 
+    /// <summary>
+    /// The country of the device's locale (two letters), sent with every function call so the service can
+    /// tell the player's country; nothing is sent when empty.
+    /// </summary>
+    public string Region { get; init; } = "";
+
     /// <summary>How long one invocation may take, the logins it needs included.</summary>
     public TimeSpan Timeout { get; init; } = TimeSpan.FromSeconds(30);
 

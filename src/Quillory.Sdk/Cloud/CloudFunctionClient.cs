@@ -85,6 +85,8 @@ public sealed class CloudFunctionClient
         using var request = CloudWire.Post(url, jsonPayload, token);
         if (!string.IsNullOrEmpty(qualifier))
             request.Headers.TryAddWithoutValidation(CloudWire.QualifierHeader, qualifier);
+        if (_service.Config.Region.Length > 0)
+            request.Headers.TryAddWithoutValidation(CloudWire.RegionHeader, _service.Config.Region);
         using var response = await _service.Http.SendAsync(request, cancellation).ConfigureAwait(false);
         var payload = await response.Content.ReadAsStringAsync(cancellation).ConfigureAwait(false);
         return (response.StatusCode, payload);

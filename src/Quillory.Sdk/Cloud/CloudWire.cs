@@ -19,6 +19,8 @@ internal static class CloudWire
 {
     public const string QualifierHeader = "X-Quillory-Qualifier";
 
+    public const string RegionHeader = "X-Quillory-Region";
+
     public static readonly JsonSerializerOptions Json = new(JsonSerializerDefaults.Web) { PropertyNameCaseInsensitive = false };
 
     public static HttpRequestMessage Post(Uri url, string json, string? bearer = null)

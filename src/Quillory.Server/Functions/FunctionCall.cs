@@ -3,7 +3,8 @@ using Quillory.Server.Identity;
 namespace Quillory.Server.Functions;
 
 /// <summary>What a handler may know about the call besides its request record.</summary>
-internal sealed record FunctionCall(Session Session, string Qualifier, string? AcceptLanguage);
+/// <param name="Region">The client's <see cref="Live.CountryResolver.RegionHeader"/>, unchecked.</param>
+internal sealed record FunctionCall(Session Session, string Qualifier, string? AcceptLanguage, string? Region);
 
 /// <summary>A request record that names player ids; each must belong to the caller's session.</summary>
 internal interface INamesPlayers

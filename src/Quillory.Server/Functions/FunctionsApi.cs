@@ -1,6 +1,7 @@
 using Quillory.Server.Config;
 using Quillory.Server.Errors;
 using Quillory.Server.Identity;
+using Quillory.Server.Live;
 using Quillory.Server.Wire;
 
 namespace Quillory.Server.Functions;
@@ -44,7 +45,8 @@ internal static class FunctionsApi
             if (session.Banned)
                 throw new ClientError(StatusCodes.Status403Forbidden, "player is banned");
             var body = await RequestBody.ReadAsync(http, cancellation);
-            var answer = await function.InvokeAsync(new FunctionCall(session, qualifier, http.Headers.AcceptLanguage.ToString()), body, cancellation);
+            var call = new FunctionCall(session, qualifier, http.Headers.AcceptLanguage.ToString(), http.Headers[CountryResolver.RegionHeader].ToString());
+            var answer = await function.InvokeAsync(call, body, cancellation);
             return Results.Json(answer, WireJson.Options);
         });
     }

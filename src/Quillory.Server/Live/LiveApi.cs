@@ -23,11 +23,13 @@ internal static class LiveApi
         app.MapGet("/live/time", (TimeProvider clock) =>
             Results.Json(new TimeResponse(clock.GetUtcNow().ToUnixTimeMilliseconds()), WireJson.Options));
 
-        // The player id in the request is not trusted for anything, so the lookup needs no session.
+        // Answered from the request's own headers only: without a session the player id proves nothing, so no
+        // stored country is read or written for it.
         app.MapPost("/live/geo", async (HttpRequest http, CountryResolver countries, CancellationToken cancellation) =>
         {
             WireJson.ParseRequest<CountryRequest>(await RequestBody.ReadAsync(http, cancellation));
-            return Results.Json(new CountryResponse(countries.Resolve(http.Headers.AcceptLanguage.ToString())), WireJson.Options);
+            var country = countries.Resolve(http.Headers[CountryResolver.RegionHeader].ToString(), http.Headers.AcceptLanguage.ToString());
+            return Results.Json(new CountryResponse(country), WireJson.Options);
         });
     }
 }

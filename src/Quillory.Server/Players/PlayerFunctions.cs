@@ -13,7 +13,7 @@ internal sealed class InitChecksFunction(PlayerStore players, CountryResolver co
         var idfa = (request.idfa ?? "").Trim();
         if (idfa.Length > 64)
             throw new ClientError(StatusCodes.Status400BadRequest, "idfa is too long");
-        var row = await players.EnsureAsync(playerId, request.isGuest, idfa, countries.Resolve(call.AcceptLanguage), cancellation);
+        var row = await players.EnsureAsync(playerId, request.isGuest, idfa, countries.Resolve(call.Region, call.AcceptLanguage), cancellation);
         return new InitChecksReturnObj(row.DbId.ToString(System.Globalization.CultureInfo.InvariantCulture), row.Country);
     }
 }

@@ -53,6 +53,26 @@ public sealed class WebRequestsTests : IDisposable
     }
 
     [Fact]
+    public void A_post_carries_the_headers_it_is_given_and_refuses_one_that_is_no_request_header()
+    {
+        string? region = null;
+        using var server = new LoopbackHttpServer(context =>
+        {
+            region = context.Request.Headers["X-Quillory-Region"];
+            return LoopbackHttpServer.Reply(context, 200, "ok");
+        });
+
+        var sent = Await<string>(done =>
+            _web.Post(server.Url("/live/geo"), "{}", "application/json", new Dictionary<string, string> { ["X-Quillory-Region"] = "AT" }, done));
+        var refused = Await<string>(done =>
+            _web.Post(server.Url("/live/geo"), "{}", "application/json", new Dictionary<string, string> { ["Content-Type"] = "text/plain" }, done));
+
+        Assert.Equal(("ok", "AT"), (sent.Body, region));
+        Assert.Equal(WebError.InvalidRequest, refused.Error);
+        Assert.Equal(1, server.RequestCount);
+    }
+
+    [Fact]
     public void Bytes_and_images_arrive_unchanged_with_their_content_type()
     {
         var payload = Enumerable.Range(0, 256).Select(i => (byte)i).ToArray();

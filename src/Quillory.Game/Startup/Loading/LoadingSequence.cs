@@ -12,6 +12,9 @@ public sealed class LoadingSequence : Component
 {
     public const string GeoPath = "/live/geo";
 
+    /// <summary>Carries the device's region, from which the backend tells the country.</summary>
+    public const string RegionHeader = "X-Quillory-Region";
+
     private const float CreepStep = 0.01f;
     private const float CreepSeconds = 0.5f;
     private const float CreepCeiling = 0.95f;
@@ -252,7 +255,11 @@ public sealed class LoadingSequence : Component
             return;
         }
         var request = new CountryRequest { UID = _fbManager?.FBid ?? "" };
-        webRequests.Post(webApiAddress.TrimEnd('/') + GeoPath, CloudJson.Serialize(request), "application/json", OnCountryAnswered);
+        var region = World.SystemInfo.deviceRegion;
+        var headers = new Dictionary<string, string>();
+        if (region.Length > 0)
+            headers[RegionHeader] = region;
+        webRequests.Post(webApiAddress.TrimEnd('/') + GeoPath, CloudJson.Serialize(request), "application/json", headers, OnCountryAnswered);
     }
 
     private void OnCountryAnswered(WebResult<string> result)

@@ -4,6 +4,7 @@ using Microsoft.Extensions.DependencyInjection.Extensions;
 using Quillory.Engine;
 using Quillory.Engine.Hosting;
 using Quillory.Engine.Net;
+using Quillory.Engine.Platform;
 using Quillory.Sdk.Cloud;
 using Quillory.Server;
 using Quillory.Server.Identity;
@@ -30,9 +31,10 @@ public sealed class CloudFixture : IAsyncDisposable
     private QuilloryServerHandle? _server;
     private int _postCount;
 
-    private CloudFixture(string folder)
+    private CloudFixture(string folder, string region)
     {
         Folder = folder;
+        Host = new HeadlessHost(new HeadlessHostOptions { Device = new DeviceFacts { Region = region } });
         DeviceId = "device-" + Guid.NewGuid().ToString("N");
         Account = new TestAccount { FBid = DeviceId };
         _wroteToStandardError = DebugDev.WriteToStandardError;
@@ -51,7 +53,7 @@ public sealed class CloudFixture : IAsyncDisposable
 
     public TestAccount Account { get; }
 
-    public HeadlessHost Host { get; } = new();
+    public HeadlessHost Host { get; }
 
     /// <summary>Where the server listens (or listened, once stopped).</summary>
     public Uri Address { get; private set; } = null!;
@@ -67,14 +69,15 @@ public sealed class CloudFixture : IAsyncDisposable
     public IReadOnlyList<string> Errors => _log.Errors;
 
     /// <summary>Starts the server and loads a scene with the cloud client; <paramref name="configure"/> sets the client up before it wakes.</summary>
-    public static async Task<CloudFixture> StartAsync(Action<AWS>? configure = null)
+    /// <param name="region">The device's region, which the cloud client sends as the app's does.</param>
+    public static async Task<CloudFixture> StartAsync(Action<AWS>? configure = null, string region = "")
     {
-        var fixture = new CloudFixture(Path.Combine(Path.GetTempPath(), "quillory-cloud-" + Guid.NewGuid().ToString("N")));
+        var fixture = new CloudFixture(Path.Combine(Path.GetTempPath(), "quillory-cloud-" + Guid.NewGuid().ToString("N")), region);
         try
         {
             await fixture.StartServerAsync();
             fixture.Cloud = new CloudService(
-                new CloudConfig { ServiceAddress = fixture.Address, DeviceId = fixture.DeviceId, DataFolder = fixture.ClientFolder },
+                new CloudConfig { ServiceAddress = fixture.Address, DeviceId = fixture.DeviceId, DataFolder = fixture.ClientFolder, Region = region },
                 fixture.Post);
             fixture.Web = new WebRequests(fixture._http, fixture.Post);
             fixture.Host.LoadScene("Main", scene =>

@@ -35,7 +35,7 @@ public sealed class LoadingFixture : IAsyncDisposable
     public static readonly string[] FlagNames =
         ["CardsManager", "GameSettings", "Blacklist", "GetAchievements", "SetUpGiftCards", "NewReferralsCheck", "AdShow", "MaintenanceController"];
 
-    /// <summary>The language the geo lookups send, from which the server tells the country.</summary>
+    /// <summary>The language the geo lookups send, from which the server tells the country when the device names no region.</summary>
     public const string GeoLanguage = "fr-FR";
 
     private readonly HttpClient _geoHttp;
@@ -83,9 +83,10 @@ public sealed class LoadingFixture : IAsyncDisposable
 
     public GameObject SyncParent { get; private set; } = null!;
 
-    public static async Task<LoadingFixture> StartAsync(float timeoutSeconds = 5f, Action<LoadingSequence>? configure = null)
+    /// <param name="region">The device's region, sent by the cloud client and the geo lookup.</param>
+    public static async Task<LoadingFixture> StartAsync(float timeoutSeconds = 5f, Action<LoadingSequence>? configure = null, string region = "")
     {
-        var fixture = new LoadingFixture(await CloudFixture.StartAsync());
+        var fixture = new LoadingFixture(await CloudFixture.StartAsync(region: region));
         fixture.Build(timeoutSeconds, configure);
         return fixture;
     }

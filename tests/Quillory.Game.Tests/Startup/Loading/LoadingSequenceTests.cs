@@ -125,6 +125,20 @@ public sealed class LoadingSequenceTests
         Assert.Equal(("DE", 1), (f.Sequence.country, f.GeoLookups));
     }
 
+    [Theory]
+    [InlineData("Quillory-live-doInitChecks", 0)]
+    [InlineData("Quillory-live-doBlacklistCheck", 1)] // answers {}: a check that knows no country, so the lookup asks
+    public async Task The_devices_region_becomes_the_players_country_through_the_check_or_else_the_lookup(string check, int lookups)
+    {
+        await using var f = await LoadingFixture.StartAsync(configure: s => s.initChecksFunction = check, region: "AT");
+        f.FinishImages();
+        f.Cloud.StepUntil(() => f.UserChecksRaised == 1 && f.Sequence.country.Length > 0);
+
+        // The lookup's language says France; the region the device sent wins.
+        Assert.Equal(("AT", lookups), (f.Sequence.country, f.GeoLookups));
+        Assert.Equal("AT", f.Cloud.Aws.eventFacts.country);
+    }
+
     [Fact]
     public async Task A_destroyed_sequence_drops_every_handler_so_the_next_scene_starts_clean()
     {
