@@ -1,4 +1,6 @@
 using Microsoft.Data.Sqlite;
+using Orlix;
+using Quillory.App.Autoplay;
 using Quillory.App.Embedded;
 using Quillory.App.Title;
 using Quillory.Engine;
@@ -94,6 +96,23 @@ public sealed class AppRun : IAsyncDisposable
             Step(InputSnapshot.None);
     }
 
+    /// <summary>The ad consent and currency questions of a first start, answered by taps; they stay over whatever loads after them.</summary>
+    public void AnswerFirstStartQuestions()
+    {
+        var ads = World.SceneManager.persistentScene.Find(AdServices.ObjectName)!;
+        StepUntil(() => ads.GetComponentsInChildren<AdConsentPopup>().Count > 0);
+        var question = ads.GetComponentsInChildren<AdConsentPopup>()[0];
+        RunFrames(1.0);
+        Tap(question._toggle!.gameObject);
+        Tap(question._acceptButton!.gameObject);
+        StepUntil(() => AdController.Instance!.HasConsented());
+        var currencies = CurrencyController.instance!;
+        StepUntil(() => currencies.currenciesPopup!.gameObject.activeInHierarchy && currencies.scrollViewContent!.childCount > 0);
+        Tap(currencies.scrollViewContent!.GetChild(0));
+        Tap(currencies.play!.gameObject);
+        StepUntil(() => !currencies.currenciesPopup!.gameObject.activeInHierarchy);
+    }
+
     /// <summary>The app loses focus, stays away for that long in real time, and comes back.</summary>
     public void Away(double seconds)
     {
@@ -101,6 +120,17 @@ public sealed class AppRun : IAsyncDisposable
         Step(InputSnapshot.None, seconds);
         World.Loop.OnFocusChanged(true);
         Step(InputSnapshot.None);
+    }
+
+    /// <summary>Zig-zag strokes over the cover, as a player's mouse makes them, until the condition holds or the strokes run out.</summary>
+    public void Scratch(GameObject cover, Func<bool> done, int strokes = 12)
+    {
+        var area = cover.GetComponent<RectTransform>()!.worldRect;
+        for (var pass = 0; pass < strokes && !done(); pass++)
+        {
+            foreach (var input in Pointer.ZigZag(area, pass))
+                Step(input);
+        }
     }
 
     public void Tap(GameObject target)

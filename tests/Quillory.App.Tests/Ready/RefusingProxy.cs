@@ -29,6 +29,21 @@ public sealed class RefusingProxy : IAsyncDisposable
     /// <summary>The function refused from now on; none passes every call through.</summary>
     public string? Refused { get; set; }
 
+    /// <summary>
+    /// Answers of this function reach the backend at once but wait here until <see cref="Release"/>, as an answer
+    /// that comes late over a slow connection.
+    /// </summary>
+    public string? Held { get; set; }
+
+    private readonly TaskCompletionSource _released = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    private int _heldAnswers;
+
+    /// <summary>Answers of the held function that have come back from the backend and wait.</summary>
+    public int HeldAnswers => Volatile.Read(ref _heldAnswers);
+
+    public void Release() => _released.TrySetResult();
+
     /// <summary>The cloud functions called so far, in the order they arrived, refused ones too.</summary>
     public IReadOnlyList<string> Calls => [.. _calls];
 
@@ -71,6 +86,11 @@ public sealed class RefusingProxy : IAsyncDisposable
                 forward.Headers.TryAddWithoutValidation(name, [.. values]);
         }
         using var answer = await _http.SendAsync(forward, context.RequestAborted);
+        if (Held is { } held && request.Path == "/functions/" + held)
+        {
+            Interlocked.Increment(ref _heldAnswers);
+            await _released.Task.WaitAsync(context.RequestAborted);
+        }
         context.Response.StatusCode = (int)answer.StatusCode;
         if (answer.Content.Headers.ContentType is { } contentType)
             context.Response.ContentType = contentType.ToString();
