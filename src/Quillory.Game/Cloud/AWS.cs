@@ -121,15 +121,11 @@ public sealed class AWS : Component
                 return;
             }
             Log("parsing response obj... ");
-            T answer;
-            try
+            // Only the read may fail here: an exception of the callback itself must not call it again.
+            if (!CloudJson.TryRead<T>(text, out var answer, out var parseError))
             {
-                answer = CloudJson.Deserialize<T>(text);
-            }
-            catch (JsonException e)
-            {
-                LogError($"response of {functionName} is not a {typeof(T).Name}: {e.Message}");
-                callback(e.Message, new T());
+                LogError($"response of {functionName} is not a {typeof(T).Name}: {parseError}");
+                callback(parseError, new T());
                 return;
             }
             Log("parsed obj");
@@ -357,16 +353,9 @@ public sealed class AWS : Component
     private static string ParseError(string text, bool describeRecord)
     {
         Log("trying to parse error: ");
-        LambdaError? error;
-        try
-        {
-            error = JsonSerializer.Deserialize<LambdaError>(text, CloudJson.Options);
-        }
-        catch (JsonException)
-        {
-            error = null;
-        }
-        var message = string.IsNullOrEmpty(error?.errorMessage) ? text : error.errorMessage;
+        var message = CloudJson.TryRead<LambdaError>(text, out var error, out _) && !string.IsNullOrEmpty(error.errorMessage)
+            ? error.errorMessage
+            : text;
         Log("parsed error as: " + (describeRecord ? CloudJson.Serialize(new LambdaError { errorMessage = message }) : message));
         return message;
     }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
@@ -22,6 +23,32 @@ public static class CloudJson
     /// <summary>The text as a T; a JSON null is a T with every field at its default.</summary>
     public static T Deserialize<T>(string json) where T : new() =>
         JsonSerializer.Deserialize<T>(json, Options) ?? new T();
+
+    /// <summary>
+    /// The text as a T, or false with the reason. Every failure of the read counts, not only a
+    /// <see cref="JsonException"/>: converters and record types throw their own (format, overflow, an
+    /// unsupported type…). A JSON null is no record either.
+    /// </summary>
+    public static bool TryRead<T>(string json, [MaybeNullWhen(false)] out T record, out string error)
+    {
+        try
+        {
+            var read = JsonSerializer.Deserialize<T>(json, Options);
+            if (read is not null)
+            {
+                record = read;
+                error = "";
+                return true;
+            }
+            error = $"the text is a JSON null, not a {typeof(T).Name}";
+        }
+        catch (Exception e)
+        {
+            error = e.Message;
+        }
+        record = default;
+        return false;
+    }
 
     private static void BaseMembersFirst(JsonTypeInfo info)
     {

@@ -36,5 +36,18 @@ public sealed class CloudJsonTests
     }
 
     [Fact]
+    public void A_member_by_member_read_keeps_the_default_of_each_bad_member_and_names_it()
+    {
+        var bad = new List<string>();
+
+        var record = MemberwiseJson.Read<Derived>(
+            """{"b1":"one","b2":"two","d1":3,"list":[4],"nested":{"b1":"six"},"unknown":{},"B2":"wrong case"}""",
+            (member, _) => bad.Add(member));
+
+        Assert.Equal((0, "two", "kept", 4, null), (record.b1, record.b2, record.d1, Assert.Single(record.list!), record.nested));
+        Assert.Equal(["b1", "d1", "nested"], bad);
+    }
+
+    [Fact]
     public void No_record_is_sent_as_the_empty_object() => Assert.Equal("{}", CloudJson.Serialize(null));
 }

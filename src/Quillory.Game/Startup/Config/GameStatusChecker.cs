@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Globalization;
 using System.Text;
-using System.Text.Json;
 using Quillory.Engine;
 using Quillory.Engine.Net;
 
@@ -137,9 +136,11 @@ public sealed class GameStatusChecker : Component
     {
         try
         {
-            return JsonSerializer.Deserialize<Config>(text, CloudJson.Options);
+            // Member by member, so one bad field cannot keep isLive and the rest from applying.
+            return MemberwiseJson.Read<Config>(text, static (member, reason) =>
+                DebugDev.LogError($"Config member {member} is not readable, its default applies: {reason}"));
         }
-        catch (JsonException e)
+        catch (Exception e)
         {
             DebugDev.LogError("Config file is not readable: " + e.Message);
             return null;

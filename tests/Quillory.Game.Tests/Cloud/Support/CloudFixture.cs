@@ -14,7 +14,8 @@ namespace Quillory.Game.Tests.Cloud.Support;
 /// <summary>
 /// The real server on a loopback port over a fresh SQLite file, a headless world whose loop hears every
 /// answer, the cloud SDK pointed at the server, and a scene holding <see cref="AWS"/>. The operator folder
-/// names the version label "v2" and holds settings whose text contains the error marker.
+/// names the version label "v2" and holds settings whose text contains the error marker. Functions the
+/// test scripts in <see cref="Answers"/> answer with its bytes instead.
 /// </summary>
 public sealed class CloudFixture : IAsyncDisposable
 {
@@ -27,7 +28,7 @@ public sealed class CloudFixture : IAsyncDisposable
     private readonly SemaphoreSlim _posted = new(0);
     private readonly LogCapture _log = new();
     private readonly bool _wroteToStandardError;
-    private readonly HttpClient _http = new();
+    private readonly HttpClient _http;
     private QuilloryServerHandle? _server;
     private int _postCount;
 
@@ -37,6 +38,7 @@ public sealed class CloudFixture : IAsyncDisposable
         Host = new HeadlessHost(new HeadlessHostOptions { Device = new DeviceFacts { Region = region } });
         DeviceId = "device-" + Guid.NewGuid().ToString("N");
         Account = new TestAccount { FBid = DeviceId };
+        _http = new HttpClient(Answers);
         _wroteToStandardError = DebugDev.WriteToStandardError;
         DebugDev.WriteToStandardError = false;
     }
@@ -54,6 +56,8 @@ public sealed class CloudFixture : IAsyncDisposable
     public TestAccount Account { get; }
 
     public HeadlessHost Host { get; }
+
+    public ScriptedAnswers Answers { get; } = new();
 
     /// <summary>Where the server listens (or listened, once stopped).</summary>
     public Uri Address { get; private set; } = null!;
@@ -78,7 +82,8 @@ public sealed class CloudFixture : IAsyncDisposable
             await fixture.StartServerAsync();
             fixture.Cloud = new CloudService(
                 new CloudConfig { ServiceAddress = fixture.Address, DeviceId = fixture.DeviceId, DataFolder = fixture.ClientFolder, Region = region },
-                fixture.Post);
+                fixture.Post,
+                fixture._http);
             fixture.Web = new WebRequests(fixture._http, fixture.Post);
             fixture.Host.LoadScene("Main", scene =>
                 fixture.Aws = scene.CreateGameObject("Cloud").AddComponent<AWS>(aws =>

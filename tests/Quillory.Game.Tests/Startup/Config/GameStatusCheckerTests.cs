@@ -186,4 +186,64 @@ public sealed class GameStatusCheckerTests
             ("and-general", "ios-general-2", "and-doubler-2", "ios-doubler"),
             (ads.Android_RewardedVideoIDGeneral, ads.iOS_RewardedVideoIDGeneral, ads.Android_RewardedVideoIDDoubler, ads.iOS_RewardedVideoIDDoubler));
     }
+
+    public static TheoryData<string, string, string?> ScreensDespiteBadMembers => new()
+    {
+        // the file's isLive/mustUpdate members, the screen expected, the analytics reason expected
+        { """ "isLive":"0","mustUpdate":"0" """, "ServersDown", "Version is not live" },
+        { """ "isLive":"1","mustUpdate":"1" """, "UpdateVersion", null },
+    };
+
+    [Theory]
+    [MemberData(nameof(ScreensDespiteBadMembers))]
+    public async Task Members_of_the_wrong_shape_take_their_defaults_and_the_rest_of_the_file_still_applies(string status, string screen, string? reason)
+    {
+        var file = $$"""
+            {{{status}},"awsQualifier":"v2",
+             "onBoardingCard":{"cardName":"first","bonusTokens":"lots"},
+             "scratchToShowLoginAfter":4294967296,
+             "playsBetweenLoginPrompts":"7",
+             "rewardedAdIds":[{"adIdentifier":"general","adIDAndroid":"and-general-2","adIDiOS":""}],
+             "promos":[{"promoName":"advent","isEnabled":true,"requiredToPlay":3}]}
+            """;
+        await using var f = await StartupFixture.StartAsync(Version, new Dictionary<string, string> { [ConfigPath] = file });
+        var ads = new AdSettings();
+        PromoContainer? advent = null;
+        SettingsReceivers.rewardedAdIds = ads;
+        SettingsReceivers.adventPromoInfo = promo => advent = promo;
+        (GameStatusChecker.ScratchToShowLoginAfter, GameStatusChecker.PlaysBetweenLoginPrompts) = (99, 99);
+        var scene = AddChecker(f);
+        var delivered = f.Delivered;
+
+        f.StepUntilDelivered(delivered + (reason is null ? 1 : 2));
+
+        Assert.Equal(screen, scene.Shown);
+        Assert.Equal(reason is null ? [] : [reason], f.Events("Error_Popup_Shown").Select(e => (string)e["event_text"]!));
+        Assert.Equal("v2", GameStatusChecker.Qualifier);
+        Assert.Equal((0, 0), (GameStatusChecker.ScratchToShowLoginAfter, GameStatusChecker.PlaysBetweenLoginPrompts));
+        Assert.Equal(("and-general-2", "ios-general"), (ads.Android_RewardedVideoIDGeneral, ads.iOS_RewardedVideoIDGeneral));
+        Assert.Equal((true, 3), (advent!.isEnabled, advent.requiredToPlay));
+        Assert.Equal(
+            ["onBoardingCard", "scratchToShowLoginAfter", "playsBetweenLoginPrompts"],
+            f.Errors.Where(e => e.StartsWith("Config member ", StringComparison.Ordinal)).Select(e => e.Split(' ')[2]));
+    }
+
+    [Theory]
+    [InlineData("""{"isLive":"0","awsQualifier":"v2" """)]
+    [InlineData("""not json""")]
+    [InlineData("""null""")]
+    [InlineData("""[{"isLive":"0"}]""")]
+    [InlineData("""  """)]
+    public async Task A_file_that_is_not_a_json_object_changes_nothing(string file)
+    {
+        await using var f = await StartupFixture.StartAsync(Version, new Dictionary<string, string> { [ConfigPath] = file });
+        GameStatusChecker.Qualifier = "stale";
+        var scene = AddChecker(f);
+
+        f.StepUntil(() => f.Errors.Any(e => e.StartsWith("Config file is not readable: ", StringComparison.Ordinal)));
+
+        Assert.Equal("none", scene.Shown);
+        Assert.Equal("stale", GameStatusChecker.Qualifier);
+        Assert.Equal(0, scene.Checker.tries);
+    }
 }
