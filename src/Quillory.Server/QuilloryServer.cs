@@ -26,7 +26,10 @@ public static class QuilloryServer
         return StartAsync(builder, options, configureServices, cancellation);
     }
 
-    /// <summary>The standalone server: options from appsettings.json, environment variables and the command line.</summary>
+    /// <summary>
+    /// The standalone server: options from appsettings.json, environment variables and the command line; its
+    /// operator folder is seeded from the shipped files, with the configuration for its own build version.
+    /// </summary>
     internal static Task<QuilloryServerHandle> StartStandaloneAsync(string[] args)
     {
         var builder = WebApplication.CreateBuilder(args);
@@ -39,6 +42,9 @@ public static class QuilloryServer
         var options = builder.Configuration.GetSection(QuilloryServerOptions.Section).Get<QuilloryServerOptions>() ?? new QuilloryServerOptions();
         if (options.Urls is not null)
             builder.WebHost.UseUrls(options.Urls);
+        QuilloryServerOptionsValidator.ThrowIfInvalid(options);
+        // The app of this same build asks for this version's configuration; without it a new player sees the servers-down screen.
+        OperatorSeed.Seed(OperatorSeed.ShippedFolder, options.ResolvedOperatorFolder, OperatorSeed.BuildVersion);
         return StartAsync(builder, options, null, CancellationToken.None);
     }
 

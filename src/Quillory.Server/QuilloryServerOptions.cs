@@ -8,8 +8,8 @@ public sealed class QuilloryServerOptions
     /// <summary>Addresses to listen on; the standalone server takes them from <c>--urls</c> instead.</summary>
     public string? Urls { get; set; }
 
-    /// <summary>Folder of the SQLite database when <see cref="Database"/> is empty.</summary>
-    public string DataFolder { get; set; } = "data";
+    /// <summary>Folder of the SQLite database when <see cref="Database"/> is empty; a relative path is taken from the working directory.</summary>
+    public string DataFolder { get; set; } = DefaultDataFolder;
 
     /// <summary>Empty: a SQLite file in the data folder; "Data Source=...": that SQLite file; anything else: a PostgreSQL connection string.</summary>
     public string? Database { get; set; }
@@ -25,6 +25,21 @@ public sealed class QuilloryServerOptions
     public string DefaultCountry { get; set; } = "";
 
     public RateLimitOptions RateLimits { get; set; } = new();
+
+    /// <summary>
+    /// "quillory-server" in the per-user application-data folder: $XDG_DATA_HOME or ~/.local/share on Linux,
+    /// the local application-data folder elsewhere. Never relative, so a server run from its source folder
+    /// writes nothing there; empty when the user has no such folder, which the start refuses rather than
+    /// keep a database somewhere temporary.
+    /// </summary>
+    internal static string DefaultDataFolder
+    {
+        get
+        {
+            var root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
+            return string.IsNullOrEmpty(root) ? "" : Path.Combine(root, "quillory-server");
+        }
+    }
 
     internal string ResolvedOperatorFolder => Path.GetFullPath(OperatorFolder ?? Path.Combine(DataFolder, "operator"));
 }

@@ -15,7 +15,7 @@ internal static class QuilloryServerOptionsValidator
     private static IEnumerable<string> Validate(QuilloryServerOptions options)
     {
         if (string.IsNullOrWhiteSpace(options.DataFolder))
-            yield return "DataFolder must name a folder";
+            yield return "DataFolder must name a folder (set it, e.g. with --data, when there is no per-user data folder to default to)";
         if (options.MaxRequestBodyBytes is < 1024 or > 16 * 1024 * 1024)
             yield return "MaxRequestBodyBytes must be between 1 KiB and 16 MiB";
         if (options.SessionLifetime <= TimeSpan.Zero || options.SessionLifetime > TimeSpan.FromDays(365))

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.RegularExpressions;
 using Quillory.App.Embedded;
 using Quillory.App.Tests.Ready;
+using Quillory.Server;
 using Rl = Raylib_cs.Raylib;
 
 namespace Quillory.App.Tests;

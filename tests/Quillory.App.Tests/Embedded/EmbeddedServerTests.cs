@@ -1,6 +1,7 @@
 using System.Net;
 using System.Text.Json;
 using Quillory.App.Embedded;
+using Quillory.Server;
 
 namespace Quillory.App.Tests.Embedded;
 

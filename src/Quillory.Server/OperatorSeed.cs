@@ -1,14 +1,21 @@
-namespace Quillory.App.Embedded;
+using System.Reflection;
+
+namespace Quillory.Server;
 
 /// <summary>
-/// Fills the embedded server's operator folder on first start from the files shipped with the app, and
-/// writes the remote configuration for the running app version whenever it is missing. Files already
-/// there are the operator's and are never overwritten.
+/// Fills an operator folder on first start from the files shipped with the server, and writes the remote
+/// configuration for an app version whenever it is missing. Files already there are the operator's and are
+/// never overwritten. The standalone server seeds for its own build version, an embedding app for its own.
 /// </summary>
 public static class OperatorSeed
 {
-    /// <summary>The shipped operator files, beside the app's assemblies.</summary>
+    /// <summary>The shipped operator files, beside the server's assembly (and so beside an embedding app's).</summary>
     public static string ShippedFolder => Path.Combine(AppContext.BaseDirectory, "OperatorData");
+
+    /// <summary>The version this server was built as, without the source revision the SDK appends: the version the app of the same build reports.</summary>
+    public static string BuildVersion { get; } =
+        (typeof(OperatorSeed).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "0.0.0")
+        .Split('+')[0];
 
     public static void Seed(string shippedFolder, string operatorFolder, string appVersion)
     {
