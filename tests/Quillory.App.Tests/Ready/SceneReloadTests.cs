@@ -87,12 +87,14 @@ public sealed class SceneReloadTests : IAsyncLifetime
         Assert.Equal(socialId, FacebookManager.FBid);
         AssertShowsServerAccount(run, socialId);
         Assert.Equal((1500L, 25L), Wallet(socialId));
+        run.StepUntil(() => FacebookManager.instance._firstname.Value == "Anna");
 
         // Logging out goes back to the device's guest, whose wallet was emptied by the merge.
         before = Snapshot.Take(run);
         FacebookManager.instance.FacebookLoginToggle();
         AssertFresh(run, ReachReady(run, readyBefore: 2), firstFetches, before);
         Assert.Equal(run.DeviceId, FacebookManager.FBid);
+        Assert.All([FacebookManager.instance._firstname, FacebookManager.instance._surname, FacebookManager.instance._email], name => Assert.True(string.IsNullOrEmpty(name.Value)));
         Assert.Equal((0L, 0L), Wallet(run.DeviceId));
         AssertShowsServerAccount(run, run.DeviceId);
     }

@@ -193,6 +193,10 @@ public sealed class FacebookManager : Component, IFacebookAccount
         Log("Logged Out");
         loggedOut = true;
         photoURL = "";
+        // The guest that follows has no name or address; the social user's must not show as theirs.
+        _firstname.ResetValue();
+        _surname.ResetValue();
+        _email.ResetValue();
         ReleasePicture();
         AWS.Instance?.onFacebookLogout();
     }
