@@ -63,6 +63,7 @@ public static class MainScene
         pacing._stateMachine = screens;
         pacing._scratchScreen = screens.circleGameplayScreen;
         pacing.continuePopup = continuePopup.gameObject;
+        pacing._adsWatchedCount = AdVariables.In(options.Variables).AdsWatchedCount;
         CardPage.Build(new CardPageOptions
         {
             CardsPage = screens.Page(MainPages.Cards),
