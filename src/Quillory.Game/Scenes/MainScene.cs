@@ -169,7 +169,7 @@ public static class MainScene
             currencyPopup.Bind(c);
             c.refreshCardsCurrency = static () => CardsManager.Instance?.RefreshCardsCurrency();
         });
-        services.AddComponent<DoubleTokens>();
+        services.AddComponent<DoubleTokens>(d => d.currentCard = static () => ScratchManager.CurrentCard);
     }
 
     /// <returns>The deck's manager, which the card page lays the deck out through.</returns>
