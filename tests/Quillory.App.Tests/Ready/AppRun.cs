@@ -1,3 +1,4 @@
+using Orlix;
 using Microsoft.Data.Sqlite;
 using Quillory.App.Embedded;
 using Quillory.App.Title;
@@ -108,6 +109,23 @@ public sealed class AppRun : IAsyncDisposable
         var point = target.GetComponent<RectTransform>()!.worldRect.center;
         Step(new InputSnapshot { PointerPosition = point, PointerDown = true });
         Step(new InputSnapshot { PointerPosition = point, PointerDown = false });
+    }
+
+    /// <summary>Answers the ad consent and currency questions of a first start, which stay over whatever loads after them.</summary>
+    public void AnswerFirstStartQuestions()
+    {
+        var ads = World.SceneManager.persistentScene.Find(AdServices.ObjectName)!;
+        StepUntil(() => ads.GetComponentsInChildren<AdConsentPopup>().Count > 0);
+        var question = ads.GetComponentsInChildren<AdConsentPopup>()[0];
+        RunFrames(1.0);
+        Tap(question._toggle!.gameObject);
+        Tap(question._acceptButton!.gameObject);
+        StepUntil(() => AdController.Instance!.HasConsented());
+        var currencies = CurrencyController.instance!;
+        StepUntil(() => currencies.currenciesPopup!.gameObject.activeInHierarchy && currencies.scrollViewContent!.childCount > 0);
+        Tap(currencies.scrollViewContent!.GetChild(0));
+        Tap(currencies.play!.gameObject);
+        StepUntil(() => !currencies.currenciesPopup!.gameObject.activeInHierarchy);
     }
 
     public GameObject Find(string path) => Scene.Find(path) ?? throw new InvalidOperationException($"No {path} in {Scene.name}");

@@ -42,7 +42,7 @@ public sealed class SceneReloadTests : IAsyncLifetime
     {
         await using var run = AppRun.Start(DataDir, _proxy.Address);
         var firstFetches = ReachReady(run, readyBefore: 0);
-        AnswerFirstStartQuestions(run);
+        run.AnswerFirstStartQuestions();
 
         // Settings refused: the reloaded scene times out and names only them; the retry, with settings back, gets through.
         _proxy.Refused = GameSettings.DefaultLambdaName;
@@ -95,23 +95,6 @@ public sealed class SceneReloadTests : IAsyncLifetime
         Assert.Equal(run.DeviceId, FacebookManager.FBid);
         Assert.Equal((0L, 0L), Wallet(run.DeviceId));
         AssertShowsServerAccount(run, run.DeviceId);
-    }
-
-    /// <summary>The ad consent and currency questions of a first start, which stay over whatever loads after them.</summary>
-    private static void AnswerFirstStartQuestions(AppRun run)
-    {
-        var ads = run.World.SceneManager.persistentScene.Find(AdServices.ObjectName)!;
-        run.StepUntil(() => ads.GetComponentsInChildren<AdConsentPopup>().Count > 0);
-        var question = ads.GetComponentsInChildren<AdConsentPopup>()[0];
-        run.RunFrames(1.0);
-        run.Tap(question._toggle!.gameObject);
-        run.Tap(question._acceptButton!.gameObject);
-        run.StepUntil(() => AdController.Instance!.HasConsented());
-        var currencies = CurrencyController.instance!;
-        run.StepUntil(() => currencies.currenciesPopup!.gameObject.activeInHierarchy && currencies.scrollViewContent!.childCount > 0);
-        run.Tap(currencies.scrollViewContent!.GetChild(0));
-        run.Tap(currencies.play!.gameObject);
-        run.StepUntil(() => !currencies.currenciesPopup!.gameObject.activeInHierarchy);
     }
 
     /// <returns>The cloud functions called from the start (or reload) until the game was ready, less the version report sent then.</returns>
