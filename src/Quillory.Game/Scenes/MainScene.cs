@@ -82,6 +82,8 @@ public static class MainScene
             Screens = screens,
             WalletBar = root.Find("Header/" + WalletBar.ObjectName),
         });
+        // The gameplay screen goes into the transition trail as the card being played.
+        ScreenTransitions.CurrentCardName = static () => ScratchManager.CurrentCard?.cardName ?? "";
         CardScreenPage.Build(new CardScreenPageOptions
         {
             CardsPage = screens.Page(MainPages.Cards),
@@ -274,6 +276,8 @@ public static class MainScene
         noteText.wordWrap = true;
         page.AddComponent<State>();
         page.AddComponent<StateTransition>(t => t._targets = [content]);
+        // The card page is the lobby, which the trail leaves out; "Gameplay" is recorded as the card played.
+        page.AddComponent<StateTransitionEventInfo>(i => i.StateName = name == MainPages.Cards ? "Lobby" : name);
         return page;
     }
 
