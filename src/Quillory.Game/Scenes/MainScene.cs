@@ -1,6 +1,7 @@
 using Orlix;
 using System.Numerics;
 using Quillory.Engine;
+using Quillory.Engine.Tweening;
 using Quillory.Engine.UI;
 
 /// <summary>
@@ -257,6 +258,7 @@ public static class MainScene
             m._slidingScreens = pages;
             m.settingsScreen = settings;
             m.circleGameplayScreen = gameplay;
+            m.slideCurve = AnimationCurve.EaseInOut(0f, 0f, 1f, 1f);
             m.defaultState = m._slidingScreens[MainPages.IndexOf(MainPages.Cards)];
         });
         back.onClick.AddListener(machine.GoBack);
