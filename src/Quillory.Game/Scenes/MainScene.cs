@@ -51,12 +51,13 @@ public static class MainScene
         var accountFoundPopup = AccountFoundPopup.Build(popups);
         var currencyPopup = CurrencyPopup.Build(popups, kit);
         var continuePopup = ContinuePopup.Build(popups, options.Regular, options.Bold);
+        var referralPopup = ReferralRewardPopup.Build(popups, kit);
         popups.AddComponent<StateMachine>();
         var overlays = SceneKit.Fill(root, "Overlays").gameObject;
         var serversDown = StatusScreen.CreateServersDown(overlays);
         var updateRequired = StatusScreen.CreateUpdateRequired(overlays, options.UpdateUrl);
         overlays.AddComponent<StateMachine>();
-        var deck = AddFirstFetches(scene, maintenancePopup);
+        var deck = AddFirstFetches(scene, maintenancePopup, referralPopup);
         // Ads start (and ask for consent the first time) once the main screen is ready; a second start does nothing.
         LoadingSequence.OnGameReady.Add(static () => AdController.Instance?.Init(true, true, true));
         AddEconomy(services, balances, currencyPopup);
@@ -176,7 +177,7 @@ public static class MainScene
     }
 
     /// <returns>The deck's manager, which the card page lays the deck out through.</returns>
-    private static CardsManager AddFirstFetches(Scene scene, State maintenancePopup)
+    private static CardsManager AddFirstFetches(Scene scene, State maintenancePopup, State referralPopup)
     {
         var userKnown = LoadingSequence.OnUserInitChecksComplete;
         var fetches = scene.CreateGameObject("First Fetches");
@@ -201,7 +202,7 @@ public static class MainScene
         // object would keep every other first fetch, and a reloaded scene's own would then remove themselves.
         scene.CreateGameObject("Achievements").AddComponent<GetAchievements>();
         fetches.AddComponent<SetUpGiftCards>();
-        fetches.AddComponent<NewReferralsCheck>();
+        fetches.AddComponent<NewReferralsCheck>(r => r._claimReferal = referralPopup);
         fetches.AddComponent<AdShow>();
         return deck;
     }
