@@ -25,6 +25,7 @@ public static class ContinuePopup
         note.wordWrap = true;
         var watch = kit.Button(panel, "Watch", "Watch video", 60f, 194f, 320f, 64f, ScenePalette.Gold, ScenePalette.Night, 24f);
         var later = kit.Button(panel, "Later", "Not now", 60f, 274f, 320f, 54f, ScenePalette.PanelEdge, ScenePalette.Ink, 20f);
+        root.AddComponent<StateTransitionEventInfo>(i => i.StateName = "Continue Popup");
         var state = root.AddComponent<State>();
         watch.onClick.AddListener(() => AdShow.instance?.Continue());
         later.onClick.AddListener(state.Exit);

@@ -29,8 +29,8 @@ public sealed class CardScreenPageOptions
 }
 
 /// <summary>
-/// Builds the card screen around the deck list: the countdown to the next deal above it, the loading indicator
-/// and the no-more-cards panel over it, and the components that drive them.
+/// Builds the card screen around the deck list: the countdown to the next deal above it, the loading indicator,
+/// the no-more-cards panel and the failed-refresh popup over it, and the components that drive them.
 /// </summary>
 public static class CardScreenPage
 {
@@ -38,6 +38,7 @@ public static class CardScreenPage
     public const string LoadingName = "Loading";
     public const string NoMoreName = "No More Cards";
     public const string StoreButtonName = "Store Link ";
+    public const string ErrorPopupName = "Refresh Failed";
 
     private const float Width = CardPage.ListWidth;
     private static readonly Color Green = Color.FromHex("#2E7D32");
@@ -63,6 +64,7 @@ public static class CardScreenPage
             m._cardsManager = options.Manager;
         });
         options.Manager._cardScene = screen;
+        options.Manager._errorPopup = AddErrorPopup(area, kit, screen);
         if (options.Pacing is not null)
             options.Pacing.cardScreen = screen;
 
@@ -148,6 +150,35 @@ public static class CardScreenPage
         }
         panel.SetActive(false);
         return noMore;
+    }
+
+    /// <summary>
+    /// Over the list, when a refresh of the deck fails: it can be put aside, leaving the cards shown playable, or
+    /// ask again at once (the screen's loading routine also retries while its indicator shows).
+    /// </summary>
+    private static GameObject AddErrorPopup(GameObject area, SceneKit kit, CardSceneManger screen)
+    {
+        const float width = 400f;
+        const float height = 300f;
+        var popup = SceneKit.Box(area, ErrorPopupName, 10f, CardPage.ListTop, Width, CardPage.ListHeight).gameObject;
+        SceneKit.Shape(popup, "Dim", 0f, 0f, Width, CardPage.ListHeight, ScenePalette.Dim, 22f, raycast: true);
+        var panel = SceneKit.Panel(popup, "Panel", (Width - width) / 2f, 150f, width, height, ScenePalette.Panel, 26f);
+        // The badge sits across the panel's top edge.
+        var badge = SceneKit.Disc(panel, "Badge", new Vector2(width / 2f, 0f), 34f, ScenePalette.Coral).gameObject;
+        kit.Label(badge, "Mark", "!", 0f, 0f, 68f, 68f, 40f, ScenePalette.Ink, isBold: true);
+        kit.Label(panel, "Title", "CARDS DIDN'T REFRESH", 0f, 50f, width, 40f, 25f, ScenePalette.Ink, isBold: true);
+        var note = kit.Label(panel, "Note", "We couldn't reach the server for your new cards. Check your connection and try again.", 36f, 96f, width - 72f, 84f, 19f, ScenePalette.Muted);
+        note.wordWrap = true;
+        var later = kit.Button(panel, "Later", "LATER", 32f, 204f, 160f, 60f, ScenePalette.PanelEdge, ScenePalette.Ink, 21f);
+        var retry = kit.Button(panel, "Try Again", "TRY AGAIN", width - 32f - 160f, 204f, 160f, 60f, ScenePalette.Gold, ScenePalette.Night, 21f);
+        later.onClick.AddListener(() => popup.SetActive(false));
+        retry.onClick.AddListener(() =>
+        {
+            popup.SetActive(false);
+            screen.CheckForCardRefresh();
+        });
+        popup.SetActive(false);
+        return popup;
     }
 
     /// <summary>A button drawn with a sprite of the interface bundle, its caption over it.</summary>

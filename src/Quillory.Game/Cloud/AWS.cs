@@ -6,9 +6,10 @@ using Quillory.Sdk.Cloud;
 /// The one client of the cloud functions. It turns request records into JSON, invokes the named function
 /// under the device's credentials and the version label, tells error answers from successes, parses
 /// answers into the caller's record and calls back on the frame loop. It also sends analytics events,
-/// keeps the screen-transition trail and sends cash-out requests to the administrators.
+/// keeps the screen-transition trail (the state machines' recorder while it lives) and sends cash-out
+/// requests to the administrators.
 /// </summary>
-public sealed class AWS : Component
+public sealed class AWS : Component, ITransitionRecorder
 {
     public const string GameName = "quillory";
 
@@ -93,6 +94,7 @@ public sealed class AWS : Component
     protected override void Awake()
     {
         Instance = this;
+        ScreenTransitions.Recorder = this;
         _fbManager?.OnInitComplete.Add(OnFacebookInitComplete);
         CurrentTime.OnGetTimeComplete.Add(SetTimeCorrection);
     }
@@ -102,6 +104,8 @@ public sealed class AWS : Component
         _fbManager?.OnInitComplete.Remove(OnFacebookInitComplete);
         CurrentTime.OnGetTimeComplete.Remove(SetTimeCorrection);
         OnFirstSync.Clear();
+        if (ReferenceEquals(ScreenTransitions.Recorder, this))
+            ScreenTransitions.Recorder = null;
         if (ReferenceEquals(Instance, this))
             Instance = null;
     }

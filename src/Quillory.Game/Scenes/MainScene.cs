@@ -1,6 +1,7 @@
 using Orlix;
 using System.Numerics;
 using Quillory.Engine;
+using Quillory.Engine.Tweening;
 using Quillory.Engine.UI;
 
 /// <summary>
@@ -55,12 +56,13 @@ public static class MainScene
         var accountFoundPopup = AccountFoundPopup.Build(popups);
         var currencyPopup = CurrencyPopup.Build(popups, kit);
         var continuePopup = ContinuePopup.Build(popups, options.Regular, options.Bold);
+        var referralPopup = ReferralRewardPopup.Build(popups, kit);
         popups.AddComponent<StateMachine>();
         var overlays = SceneKit.Fill(root, "Overlays").gameObject;
         var serversDown = StatusScreen.CreateServersDown(overlays);
         var updateRequired = StatusScreen.CreateUpdateRequired(overlays, options.UpdateUrl);
         overlays.AddComponent<StateMachine>();
-        var deck = AddFirstFetches(scene, maintenancePopup);
+        var deck = AddFirstFetches(scene, maintenancePopup, referralPopup);
         // Ads start (and ask for consent the first time) once the main screen is ready; a second start does nothing.
         LoadingSequence.OnGameReady.Add(static () => AdController.Instance?.Init(true, true, true));
         AddEconomy(services, balances, currencyPopup);
@@ -68,6 +70,7 @@ public static class MainScene
         pacing._stateMachine = screens;
         pacing._scratchScreen = screens.circleGameplayScreen;
         pacing.continuePopup = continuePopup.gameObject;
+        pacing._adsWatchedCount = AdVariables.In(options.Variables).AdsWatchedCount;
         CardPage.Build(new CardPageOptions
         {
             CardsPage = screens.Page(MainPages.Cards),
@@ -86,6 +89,8 @@ public static class MainScene
             Screens = screens,
             WalletBar = root.Find("Header/" + WalletBar.ObjectName),
         });
+        // The gameplay screen goes into the transition trail as the card being played.
+        ScreenTransitions.CurrentCardName = static () => ScratchManager.CurrentCard?.cardName ?? "";
         CardScreenPage.Build(new CardScreenPageOptions
         {
             CardsPage = screens.Page(MainPages.Cards),
@@ -173,11 +178,11 @@ public static class MainScene
             currencyPopup.Bind(c);
             c.refreshCardsCurrency = static () => CardsManager.Instance?.RefreshCardsCurrency();
         });
-        services.AddComponent<DoubleTokens>();
+        services.AddComponent<DoubleTokens>(d => d.currentCard = static () => ScratchManager.CurrentCard);
     }
 
     /// <returns>The deck's manager, which the card page lays the deck out through.</returns>
-    private static CardsManager AddFirstFetches(Scene scene, State maintenancePopup)
+    private static CardsManager AddFirstFetches(Scene scene, State maintenancePopup, State referralPopup)
     {
         var userKnown = LoadingSequence.OnUserInitChecksComplete;
         var fetches = scene.CreateGameObject("First Fetches");
@@ -202,7 +207,7 @@ public static class MainScene
         // object would keep every other first fetch, and a reloaded scene's own would then remove themselves.
         scene.CreateGameObject("Achievements").AddComponent<GetAchievements>();
         fetches.AddComponent<SetUpGiftCards>();
-        fetches.AddComponent<NewReferralsCheck>();
+        fetches.AddComponent<NewReferralsCheck>(r => r._claimReferal = referralPopup);
         fetches.AddComponent<AdShow>();
         return deck;
     }
@@ -259,6 +264,7 @@ public static class MainScene
             m._slidingScreens = pages;
             m.settingsScreen = settings;
             m.circleGameplayScreen = gameplay;
+            m.slideCurve = AnimationCurve.EaseInOut(0f, 0f, 1f, 1f);
             m.defaultState = m._slidingScreens[MainPages.IndexOf(MainPages.Cards)];
         });
         back.onClick.AddListener(machine.GoBack);
@@ -278,6 +284,8 @@ public static class MainScene
         noteText.wordWrap = true;
         page.AddComponent<State>();
         page.AddComponent<StateTransition>(t => t._targets = [content]);
+        // The card page is the lobby, which the trail leaves out; "Gameplay" is recorded as the card played.
+        page.AddComponent<StateTransitionEventInfo>(i => i.StateName = name == MainPages.Cards ? "Lobby" : name);
         return page;
     }
 

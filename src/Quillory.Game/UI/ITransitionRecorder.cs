@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 /// <summary>Receives the screen-transition trail for analytics; the cloud client implements it.</summary>
 public interface ITransitionRecorder
 {
@@ -11,7 +13,7 @@ public interface ITransitionRecorder
 /// <summary>
 /// Where the state machines send screen transitions. Until the cloud client installs itself as
 /// <see cref="Recorder"/> nothing is recorded; <see cref="CurrentCardName"/> names the card being played
-/// (the scratch play installs it) and is what the gameplay screen is recorded as.
+/// (the main scene installs it) and is what the gameplay screen is recorded as.
 /// </summary>
 public static class ScreenTransitions
 {
@@ -19,6 +21,7 @@ public static class ScreenTransitions
     private static Func<string> _currentCardName = NoCardName;
 
     /// <summary>Setting null goes back to recording nothing.</summary>
+    [AllowNull]
     public static ITransitionRecorder Recorder
     {
         get => _recorder;
@@ -26,6 +29,7 @@ public static class ScreenTransitions
     }
 
     /// <summary>Setting null goes back to an empty name.</summary>
+    [AllowNull]
     public static Func<string> CurrentCardName
     {
         get => _currentCardName;

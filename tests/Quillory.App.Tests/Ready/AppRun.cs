@@ -1,5 +1,5 @@
-using Microsoft.Data.Sqlite;
 using Orlix;
+using Microsoft.Data.Sqlite;
 using Quillory.App.Autoplay;
 using Quillory.App.Embedded;
 using Quillory.App.Title;

@@ -99,7 +99,6 @@ public sealed class SceneReloadTests : IAsyncLifetime
         AssertShowsServerAccount(run, run.DeviceId);
     }
 
-
     /// <returns>The cloud functions called from the start (or reload) until the game was ready, less the version report sent then.</returns>
     private List<string> ReachReady(AppRun run, int readyBefore)
     {

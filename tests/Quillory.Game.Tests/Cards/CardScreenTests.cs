@@ -102,6 +102,30 @@ public sealed class CardScreenTests
         Assert.Equal(1, f.Count("stuck loading, checking for refresh again"));
     }
 
+    [Theory]
+    [InlineData("Try Again", true)]
+    [InlineData("Later", false)]
+    public void Only_a_failed_refresh_puts_its_popup_over_the_kept_list_and_try_again_asks_once_more(string button, bool asksAgain)
+    {
+        using var f = new CardScreenFixture(Day);
+        f.Refresh(2, DeckFixture.Deck(2));
+        var popup = f.Manager._errorPopup!;
+        f.Manager.OnCardsStateReceived("first fetch failed", new AllCardsState());
+        f.Host.Step();
+        Assert.False(popup.activeSelf);
+
+        f.Manager.isAttemptingRefresh = true;
+        f.Manager.OnCardsStateReceived("refresh failed", new AllCardsState());
+        f.Host.Step();
+        Assert.True(popup.activeInHierarchy);
+        Assert.Equal(2, f.Manager.currentContainer!.GetComponentsInChildren<CardUI>().Count);
+
+        f.Host.Tap(((RectTransform)popup.Find("Panel/" + button)!.transform).worldRect.center);
+        Assert.False(popup.activeSelf);
+        Assert.Equal(asksAgain, f.LoadingShown);
+        Assert.Equal(asksAgain ? 1 : 0, f.Lines.Count(l => l.Contains("state fetch err: no cloud client", StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void A_refresh_started_while_the_screen_is_hidden_shows_its_indicator_when_the_screen_is_seen_again()
     {

@@ -34,6 +34,7 @@ public sealed class AccountFoundPopup : Component
             180,
             130);
         var popup = root.AddComponent<AccountFoundPopup>();
+        root.AddComponent<StateTransitionEventInfo>(i => i.StateName = "Account Found Popup");
         var state = root.AddComponent<State>();
         popup.ContinueBtn = AccountViews.Button(card, "ContinueBtn", "Continue", AccountViews.Primary, Color.White, 330);
         popup.StayGuestBtn = AccountViews.Button(card, "StayGuestBtn", "Stay a guest", AccountViews.Quiet, AccountViews.MessageColour, 420);

@@ -28,13 +28,13 @@ public sealed class StatusScreen : Component
 
     /// <summary>The servers-down screen, as a state of the machine on <paramref name="machine"/>.</summary>
     public static State CreateServersDown(GameObject machine) =>
-        Create(machine, "ServersDown", ServersDownTitle, ServersDownMessage, null);
+        Create(machine, "ServersDown", "Servers Down", ServersDownTitle, ServersDownMessage, null);
 
     /// <summary>The update-required screen; its button opens <paramref name="updateUrl"/>, where the new version is.</summary>
     public static State CreateUpdateRequired(GameObject machine, string updateUrl)
     {
         ArgumentException.ThrowIfNullOrEmpty(updateUrl);
-        var state = Create(machine, "UpdateVersion", UpdateTitle, UpdateMessage, "Update");
+        var state = Create(machine, "UpdateVersion", "Update Required", UpdateTitle, UpdateMessage, "Update");
         var screen = state.GetComponent<StatusScreen>()!;
         screen.ActionButton!.onClick.AddListener(() => screen.Application.OpenURL(updateUrl));
         return state;
@@ -43,12 +43,13 @@ public sealed class StatusScreen : Component
     /// <summary>The maintenance popup; its button closes it.</summary>
     public static State CreateMaintenance(GameObject machine)
     {
-        var state = Create(machine, "MaintenancePopup", MaintenanceTitle, MaintenanceMessage, "OK");
+        var state = Create(machine, "MaintenancePopup", "Maintenance Popup", MaintenanceTitle, MaintenanceMessage, "OK");
         state.GetComponent<StatusScreen>()!.ActionButton!.onClick.AddListener(state.Exit);
         return state;
     }
 
-    private static State Create(GameObject machine, string name, string title, string message, string? action)
+    /// <param name="location">What the transition trail calls the notice.</param>
+    private static State Create(GameObject machine, string name, string location, string title, string message, string? action)
     {
         ArgumentNullException.ThrowIfNull(machine);
         var root = new GameObject(name, machine);
@@ -61,6 +62,7 @@ public sealed class StatusScreen : Component
         screen.TitleText = parts.Title;
         screen.MessageText = parts.Message;
         screen.ActionButton = parts.Button;
+        root.AddComponent<StateTransitionEventInfo>(i => i.StateName = location);
         return root.AddComponent<State>();
     }
 }
