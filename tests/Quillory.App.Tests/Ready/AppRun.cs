@@ -89,6 +89,14 @@ public sealed class AppRun : IAsyncDisposable
         }
     }
 
+    /// <summary>Paced frames for that long, as a player who takes a moment before the next tap.</summary>
+    public void Linger(double seconds)
+    {
+        var frames = (int)(seconds / Frame);
+        var frame = 0;
+        StepUntil(() => frame++ >= frames, seconds + 1);
+    }
+
     /// <summary>Unpaced frames, for waits nothing outside the game can change any more.</summary>
     public void RunFrames(double seconds)
     {

@@ -18,16 +18,11 @@ public sealed class CardPlayTests : IAsyncLifetime
     private const string LosingWithMoneyBonus = """{ "tokenWinChance": 0, "moneyBonusChance": 1, "bonusTokens": [{ "amount": 250, "weight": 1 }] }""";
     private const string LosingWithDoubleableBonus = """{ "tokenWinChance": 0, "moneyBonusChance": 0, "bonusTokens": [{ "amount": 1000, "weight": 1 }] }""";
 
-    private readonly string _folder = Directory.CreateTempSubdirectory("quillory-play-").FullName;
-    private readonly bool _wroteToStandardError = DebugDev.WriteToStandardError;
+    private readonly QuietFolder _folder = new("quillory-play-");
     private GameBackend? _backend;
     private RefusingProxy? _proxy;
 
-    public Task InitializeAsync()
-    {
-        DebugDev.WriteToStandardError = false;
-        return Task.CompletedTask;
-    }
+    public Task InitializeAsync() => Task.CompletedTask;
 
     public async Task DisposeAsync()
     {
@@ -36,11 +31,10 @@ public sealed class CardPlayTests : IAsyncLifetime
             await _proxy.DisposeAsync();
         if (_backend is not null)
             await _backend.DisposeAsync();
-        DebugDev.WriteToStandardError = _wroteToStandardError;
-        Directory.Delete(_folder, recursive: true);
+        _folder.Dispose();
     }
 
-    private string BackendFolder => Path.Combine(_folder, "backend");
+    private string BackendFolder => _folder.Sub("backend");
 
     [Fact]
     public async Task Two_card_buttons_tapped_within_the_press_play_the_first_card_only_and_both_claims_name_it()
@@ -72,21 +66,11 @@ public sealed class CardPlayTests : IAsyncLifetime
     public async Task A_late_bonus_check_keeps_the_bonus_cover_shut_until_it_answers_and_the_popup_shows_the_money_the_server_pays()
     {
         await using var run = await StartAsync(LosingWithMoneyBonus, held: "Quillory-live-checkCardBonus");
-        var view = new GameView(run.World);
-        var card = Card(view.CardButtons.First());
-
-        run.Tap(view.CardButtons.First().gameObject);
-        OpenTheCard(run, view);
-        var play = view.Play!;
-        run.Scratch(play.mainCard!.gameObject, () => play.isFinishedScratchingMain);
-        run.StepUntil(() => _proxy!.HeldAnswers == 1);
-        run.Scratch(play.bonusCard!.gameObject, () => false, strokes: 2);
-        Assert.Equal(0f, play.bonusCard.progress);
-        Assert.False(play.isFinishedScratchingBonus);
+        var (view, card, play) = OpenWithTheBonusCheckHeld(run);
 
         _proxy!.Release();
         run.StepUntil(() => play.winMoneyOnBonus);
-        run.Scratch(play.bonusCard.gameObject, () => play.isFinishedScratchingBonus);
+        run.Scratch(play.bonusCard!.gameObject, () => play.isFinishedScratchingBonus);
         var paid = Ledger(run.DeviceId).Where(row => row.Key.EndsWith(card.cardName, StringComparison.Ordinal));
         CollectAndReturn(run, view);
 
@@ -102,19 +86,11 @@ public sealed class CardPlayTests : IAsyncLifetime
     public async Task A_doubled_bonus_after_a_late_check_shows_on_the_wallet_bar_what_the_server_paid()
     {
         await using var run = await StartAsync(LosingWithDoubleableBonus, held: "Quillory-live-checkCardBonus");
-        var view = new GameView(run.World);
-        var card = Card(view.CardButtons.First());
+        var (view, card, play) = OpenWithTheBonusCheckHeld(run);
 
-        run.Tap(view.CardButtons.First().gameObject);
-        OpenTheCard(run, view);
-        var play = view.Play!;
-        run.Scratch(play.mainCard!.gameObject, () => play.isFinishedScratchingMain);
-        run.StepUntil(() => _proxy!.HeldAnswers == 1);
-        run.Scratch(play.bonusCard!.gameObject, () => false, strokes: 2);
-        Assert.Equal(0f, play.bonusCard.progress);
         _proxy!.Release();
-        run.StepUntil(() => play.bonusCard.Surface.IsInteractable);
-        run.Scratch(play.bonusCard.gameObject, () => play.isFinishedScratchingBonus);
+        run.StepUntil(() => play.bonusCard!.Surface.IsInteractable);
+        run.Scratch(play.bonusCard!.gameObject, () => play.isFinishedScratchingBonus);
         run.StepUntil(() => GameView.ButtonIn(view.Popup, "Double") is not null && AdController.Instance!.IsRewardedAdReady());
 
         run.Tap(GameView.ButtonIn(view.Popup, "Double")!.gameObject);
@@ -126,13 +102,32 @@ public sealed class CardPlayTests : IAsyncLifetime
         AssertWalletBarShowsServer(run, view);
     }
 
+    /// <summary>
+    /// Plays the first card with its bonus check's answer held back, scratches the main area off, then rubs the bonus
+    /// cover, which must stay whole while the answer is out.
+    /// </summary>
+    private (GameView View, Card_new Card, ScratchManager Play) OpenWithTheBonusCheckHeld(AppRun run)
+    {
+        var view = new GameView(run.World);
+        var card = Card(view.CardButtons.First());
+        run.Tap(view.CardButtons.First().gameObject);
+        OpenTheCard(run, view);
+        var play = view.Play!;
+        run.Scratch(play.mainCard!.gameObject, () => play.isFinishedScratchingMain);
+        run.StepUntil(() => _proxy!.HeldAnswers == 1);
+        run.Scratch(play.bonusCard!.gameObject, () => false, strokes: 2);
+        Assert.Equal(0f, play.bonusCard.progress);
+        Assert.False(play.isFinishedScratchingBonus);
+        return (view, card, play);
+    }
+
     private async Task<AppRun> StartAsync(string deckRules, string? held = null)
     {
         _backend = await GameBackend.StartAsync(null, BackendFolder, AppWorld.Version);
         File.WriteAllText(Path.Combine(BackendFolder, EmbeddedServer.FolderName, "operator", "deck.json"), DeckRules(deckRules));
         _proxy = await RefusingProxy.StartAsync(_backend.Address);
         _proxy.Held = held;
-        var run = AppRun.Start(Path.Combine(_folder, "data"), _proxy.Address);
+        var run = AppRun.Start(_folder.Sub("data"), _proxy.Address);
         run.StepUntil(() => run.Logged("GAME READY."), seconds: 30);
         run.AnswerFirstStartQuestions();
         var view = new GameView(run.World);

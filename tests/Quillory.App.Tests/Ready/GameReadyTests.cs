@@ -13,18 +13,11 @@ public sealed class GameReadyTests : IDisposable
     /// <summary>The app keeps the main scene's default time limit; a little more is past it.</summary>
     private static readonly double PastTheTimeLimit = new MainSceneOptions().TimeoutSeconds + 0.5;
 
-    private readonly string _folder = Directory.CreateTempSubdirectory("quillory-ready-").FullName;
-    private readonly bool _wroteToStandardError = DebugDev.WriteToStandardError;
+    private readonly QuietFolder _folder = new("quillory-ready-");
 
-    public GameReadyTests() => DebugDev.WriteToStandardError = false;
+    private string DataDir => _folder.Sub("data");
 
-    private string DataDir => Path.Combine(_folder, "data");
-
-    public void Dispose()
-    {
-        DebugDev.WriteToStandardError = _wroteToStandardError;
-        Directory.Delete(_folder, recursive: true);
-    }
+    public void Dispose() => _folder.Dispose();
 
     [Fact]
     public async Task A_first_start_logs_in_as_a_guest_unasked_and_reaches_a_usable_main_screen_and_the_next_start_is_the_same_guest()
@@ -88,7 +81,7 @@ public sealed class GameReadyTests : IDisposable
     [Fact]
     public async Task A_refused_settings_function_shows_the_failure_view_at_the_time_limit_and_names_only_the_settings()
     {
-        await using var backend = await GameBackend.StartAsync(null, Path.Combine(_folder, "backend"), AppWorld.Version);
+        await using var backend = await GameBackend.StartAsync(null, _folder.Sub("backend"), AppWorld.Version);
         await using var proxy = await RefusingProxy.StartAsync(backend.Address, GameSettings.DefaultLambdaName);
         await using var run = AppRun.Start(DataDir, proxy.Address);
 

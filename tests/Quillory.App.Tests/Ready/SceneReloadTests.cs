@@ -15,15 +15,13 @@ public sealed class SceneReloadTests : IAsyncLifetime
 {
     private const string Password = "correct horse battery";
 
-    private readonly string _folder = Directory.CreateTempSubdirectory("quillory-reload-").FullName;
-    private readonly bool _wroteToStandardError = DebugDev.WriteToStandardError;
+    private readonly QuietFolder _folder = new("quillory-reload-");
     private GameBackend _backend = null!;
     private RefusingProxy _proxy = null!;
 
     public async Task InitializeAsync()
     {
-        DebugDev.WriteToStandardError = false;
-        _backend = await GameBackend.StartAsync(null, Path.Combine(_folder, "backend"), AppWorld.Version);
+        _backend = await GameBackend.StartAsync(null, _folder.Sub("backend"), AppWorld.Version);
         _proxy = await RefusingProxy.StartAsync(_backend.Address);
     }
 
@@ -31,11 +29,10 @@ public sealed class SceneReloadTests : IAsyncLifetime
     {
         await _proxy.DisposeAsync();
         await _backend.DisposeAsync();
-        DebugDev.WriteToStandardError = _wroteToStandardError;
-        Directory.Delete(_folder, recursive: true);
+        _folder.Dispose();
     }
 
-    private string DataDir => Path.Combine(_folder, "data");
+    private string DataDir => _folder.Sub("data");
 
     [Fact]
     public async Task The_retry_after_a_time_out_and_the_restart_after_an_hour_away_each_reach_a_ready_game_with_fresh_components()
@@ -54,10 +51,13 @@ public sealed class SceneReloadTests : IAsyncLifetime
         Assert.True(view.SyncFail!.activeSelf);
         Assert.Equal(["Unfinished:  GameSettings"], run.Errors.Where(e => e.StartsWith("Unfinished:", StringComparison.Ordinal)));
         _proxy.Refused = null;
+        // The unpaced wait crammed two starts into a moment of real time; a player's retry comes later, inside the session's rate.
+        run.Linger(2.0);
         run.Tap(view.SyncFail.Find("Panel/Retry")!);
         AssertFresh(run, ReachReady(run, readyBefore: 1), firstFetches, before);
 
         before = Snapshot.Take(run);
+        run.Linger(2.0);
         run.Away(global::RestartScene.RestartAfterSeconds + 1);
         AssertFresh(run, ReachReady(run, readyBefore: 2), firstFetches, before);
         AssertShowsServerAccount(run, run.DeviceId);
@@ -68,7 +68,7 @@ public sealed class SceneReloadTests : IAsyncLifetime
     {
         await using var run = AppRun.Start(DataDir, _proxy.Address);
         var firstFetches = ReachReady(run, readyBefore: 0);
-        Database.Query(Path.Combine(_folder, "backend"),
+        Database.Query(_folder.Sub("backend"),
             "INSERT INTO wallets (player_id, coins, money_minor) VALUES (@player, 1500, 25) ON CONFLICT (player_id) DO UPDATE SET coins = 1500, money_minor = 25",
             new { player = run.DeviceId }, write: true);
 
@@ -119,7 +119,7 @@ public sealed class SceneReloadTests : IAsyncLifetime
     /// <summary>The deck on screen is that account's deck on the server, and the wallet bar shows its wallet.</summary>
     private void AssertShowsServerAccount(AppRun run, string player)
     {
-        var serverDeck = Database.Query(Path.Combine(_folder, "backend"),
+        var serverDeck = Database.Query(_folder.Sub("backend"),
             "SELECT card_name FROM deck_cards WHERE player_id = @player ORDER BY position", new { player })
             .Select(row => (string)row["card_name"]!).ToList();
         run.StepUntil(() => CardsManager.Instance?.currentContainer is { activeInHierarchy: true });
@@ -133,7 +133,7 @@ public sealed class SceneReloadTests : IAsyncLifetime
 
     private (long Tokens, long Money) Wallet(string player)
     {
-        var rows = Database.Query(Path.Combine(_folder, "backend"), "SELECT coins, money_minor FROM wallets WHERE player_id = @player", new { player });
+        var rows = Database.Query(_folder.Sub("backend"), "SELECT coins, money_minor FROM wallets WHERE player_id = @player", new { player });
         return rows.Count == 0 ? (0, 0) : ((long)rows[0]["coins"]!, (long)rows[0]["money_minor"]!);
     }
 

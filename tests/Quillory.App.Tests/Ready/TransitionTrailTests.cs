@@ -9,21 +9,14 @@ public sealed class TransitionTrailTests : IDisposable
 {
     private const string Trail = "SELECT location, event_text FROM analytics_events WHERE player_id = @player AND event = 'Transition' ORDER BY id";
 
-    private readonly string _folder = Directory.CreateTempSubdirectory("quillory-trail-").FullName;
-    private readonly bool _wroteToStandardError = DebugDev.WriteToStandardError;
+    private readonly QuietFolder _folder = new("quillory-trail-");
 
-    public TransitionTrailTests() => DebugDev.WriteToStandardError = false;
-
-    public void Dispose()
-    {
-        DebugDev.WriteToStandardError = _wroteToStandardError;
-        Directory.Delete(_folder, recursive: true);
-    }
+    public void Dispose() => _folder.Dispose();
 
     [Fact]
     public async Task A_played_card_is_recorded_by_its_name_from_the_screen_before_and_the_lobby_between_is_left_out()
     {
-        await using var run = AppRun.Start(Path.Combine(_folder, "data"));
+        await using var run = AppRun.Start(_folder.Sub("data"));
         run.StepUntil(() => run.Logged("GAME READY."));
         run.AnswerFirstStartQuestions();
         var screens = run.Find("Main Canvas/Screen Area/Screens").GetComponent<UiStateMachine>()!;
