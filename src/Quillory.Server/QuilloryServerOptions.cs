@@ -27,6 +27,12 @@ public sealed class QuilloryServerOptions
     public RateLimitOptions RateLimits { get; set; } = new();
 
     /// <summary>
+    /// The size the SQLite write-ahead log is held to: past a quarter of it a checkpoint starts the log over, and a longer
+    /// file is cut back to it; an idle log is truncated to nothing.
+    /// </summary>
+    public long SqliteLogLimitBytes { get; set; } = 64L * 1024 * 1024;
+
+    /// <summary>
     /// "quillory-server" in the per-user application-data folder: $XDG_DATA_HOME or ~/.local/share on Linux,
     /// the local application-data folder elsewhere. Never relative, so a server run from its source folder
     /// writes nothing there; empty when the user has no such folder, which the start refuses rather than
