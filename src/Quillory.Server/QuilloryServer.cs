@@ -1,5 +1,6 @@
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
+using Quillory.Server.Live;
 using Quillory.Server.Storage;
 using Quillory.Server.Wallets;
 
@@ -22,6 +23,7 @@ public static class QuilloryServer
         {
             Args = [],
             ContentRootPath = AppContext.BaseDirectory,
+            EnvironmentName = options.EnvironmentName,
         });
         builder.WebHost.UseUrls(options.Urls ?? "http://127.0.0.1:0");
         return StartAsync(builder, options, configureServices, cancellation);
@@ -87,8 +89,10 @@ public static class QuilloryServer
         });
         Program.AddFeatures(builder);
         configureServices?.Invoke(builder.Services);
+        DemoClock.AddIfEnabled(builder, options);
 
         var app = builder.Build();
+        DemoClock.UseIfEnabled(app);
         Program.MapFeatures(app);
         try
         {

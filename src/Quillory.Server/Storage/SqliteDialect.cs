@@ -276,9 +276,21 @@ internal sealed class SqliteDialect : Dialect
     /// <summary>A queued unit of work and the caller waiting for its outcome, known only once its batch commits.</summary>
     private abstract class WriteUnit(CancellationToken cancellation)
     {
+        // The caller's context, so what its flow carries (the demo clock's player) is seen on the writer thread too.
+        private readonly ExecutionContext? _context = ExecutionContext.Capture();
+
         public CancellationToken Cancellation { get; } = cancellation;
 
-        public abstract Task RunAsync(Sql sql);
+        public Task RunAsync(Sql sql)
+        {
+            if (_context is null)
+                return RunCoreAsync(sql);
+            Task? run = null;
+            ExecutionContext.Run(_context, _ => run = RunCoreAsync(sql), null);
+            return run!;
+        }
+
+        protected abstract Task RunCoreAsync(Sql sql);
 
         /// <summary>The unit itself failed; its savepoint is undone, and the caller hears of it after the commit.</summary>
         public abstract void Refuse(Exception error);
@@ -298,7 +310,7 @@ internal sealed class SqliteDialect : Dialect
 
         public Task<T> Answer => _answer.Task;
 
-        public override async Task RunAsync(Sql sql)
+        protected override async Task RunCoreAsync(Sql sql)
         {
             _refusal = null;
             _result = await work(sql);
