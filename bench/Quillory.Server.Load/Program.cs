@@ -31,7 +31,23 @@ log.SetAction((result, cancellation) => LogRun.RunAsync(new LogSettings(
     ServerCores: Math.Clamp(result.GetValue(serverCores) ?? Environment.ProcessorCount / 2, 1, Math.Max(1, Environment.ProcessorCount - 1)),
     OutputFile: result.GetValue(output)), cancellation));
 
-var root = new RootCommand("Quillory backend load driver (loopback only)") { duration, connections, sessions, database, postgres, databaseCores, serverCores, only, output, serve, log };
+var serverDll = new Option<string>("--server") { Description = "the built Quillory.Server.dll to start", Required = true };
+var kills = new Option<int>("--kills") { Description = "SIGKILLs before the last life (1-20)", DefaultValueFactory = _ => 5 };
+var players = new Option<int>("--players") { Description = "guests writing (1-64)", DefaultValueFactory = _ => 24 };
+var seed = new Option<int>("--seed") { Description = "seed of the kill moments", DefaultValueFactory = _ => 1 };
+var crash = new Command("crash", "a standalone server under a write load, killed with SIGKILL and restarted on its data; every acknowledged write must be found");
+crash.Options.Add(serverDll);
+crash.Options.Add(kills);
+crash.Options.Add(players);
+crash.Options.Add(seed);
+crash.SetAction((result, cancellation) => CrashRun.RunAsync(new CrashSettings(
+    ServerDll: Path.GetFullPath(result.GetValue(serverDll)!),
+    Kills: Math.Clamp(result.GetValue(kills), 1, 20),
+    Players: Math.Clamp(result.GetValue(players), 1, 64),
+    Workers: 8,
+    Seed: result.GetValue(seed)), cancellation));
+
+var root = new RootCommand("Quillory backend load driver (loopback only)") { duration, connections, sessions, database, postgres, databaseCores, serverCores, only, output, serve, log, crash };
 root.SetAction((result, cancellation) =>
 {
     var cores = Environment.ProcessorCount;
