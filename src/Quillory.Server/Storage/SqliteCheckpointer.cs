@@ -20,6 +20,9 @@ internal sealed class SqliteCheckpointer : IAsyncDisposable
     // How long a restarting or truncating checkpoint waits for the writer and the readers; new writes wait meanwhile.
     private const int WaitMs = 250;
 
+    // After a restart that a long reader kept from finishing, writes are not held up again for this long.
+    private const long RestartBackoffMs = 2000;
+
     private readonly SemaphoreSlim _wake = new(0, 1);
     private readonly CancellationTokenSource _stop = new();
     private readonly SqliteConnection _connection;
@@ -27,6 +30,7 @@ internal sealed class SqliteCheckpointer : IAsyncDisposable
     private readonly long _restartFrames;
     private readonly Task _loop;
     private int _pending;
+    private long _nextRestart;
     private bool _logInUse;
 
     public SqliteCheckpointer(string connectionString, long logLimitBytes, ILogger logger)
@@ -81,8 +85,11 @@ internal sealed class SqliteCheckpointer : IAsyncDisposable
             }
             Volatile.Write(ref _pending, 0);
             _logInUse = true;
-            if (Checkpoint("PASSIVE", out var logFrames) && logFrames >= _restartFrames)
-                Checkpoint("RESTART", out _);
+            if (Checkpoint("PASSIVE", out var logFrames) && logFrames >= _restartFrames && Environment.TickCount64 >= _nextRestart
+                && !Checkpoint("RESTART", out _))
+            {
+                _nextRestart = Environment.TickCount64 + RestartBackoffMs;
+            }
         }
     }
 
