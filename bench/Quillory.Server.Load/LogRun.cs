@@ -39,6 +39,9 @@ internal static class LogRun
 
             using var watching = new CancellationTokenSource();
             var largest = 0L;
+            var atStop = 0L;
+            // The watcher ends with the load's time, not after the latencies are summarised, which takes seconds.
+            watching.CancelAfter(settings.Duration);
             var watcher = Task.Run(async () =>
             {
                 var started = Stopwatch.GetTimestamp();
@@ -50,6 +53,7 @@ internal static class LogRun
                     {
                         var size = LogBytes(database);
                         largest = Math.Max(largest, size);
+                        atStop = size;
                         var elapsed = Stopwatch.GetElapsedTime(started);
                         if (elapsed < nextReport)
                             continue;
@@ -64,10 +68,7 @@ internal static class LogRun
             }, CancellationToken.None);
 
             var result = await Measurement.ClosedLoopAsync(settings.Connections, settings.Duration, calls.Mix);
-            await watching.CancelAsync();
             await watcher;
-            var atStop = LogBytes(database);
-            largest = Math.Max(largest, atStop);
 
             // Wait for the idle log to be truncated, up to a bound.
             var settle = Stopwatch.StartNew();
