@@ -116,10 +116,10 @@ internal static class LoadRun
     }
 
     /// <summary>The machine's 1, 5 and 15 minute load averages, to report beside the figures.</summary>
-    private static string LoadAverage() =>
+    internal static string LoadAverage() =>
         File.Exists("/proc/loadavg") ? string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)) : "unknown";
 
-    private static Process StartServer(string? database, long affinity)
+    internal static Process StartServer(string? database, long affinity)
     {
         var self = Environment.ProcessPath!;
         var start = new ProcessStartInfo(self)
@@ -141,7 +141,7 @@ internal static class LoadRun
         return process;
     }
 
-    private static async Task<Uri> ReadAddressAsync(Process server, CancellationToken cancellation)
+    internal static async Task<Uri> ReadAddressAsync(Process server, CancellationToken cancellation)
     {
         using var timeout = CancellationTokenSource.CreateLinkedTokenSource(cancellation);
         timeout.CancelAfter(TimeSpan.FromSeconds(60));
@@ -158,7 +158,7 @@ internal static class LoadRun
         throw new InvalidOperationException("the server ended before it listened");
     }
 
-    private static async Task<Guest[]> SignInAsync(HttpClient http, int count, CancellationToken cancellation)
+    internal static async Task<Guest[]> SignInAsync(HttpClient http, int count, CancellationToken cancellation)
     {
         var guests = new Guest[count];
         await Parallel.ForAsync(0, count, new ParallelOptions { MaxDegreeOfParallelism = 16, CancellationToken = cancellation }, async (i, token) =>
@@ -177,7 +177,7 @@ internal static class LoadRun
 
     private static StringContent Json(object body) => new(JsonSerializer.Serialize(body), Encoding.UTF8, "application/json");
 
-    private sealed record Guest(string DeviceId, string Token)
+    internal sealed record Guest(string DeviceId, string Token)
     {
         public byte[] ReadBody { get; } = JsonSerializer.SerializeToUtf8Bytes(new { FBid = DeviceId });
 
@@ -204,7 +204,7 @@ internal static class LoadRun
     }
 
     /// <summary>The requests of each case; worker and sequence pick the session.</summary>
-    private sealed class Calls(HttpClient http, Guest[] guests)
+    internal sealed class Calls(HttpClient http, Guest[] guests)
     {
         private static readonly byte[] EchoBody = """{"FBid":"load-device-0"}"""u8.ToArray();
 

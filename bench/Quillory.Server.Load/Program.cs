@@ -17,7 +17,37 @@ var serve = new Command("serve", "internal: run the server for the driver and pr
 serve.Options.Add(database);
 serve.SetAction((result, cancellation) => BenchServer.ServeAsync(result.GetValue(database), cancellation));
 
-var root = new RootCommand("Quillory backend load driver (loopback only)") { duration, connections, sessions, database, postgres, databaseCores, serverCores, only, output, serve };
+var minutes = new Option<double>("--minutes") { Description = "minutes of load (0.1-60)", DefaultValueFactory = _ => 10 };
+var log = new Command("log", "the 80/20 mix on SQLite for --minutes, reporting the write-ahead log's largest size and its size after the load");
+log.Options.Add(minutes);
+log.Options.Add(connections);
+log.Options.Add(sessions);
+log.Options.Add(serverCores);
+log.Options.Add(output);
+log.SetAction((result, cancellation) => LogRun.RunAsync(new LogSettings(
+    Duration: TimeSpan.FromMinutes(Math.Clamp(result.GetValue(minutes), 0.1, 60)),
+    Connections: Math.Clamp(result.GetValue(connections), 1, 256),
+    Sessions: Math.Clamp(result.GetValue(sessions), 1, 5000),
+    ServerCores: Math.Clamp(result.GetValue(serverCores) ?? Environment.ProcessorCount / 2, 1, Math.Max(1, Environment.ProcessorCount - 1)),
+    OutputFile: result.GetValue(output)), cancellation));
+
+var serverDll = new Option<string>("--server") { Description = "the built Quillory.Server.dll to start", Required = true };
+var kills = new Option<int>("--kills") { Description = "SIGKILLs before the last life (1-20)", DefaultValueFactory = _ => 5 };
+var players = new Option<int>("--players") { Description = "guests writing (1-64)", DefaultValueFactory = _ => 24 };
+var seed = new Option<int>("--seed") { Description = "seed of the kill moments", DefaultValueFactory = _ => 1 };
+var crash = new Command("crash", "a standalone server under a write load, killed with SIGKILL and restarted on its data; every acknowledged write must be found");
+crash.Options.Add(serverDll);
+crash.Options.Add(kills);
+crash.Options.Add(players);
+crash.Options.Add(seed);
+crash.SetAction((result, cancellation) => CrashRun.RunAsync(new CrashSettings(
+    ServerDll: Path.GetFullPath(result.GetValue(serverDll)!),
+    Kills: Math.Clamp(result.GetValue(kills), 1, 20),
+    Players: Math.Clamp(result.GetValue(players), 1, 64),
+    Workers: 8,
+    Seed: result.GetValue(seed)), cancellation));
+
+var root = new RootCommand("Quillory backend load driver (loopback only)") { duration, connections, sessions, database, postgres, databaseCores, serverCores, only, output, serve, log, crash };
 root.SetAction((result, cancellation) =>
 {
     var cores = Environment.ProcessorCount;

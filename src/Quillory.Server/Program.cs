@@ -26,10 +26,13 @@ namespace Quillory.Server;
 
 internal static class Program
 {
-    public static async Task Main(string[] args)
+    public static async Task<int> Main(string[] args)
     {
+        if (args.Contains(LedgerCheck.Flag))
+            return await QuilloryServer.CheckLedgerAsync(args, Console.Out);
         await using var server = await QuilloryServer.StartStandaloneAsync(args);
         await server.WaitForShutdownAsync();
+        return 0;
     }
 
     public static void AddFeatures(WebApplicationBuilder builder)

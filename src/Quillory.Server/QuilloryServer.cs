@@ -1,6 +1,8 @@
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
+using Quillory.Server.Live;
 using Quillory.Server.Storage;
+using Quillory.Server.Wallets;
 
 namespace Quillory.Server;
 
@@ -21,6 +23,7 @@ public static class QuilloryServer
         {
             Args = [],
             ContentRootPath = AppContext.BaseDirectory,
+            EnvironmentName = options.EnvironmentName,
         });
         builder.WebHost.UseUrls(options.Urls ?? "http://127.0.0.1:0");
         return StartAsync(builder, options, configureServices, cancellation);
@@ -33,19 +36,42 @@ public static class QuilloryServer
     internal static Task<QuilloryServerHandle> StartStandaloneAsync(string[] args)
     {
         var builder = WebApplication.CreateBuilder(args);
-        builder.Configuration.AddCommandLine(args, new Dictionary<string, string>
-        {
-            ["--database"] = $"{QuilloryServerOptions.Section}:Database",
-            ["--data"] = $"{QuilloryServerOptions.Section}:DataFolder",
-            ["--operator"] = $"{QuilloryServerOptions.Section}:OperatorFolder",
-        });
-        var options = builder.Configuration.GetSection(QuilloryServerOptions.Section).Get<QuilloryServerOptions>() ?? new QuilloryServerOptions();
+        var options = ReadStandaloneOptions(builder, args);
         if (options.Urls is not null)
             builder.WebHost.UseUrls(options.Urls);
         QuilloryServerOptionsValidator.ThrowIfInvalid(options);
         // The app of this same build asks for this version's configuration; without it a new player sees the servers-down screen.
         OperatorSeed.Seed(OperatorSeed.ShippedFolder, options.ResolvedOperatorFolder, OperatorSeed.BuildVersion);
         return StartAsync(builder, options, null, CancellationToken.None);
+    }
+
+    /// <summary>
+    /// <c>--check-ledger</c>: reports every player whose wallet differs from the sum of its ledger, on the database the
+    /// standalone server's settings name, without starting the server or changing anything; 0 when all match, 1 when any
+    /// differs.
+    /// </summary>
+    internal static async Task<int> CheckLedgerAsync(string[] args, TextWriter output)
+    {
+        args = [.. args.Where(arg => arg != LedgerCheck.Flag)];
+        var builder = WebApplication.CreateBuilder(args);
+        var options = ReadStandaloneOptions(builder, args);
+        QuilloryServerOptionsValidator.ThrowIfInvalid(options);
+        builder.Services.AddSingleton(options);
+        builder.AddStorage();
+        builder.Services.AddSingleton<LedgerCheck>();
+        await using var app = builder.Build();
+        return await app.Services.GetRequiredService<LedgerCheck>().ReportAsync(output, CancellationToken.None);
+    }
+
+    private static QuilloryServerOptions ReadStandaloneOptions(WebApplicationBuilder builder, string[] args)
+    {
+        builder.Configuration.AddCommandLine(args, new Dictionary<string, string>
+        {
+            ["--database"] = $"{QuilloryServerOptions.Section}:Database",
+            ["--data"] = $"{QuilloryServerOptions.Section}:DataFolder",
+            ["--operator"] = $"{QuilloryServerOptions.Section}:OperatorFolder",
+        });
+        return builder.Configuration.GetSection(QuilloryServerOptions.Section).Get<QuilloryServerOptions>() ?? new QuilloryServerOptions();
     }
 
     private static async Task<QuilloryServerHandle> StartAsync(
@@ -63,8 +89,10 @@ public static class QuilloryServer
         });
         Program.AddFeatures(builder);
         configureServices?.Invoke(builder.Services);
+        DemoClock.AddIfEnabled(builder, options);
 
         var app = builder.Build();
+        DemoClock.UseIfEnabled(app);
         Program.MapFeatures(app);
         try
         {

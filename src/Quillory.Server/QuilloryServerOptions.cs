@@ -27,6 +27,21 @@ public sealed class QuilloryServerOptions
     public RateLimitOptions RateLimits { get; set; } = new();
 
     /// <summary>
+    /// The size the SQLite write-ahead log is held to: past a quarter of it a checkpoint starts the log over, and a longer
+    /// file is cut back to it; an idle log is truncated to nothing.
+    /// </summary>
+    /// <summary>
+    /// Test deployments: the server clock follows the offsets in the operator folder's democlock.json. Refused when the
+    /// host environment is Production.
+    /// </summary>
+    public bool DemoClock { get; set; }
+
+    /// <summary>The host environment of a server started inside another process; null: DOTNET_ENVIRONMENT or ASPNETCORE_ENVIRONMENT, else Production.</summary>
+    public string? EnvironmentName { get; set; }
+
+    public long SqliteLogLimitBytes { get; set; } = 64L * 1024 * 1024;
+
+    /// <summary>
     /// "quillory-server" in the per-user application-data folder: $XDG_DATA_HOME or ~/.local/share on Linux,
     /// the local application-data folder elsewhere. Never relative, so a server run from its source folder
     /// writes nothing there; empty when the user has no such folder, which the start refuses rather than

@@ -22,6 +22,8 @@ internal static class QuilloryServerOptionsValidator
             yield return "SessionLifetime must be positive and at most 365 days";
         if (options.DefaultCountry.Length != 0 && !(options.DefaultCountry.Length == 2 && options.DefaultCountry.All(char.IsAsciiLetterUpper)))
             yield return "DefaultCountry must be empty or two upper-case letters";
+        if (options.SqliteLogLimitBytes is < 1024 * 1024 or > 4L * 1024 * 1024 * 1024)
+            yield return "SqliteLogLimitBytes must be between 1 MiB and 4 GiB";
         var limits = options.RateLimits;
         if (limits.PerSessionPerSecond < 0 || limits.PerAddressPerSecond < 0)
             yield return "rate limits must not be negative";

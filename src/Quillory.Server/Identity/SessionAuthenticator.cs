@@ -1,4 +1,5 @@
 using Quillory.Server.Errors;
+using Quillory.Server.Live;
 
 namespace Quillory.Server.Identity;
 
@@ -9,7 +10,9 @@ internal sealed class SessionAuthenticator(IdentityStore identities)
     {
         var token = BearerToken(request) ?? throw new ClientError(StatusCodes.Status401Unauthorized, "a session token is required");
         var lookup = await identities.FindSessionAsync(token, cancellation);
-        return lookup.Session ?? throw new ClientError(StatusCodes.Status401Unauthorized, lookup.Refusal!);
+        var session = lookup.Session ?? throw new ClientError(StatusCodes.Status401Unauthorized, lookup.Refusal!);
+        DemoClock.Attribute(session);
+        return session;
     }
 
     public static string? BearerToken(HttpRequest request)

@@ -1,3 +1,5 @@
+using Quillory.Server.Errors;
+using Quillory.Server.Identity;
 using Quillory.Server.Wire;
 
 namespace Quillory.Server.Live;
@@ -20,8 +22,22 @@ internal static class LiveApi
 
     public static void MapLive(this WebApplication app)
     {
-        app.MapGet("/live/time", (TimeProvider clock) =>
-            Results.Json(new TimeResponse(clock.GetUtcNow().ToUnixTimeMilliseconds()), WireJson.Options));
+        app.MapGet("/live/time", async (HttpContext http, TimeProvider clock, CancellationToken cancellation) =>
+        {
+            // Under the demo clock a caller that sends its session sees its own player's time; no session is needed.
+            if (http.RequestServices.GetService<DemoClock>() is not null && SessionAuthenticator.BearerToken(http.Request) is not null)
+            {
+                try
+                {
+                    await http.RequestServices.GetRequiredService<SessionAuthenticator>().AuthenticateAsync(http.Request, cancellation);
+                }
+                catch (ClientError)
+                {
+                    // A dead session gets the time of everyone.
+                }
+            }
+            return Results.Json(new TimeResponse(clock.GetUtcNow().ToUnixTimeMilliseconds()), WireJson.Options);
+        });
 
         // Answered from the request's own headers only: without a session the player id proves nothing, so no
         // stored country is read or written for it.

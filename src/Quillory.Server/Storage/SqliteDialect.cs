@@ -20,15 +20,17 @@ internal sealed class SqliteDialect : Dialect
     private readonly BlockingCollection<WriteUnit> _queue = new(new ConcurrentQueue<WriteUnit>());
     private readonly ILogger<SqliteDialect> _logger;
     private readonly SqliteReaders _readers;
+    private readonly long _logLimitBytes;
     private SqliteConnection? _writer;
     private PreparedStatements? _prepared;
     private Savepoint? _savepoint;
     private SqliteCheckpointer? _checkpointer;
     private Thread? _writerThread;
 
-    public SqliteDialect(string connectionString, ILogger<SqliteDialect> logger)
+    public SqliteDialect(string connectionString, long logLimitBytes, ILogger<SqliteDialect> logger)
     {
         _logger = logger;
+        _logLimitBytes = logLimitBytes;
         var builder = new SqliteConnectionStringBuilder(connectionString)
         {
             Mode = SqliteOpenMode.ReadWriteCreate,
@@ -50,7 +52,8 @@ internal sealed class SqliteDialect : Dialect
         await _writer.OpenAsync(cancellation);
         // WAL survives a crash of the process; synchronous NORMAL gives up only the last commits on a power cut.
         // The checkpointer's own connection copies the log into the database, so no commit waits for that copy and its syncs.
-        await ExecuteAsync(_writer, $"PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL; PRAGMA busy_timeout={BusyTimeoutMs}; PRAGMA foreign_keys=ON; PRAGMA wal_autocheckpoint=0;", cancellation);
+        // The first commit after a restarting checkpoint cuts a longer log file back to the limit.
+        await ExecuteAsync(_writer, $"PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL; PRAGMA busy_timeout={BusyTimeoutMs}; PRAGMA foreign_keys=ON; PRAGMA wal_autocheckpoint=0; PRAGMA journal_size_limit={_logLimitBytes};", cancellation);
 
         var result = DeployChanges.To
             .SqliteDatabase(_writerConnectionString)
@@ -61,7 +64,7 @@ internal sealed class SqliteDialect : Dialect
             .PerformUpgrade();
         if (!result.Successful)
             throw new InvalidOperationException($"database migration failed at {result.ErrorScript?.Name}", result.Error);
-        _checkpointer = new SqliteCheckpointer(_readerConnectionString, _logger);
+        _checkpointer = new SqliteCheckpointer(_readerConnectionString, _logLimitBytes, _logger);
         _prepared = new PreparedStatements(_writer);
         _savepoint = new Savepoint(_writer);
         // A thread of its own: SQLite calls block anyway, and a queued unit wakes the writer at once instead of
@@ -273,9 +276,21 @@ internal sealed class SqliteDialect : Dialect
     /// <summary>A queued unit of work and the caller waiting for its outcome, known only once its batch commits.</summary>
     private abstract class WriteUnit(CancellationToken cancellation)
     {
+        // The caller's context, so what its flow carries (the demo clock's player) is seen on the writer thread too.
+        private readonly ExecutionContext? _context = ExecutionContext.Capture();
+
         public CancellationToken Cancellation { get; } = cancellation;
 
-        public abstract Task RunAsync(Sql sql);
+        public Task RunAsync(Sql sql)
+        {
+            if (_context is null)
+                return RunCoreAsync(sql);
+            Task? run = null;
+            ExecutionContext.Run(_context, _ => run = RunCoreAsync(sql), null);
+            return run!;
+        }
+
+        protected abstract Task RunCoreAsync(Sql sql);
 
         /// <summary>The unit itself failed; its savepoint is undone, and the caller hears of it after the commit.</summary>
         public abstract void Refuse(Exception error);
@@ -295,7 +310,7 @@ internal sealed class SqliteDialect : Dialect
 
         public Task<T> Answer => _answer.Task;
 
-        public override async Task RunAsync(Sql sql)
+        protected override async Task RunCoreAsync(Sql sql)
         {
             _refusal = null;
             _result = await work(sql);

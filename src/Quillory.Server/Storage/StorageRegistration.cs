@@ -14,9 +14,9 @@ internal static class StorageRegistration
     {
         var database = options.Database?.Trim();
         if (string.IsNullOrEmpty(database))
-            return new SqliteDialect($"Data Source={Path.Combine(Path.GetFullPath(options.DataFolder), "quillory.db")}", logger);
+            return new SqliteDialect($"Data Source={Path.Combine(Path.GetFullPath(options.DataFolder), "quillory.db")}", options.SqliteLogLimitBytes, logger);
         if (database.StartsWith("Data Source=", StringComparison.OrdinalIgnoreCase))
-            return new SqliteDialect(database, logger);
+            return new SqliteDialect(database, options.SqliteLogLimitBytes, logger);
         return new PostgresDialect(database);
     }
 }
