@@ -116,10 +116,10 @@ internal static class LoadRun
     }
 
     /// <summary>The machine's 1, 5 and 15 minute load averages, to report beside the figures.</summary>
-    private static string LoadAverage() =>
+    internal static string LoadAverage() =>
         File.Exists("/proc/loadavg") ? string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)) : "unknown";
 
-    private static Process StartServer(string? database, long affinity)
+    internal static Process StartServer(string? database, long affinity, string limits = BenchServer.LimitsOff)
     {
         var self = Environment.ProcessPath!;
         var start = new ProcessStartInfo(self)
@@ -131,6 +131,8 @@ internal static class LoadRun
         if (Path.GetFileNameWithoutExtension(self) == "dotnet")
             start.ArgumentList.Add(typeof(LoadRun).Assembly.Location);
         start.ArgumentList.Add("serve");
+        start.ArgumentList.Add("--limits");
+        start.ArgumentList.Add(limits);
         if (database is not null)
         {
             start.ArgumentList.Add("--database");
@@ -141,7 +143,7 @@ internal static class LoadRun
         return process;
     }
 
-    private static async Task<Uri> ReadAddressAsync(Process server, CancellationToken cancellation)
+    internal static async Task<Uri> ReadAddressAsync(Process server, CancellationToken cancellation)
     {
         using var timeout = CancellationTokenSource.CreateLinkedTokenSource(cancellation);
         timeout.CancelAfter(TimeSpan.FromSeconds(60));
