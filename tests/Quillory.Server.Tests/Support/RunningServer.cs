@@ -128,7 +128,7 @@ public sealed class RunningServer : IAsyncDisposable
         using var response = await Http.SendAsync(request);
         var bytes = await response.Content.ReadAsByteArrayAsync();
         var isJson = response.Content.Headers.ContentType?.MediaType == "application/json" && bytes.Length > 0;
-        return new Reply(response.StatusCode, isJson ? JsonDocument.Parse(bytes).RootElement.Clone() : default, response.Headers, response.Content.Headers, bytes);
+        return new Reply(response.StatusCode, isJson ? JsonDocument.Parse(bytes).RootElement.Clone() : default, response.Headers, bytes);
     }
 
     public static async Task<JsonElement> ReadJsonAsync(HttpResponseMessage response)
@@ -159,7 +159,7 @@ public sealed class RunningServer : IAsyncDisposable
     }
 }
 
-public sealed record Reply(HttpStatusCode Status, JsonElement Answer, HttpResponseHeaders Headers, HttpContentHeaders ContentHeaders, byte[] Body)
+public sealed record Reply(HttpStatusCode Status, JsonElement Answer, HttpResponseHeaders Headers, byte[] Body)
 {
     public TimeSpan? RetryAfter => Headers.RetryAfter?.Delta;
 }
