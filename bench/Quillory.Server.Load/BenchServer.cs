@@ -6,12 +6,21 @@ using Microsoft.Extensions.Logging;
 
 namespace Quillory.Server.Load;
 
-/// <summary>The server as the driver measures it: rate limits off, warnings only, plus a bare echo endpoint.</summary>
+/// <summary>The server as the driver measures it: rate limits off (or as shipped), warnings only, plus a bare echo endpoint.</summary>
 internal static class BenchServer
 {
     public const string ReadyLine = "listening ";
 
-    public static async Task<int> ServeAsync(string? database, CancellationToken cancellation)
+    /// <summary>No rate limits: what the throughput cases measure.</summary>
+    public const string LimitsOff = "off";
+
+    /// <summary>Every limit at its shipped default.</summary>
+    public const string LimitsShipped = "shipped";
+
+    /// <summary>As shipped, but without the per-address bucket for password attempts, so only the hashing slots stand in a login flood's way.</summary>
+    public const string LimitsNoPasswordBucket = "no-password-bucket";
+
+    public static async Task<int> ServeAsync(string? database, string limits, CancellationToken cancellation)
     {
         var folder = Path.Combine(Path.GetTempPath(), "quillory-load-" + Environment.ProcessId);
         var options = new QuilloryServerOptions
@@ -19,7 +28,12 @@ internal static class BenchServer
             Urls = "http://127.0.0.1:0",
             DataFolder = folder,
             Database = database,
-            RateLimits = new RateLimitOptions { PerSessionPerSecond = 0, PerAddressPerSecond = 0 },
+            RateLimits = limits switch
+            {
+                LimitsShipped => new RateLimitOptions(),
+                LimitsNoPasswordBucket => new RateLimitOptions { PasswordAttemptsPerAddressPerMinute = 0 },
+                _ => new RateLimitOptions { PerSessionPerSecond = 0, PerAddressPerSecond = 0, PasswordAttemptsPerAddressPerMinute = 0, NewIdentitiesPerAddressPerHour = 0 },
+            },
         };
         await using (var server = await QuilloryServer.StartAsync(options, services =>
         {

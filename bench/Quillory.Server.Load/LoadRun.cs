@@ -119,7 +119,7 @@ internal static class LoadRun
     internal static string LoadAverage() =>
         File.Exists("/proc/loadavg") ? string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)) : "unknown";
 
-    internal static Process StartServer(string? database, long affinity)
+    internal static Process StartServer(string? database, long affinity, string limits = BenchServer.LimitsOff)
     {
         var self = Environment.ProcessPath!;
         var start = new ProcessStartInfo(self)
@@ -131,6 +131,8 @@ internal static class LoadRun
         if (Path.GetFileNameWithoutExtension(self) == "dotnet")
             start.ArgumentList.Add(typeof(LoadRun).Assembly.Location);
         start.ArgumentList.Add("serve");
+        start.ArgumentList.Add("--limits");
+        start.ArgumentList.Add(limits);
         if (database is not null)
         {
             start.ArgumentList.Add("--database");

@@ -13,9 +13,11 @@ var serverCores = new Option<int?>("--server-cores") { Description = "cores give
 var only = new Option<string[]>("--cases") { Description = "run only these cases (read, write, mix, hot, fixed); echo and the bare transaction always run", AllowMultipleArgumentsPerToken = true };
 var output = new Option<string?>("--out") { Description = "also write the result table (markdown) to this file" };
 
+var limits = new Option<string>("--limits") { Description = "internal: off, shipped or no-password-bucket", DefaultValueFactory = _ => BenchServer.LimitsOff };
 var serve = new Command("serve", "internal: run the server for the driver and print its address");
 serve.Options.Add(database);
-serve.SetAction((result, cancellation) => BenchServer.ServeAsync(result.GetValue(database), cancellation));
+serve.Options.Add(limits);
+serve.SetAction((result, cancellation) => BenchServer.ServeAsync(result.GetValue(database), result.GetValue(limits)!, cancellation));
 
 var minutes = new Option<double>("--minutes") { Description = "minutes of load (0.1-60)", DefaultValueFactory = _ => 10 };
 var log = new Command("log", "the 80/20 mix on SQLite for --minutes, reporting the write-ahead log's largest size and its size after the load");
@@ -47,7 +49,19 @@ crash.SetAction((result, cancellation) => CrashRun.RunAsync(new CrashSettings(
     Workers: 8,
     Seed: result.GetValue(seed)), cancellation));
 
-var root = new RootCommand("Quillory backend load driver (loopback only)") { duration, connections, sessions, database, postgres, databaseCores, serverCores, only, output, serve, log, crash };
+var readRate = new Option<int>("--read-rate") { Description = "the reader's ban checks per second", DefaultValueFactory = _ => 100 };
+var readers = new Option<int>("--readers") { Description = "guest sessions the reader spreads its reads over (1-20)", DefaultValueFactory = _ => 10 };
+var floodRate = new Option<int>("--flood-rate") { Description = "the flooder's requests per second (default: the shipped per-address limit)", DefaultValueFactory = _ => 200 };
+var flood = new Command("flood", "one client floods log-ins and pictures while another reads; the reader's p99 quiet and under each flood, with the shipped limits") { duration, readRate, readers, floodRate, serverCores, output };
+flood.SetAction((result, cancellation) => FloodRun.RunAsync(new FloodSettings(
+    DurationSeconds: Math.Clamp(result.GetValue(duration), 1, 30),
+    ReadRate: Math.Clamp(result.GetValue(readRate), 1, 2000),
+    Readers: Math.Clamp(result.GetValue(readers), 1, 20),
+    FloodRate: Math.Clamp(result.GetValue(floodRate), 1, 20_000),
+    ServerCores: Math.Clamp(result.GetValue(serverCores) ?? Environment.ProcessorCount / 2, 1, Math.Max(1, Environment.ProcessorCount - 1)),
+    OutputFile: result.GetValue(output)), cancellation));
+
+var root = new RootCommand("Quillory backend load driver (loopback only)") { duration, connections, sessions, database, postgres, databaseCores, serverCores, only, output, serve, log, crash, flood };
 root.SetAction((result, cancellation) =>
 {
     var cores = Environment.ProcessorCount;

@@ -64,6 +64,7 @@ internal static class Program
     {
         app.UseErrorAnswers();
         app.UseRateLimits();
+        app.UseOutputCache();
         app.MapHealth();
         app.MapIdentity();
         app.MapSocial();

@@ -59,7 +59,10 @@ public sealed class QuilloryServerOptions
     internal string ResolvedOperatorFolder => Path.GetFullPath(OperatorFolder ?? Path.Combine(DataFolder, "operator"));
 }
 
-/// <summary>Token buckets per session and per client address; a rate of 0 switches that limit off.</summary>
+/// <summary>
+/// Token buckets per caller account (all its sessions), per client address, for password attempts and for new
+/// identities; slots for password hashes and drawn pictures. A rate of 0 switches that limit off.
+/// </summary>
 public sealed class RateLimitOptions
 {
     public int PerSessionPerSecond { get; set; } = 20;
@@ -69,4 +72,22 @@ public sealed class RateLimitOptions
     public int PerAddressPerSecond { get; set; } = 200;
 
     public int PerAddressBurst { get; set; } = 400;
+
+    /// <summary>Password log-ins and sign-ups per client address per minute (refilled one at a time); each costs a hash.</summary>
+    public int PasswordAttemptsPerAddressPerMinute { get; set; } = 10;
+
+    /// <summary>New guest accounts and provider sign-ups per client address per hour (refilled one at a time).</summary>
+    public int NewIdentitiesPerAddressPerHour { get; set; } = 20;
+
+    /// <summary>Password hashes computed at once, server-wide; each takes a core for tens of milliseconds.</summary>
+    public int PasswordChecksAtOnce { get; set; } = 2;
+
+    /// <summary>Password checks waiting for a slot; beyond that the answer is 503.</summary>
+    public int PasswordChecksQueued { get; set; } = 32;
+
+    /// <summary>Profile pictures drawn at once (only cache misses draw).</summary>
+    public int PictureDrawsAtOnce { get; set; } = 2;
+
+    /// <summary>Picture draws waiting for a slot; beyond that the answer is 503.</summary>
+    public int PictureDrawsQueued { get; set; } = 32;
 }

@@ -5,6 +5,7 @@ using System.Text;
 using System.Text.Json;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
+using Quillory.Server.Social;
 using Quillory.Server.Storage;
 using Quillory.Server.Tests.Support;
 
@@ -126,22 +127,156 @@ public sealed class SocialProviderTests
         Assert.NotEqual(anna.AccessToken, ok.GetProperty("access_token").GetString());
     }
 
+    private static readonly (string Name, string Value)[] Stranger = ClientAddresses.From("203.0.113.7");
+    private static readonly (string Name, string Value)[] Owner = ClientAddresses.From("198.51.100.20");
+
+    private static Task<Reply> LogInFromAsync(RunningServer server, (string Name, string Value)[] address, string email, string password) =>
+        server.SendAsync(HttpMethod.Post, "/social/login", JsonSerializer.Serialize(new { email, password }), address);
+
+    private static Task<RunningServer> StartWithAddressesAsync(string dialect, Action<RateLimitOptions>? limits = null) =>
+        RunningServer.StartAsync(dialect, options => limits?.Invoke(options.RateLimits), services: services => services.AddClientAddressHeader());
+
     [Theory]
     [MemberData(nameof(Dialects.All), MemberType = typeof(Dialects))]
-    public async Task Repeated_wrong_passwords_lock_the_account_for_a_while(string dialect)
+    public async Task An_unknown_e_mail_a_wrong_password_and_a_locked_account_get_the_same_answer_after_one_hash_each(string dialect)
     {
-        await using var server = await RunningServer.StartAsync(dialect);
+        await using var server = await StartWithAddressesAsync(dialect);
         await server.SignUpAsync("anna@example.com");
+        for (var i = 0; i < 4; i++)
+            await LogInFromAsync(server, Stranger, "anna@example.com", "wrong password");
+        var checks = server.Get<PasswordHasher>().Slots.Limiter;
+
+        var replies = new List<(string Case, Reply Reply, long Hashes)>();
+        foreach (var (name, email, password) in new[]
+        {
+            ("unknown e-mail", "nobody@example.com", SocialAccounts.Password),
+            ("wrong password, the fifth, which locks", "anna@example.com", "wrong password"),
+            ("locked, right password", "anna@example.com", SocialAccounts.Password),
+            ("locked, wrong password", "anna@example.com", "wrong password"),
+        })
+        {
+            var before = checks.GetStatistics()!.TotalSuccessfulLeases;
+            var reply = await LogInFromAsync(server, Stranger, email, password);
+            replies.Add((name, reply, checks.GetStatistics()!.TotalSuccessfulLeases - before));
+        }
+
+        Assert.All(replies, r =>
+        {
+            Assert.True(r.Reply.Status == HttpStatusCode.Unauthorized, $"{r.Case}: {r.Reply.Status}");
+            Assert.Equal("wrong e-mail or password", Answers.ErrorMessage(r.Reply.Answer));
+            Assert.Equal(replies[0].Reply.Body, r.Reply.Body);
+            Assert.True(r.Hashes == 1, $"{r.Case}: {r.Hashes} hashes");
+        });
+    }
+
+    [Theory]
+    [MemberData(nameof(Dialects.All), MemberType = typeof(Dialects))]
+    public async Task Wrong_passwords_lock_out_their_address_for_a_while_but_not_the_owner_elsewhere(string dialect)
+    {
+        await using var server = await StartWithAddressesAsync(dialect);
+        var anna = await server.SignUpAsync("anna@example.com");
 
         for (var i = 0; i < 5; i++)
-            Assert.Equal(HttpStatusCode.Unauthorized, (await server.LogInAsync("anna@example.com", "wrong password")).Status);
-        var (lockedStatus, locked) = await server.LogInAsync("anna@example.com", SocialAccounts.Password);
-        Assert.Equal(HttpStatusCode.TooManyRequests, lockedStatus);
-        Assert.Equal("too many wrong passwords, try again later", Answers.ErrorMessage(locked));
-
+            Assert.Equal(HttpStatusCode.Unauthorized, (await LogInFromAsync(server, Stranger, "anna@example.com", "wrong password")).Status);
+        var locked = await LogInFromAsync(server, Stranger, "anna@example.com", SocialAccounts.Password);
+        var owner = await LogInFromAsync(server, Owner, "anna@example.com", SocialAccounts.Password);
         server.Clock.Advance(TimeSpan.FromMinutes(15));
-        var (status, answer) = await server.LogInAsync("anna@example.com", SocialAccounts.Password);
-        Answers.IsSuccess(status, answer);
+        var later = await LogInFromAsync(server, Stranger, "anna@example.com", SocialAccounts.Password);
+
+        Assert.Equal(HttpStatusCode.Unauthorized, locked.Status);
+        Answers.IsSuccess(owner.Status, owner.Answer);
+        Assert.Equal(anna.UserId, owner.Answer.GetProperty("user_id").GetString());
+        Answers.IsSuccess(later.Status, later.Answer);
+    }
+
+    [Fact]
+    public async Task Password_attempts_have_a_tighter_limit_per_address_than_other_requests()
+    {
+        await using var server = await StartWithAddressesAsync(Dialects.Sqlite, limits => limits.PasswordAttemptsPerAddressPerMinute = 3);
+        await server.SignUpAsync("anna@example.com");
+
+        var replies = new List<Reply>();
+        for (var i = 0; i < 4; i++)
+            replies.Add(await LogInFromAsync(server, Stranger, "anna@example.com", "wrong password"));
+        var owner = await LogInFromAsync(server, Owner, "anna@example.com", SocialAccounts.Password);
+
+        // The sign-up from the loopback address took no token from the stranger's bucket.
+        Assert.Equal([HttpStatusCode.Unauthorized, HttpStatusCode.Unauthorized, HttpStatusCode.Unauthorized, HttpStatusCode.TooManyRequests], replies.Select(r => r.Status));
+        Assert.Equal("too many requests", Answers.ErrorMessage(replies[^1].Answer));
+        Assert.NotNull(replies[^1].RetryAfter);
+        Answers.IsSuccess(owner.Status, owner.Answer);
+    }
+
+    public static TheoryData<string> SlottedWork() => new() { "password check", "picture draw" };
+
+    [Theory]
+    [MemberData(nameof(SlottedWork))]
+    public async Task Slotted_work_beyond_its_queue_is_refused_at_once_with_503(string work)
+    {
+        await using var server = await RunningServer.StartAsync(Dialects.Sqlite, options =>
+        {
+            options.RateLimits.PasswordAttemptsPerAddressPerMinute = 0;
+            options.RateLimits.PasswordChecksAtOnce = options.RateLimits.PictureDrawsAtOnce = 1;
+            options.RateLimits.PasswordChecksQueued = options.RateLimits.PictureDrawsQueued = 1;
+        });
+        var anna = await server.SignUpAsync("anna@example.com");
+        var url = (await server.GetProfileAsync(anna.AccessToken, "me?fields=picture.type(large)")).Answer.GetProperty("picture").GetProperty("data").GetProperty("url").GetString()!;
+        var (slots, send) = work == "password check"
+            ? (server.Get<PasswordHasher>().Slots.Limiter, (Func<int, Task<Reply>>)(_ => server.SendAsync(HttpMethod.Post, "/social/login", JsonSerializer.Serialize(new { email = "anna@example.com", password = SocialAccounts.Password }))))
+            : (server.Get<PictureDrawer>().Slots.Limiter, size => server.SendAsync(HttpMethod.Get, url.Replace("size=200", $"size={size}", StringComparison.Ordinal)));
+
+        Task<Reply> queued;
+        Reply refused;
+        using (var held = await slots.AcquireAsync(1))
+        {
+            Assert.True(held.IsAcquired);
+            queued = send(100);
+            Assert.True(SpinWait.SpinUntil(() => slots.GetStatistics()!.CurrentQueuedCount == 1, TimeSpan.FromSeconds(30)), "the first request never queued");
+            refused = await send(101);
+        }
+
+        Assert.Equal(HttpStatusCode.ServiceUnavailable, refused.Status);
+        Assert.Equal("the server is busy, try again", Answers.ErrorMessage(refused.Answer));
+        Assert.NotNull(refused.RetryAfter);
+        Assert.Equal(HttpStatusCode.OK, (await queued).Status);
+    }
+
+    [Fact]
+    public async Task A_picture_is_drawn_once_per_key_and_size_and_then_served_from_the_cache_with_its_tag()
+    {
+        await using var server = await RunningServer.StartAsync(Dialects.Sqlite);
+        var anna = await server.SignUpAsync("anna@example.com", "Anna", "Smith");
+        var url = (await server.GetProfileAsync(anna.AccessToken, "me?fields=picture.type(large)")).Answer.GetProperty("picture").GetProperty("data").GetProperty("url").GetString()!;
+        var drawer = server.Get<PictureDrawer>();
+
+        var first = await server.SendAsync(HttpMethod.Get, url);
+        var tag = first.Headers.ETag!.Tag;
+        var cached = await server.SendAsync(HttpMethod.Get, url + "&ignored=1", null, ("Host", "elsewhere.example"));
+        var revalidated = await server.SendAsync(HttpMethod.Get, url, null, ("If-None-Match", tag));
+        Assert.Equal(1, drawer.Draws);
+
+        var smaller = await server.SendAsync(HttpMethod.Get, url.Replace("size=200", "size=100", StringComparison.Ordinal));
+        var smallerAgain = await server.SendAsync(HttpMethod.Get, url.Replace("size=200", "size=100", StringComparison.Ordinal));
+        // A copy the client holds is confirmed without drawing, even when this server never drew it.
+        var heldElsewhere = await server.SendAsync(HttpMethod.Get, url.Replace("size=200", "size=50", StringComparison.Ordinal), null,
+            ("If-None-Match", (await server.SendAsync(HttpMethod.Get, url.Replace("size=200", "size=50", StringComparison.Ordinal))).Headers.ETag!.Tag));
+        var key = url[(url.LastIndexOf('/') + 1)..url.IndexOf(".png", StringComparison.Ordinal)];
+        var otherCase = new string(key.Select(c => char.IsUpper(c) ? char.ToLowerInvariant(c) : char.ToUpperInvariant(c)).ToArray());
+        var otherKey = await server.SendAsync(HttpMethod.Get, url.Replace(key, otherCase, StringComparison.Ordinal));
+
+        Assert.Equal(HttpStatusCode.OK, first.Status);
+        Assert.Contains("max-age=86400", first.Headers.CacheControl!.ToString(), StringComparison.Ordinal);
+        Assert.True(first.Headers.CacheControl.Private);
+        Assert.Equal(HttpStatusCode.OK, cached.Status);
+        Assert.Equal(first.Body, cached.Body);
+        Assert.Equal(tag, cached.Headers.ETag!.Tag);
+        Assert.Equal(HttpStatusCode.NotModified, revalidated.Status);
+        Assert.Empty(revalidated.Body);
+        Assert.Equal(smaller.Body, smallerAgain.Body);
+        Assert.NotEqual(tag, smaller.Headers.ETag!.Tag);
+        Assert.Equal(HttpStatusCode.NotModified, heldElsewhere.Status);
+        Assert.Equal(HttpStatusCode.NotFound, otherKey.Status);
+        Assert.Equal(3, drawer.Draws);
     }
 
     [Theory]

@@ -4,4 +4,7 @@ namespace Quillory.Server.Errors;
 internal class ClientError(int status, string message) : Exception(message)
 {
     public int Status { get; } = status;
+
+    /// <summary>Sent as Retry-After when set: when a refused caller may try again.</summary>
+    public int? RetryAfterSeconds { get; init; }
 }

@@ -34,6 +34,8 @@ internal static class ErrorAnswers
                 context.RequestServices.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(ErrorAnswers))
                     .LogError(error, "request to {Path} failed", context.Request.Path.Value);
             context.Features.Get<IHttpResponseFeature>()?.Headers.Clear();
+            if (error is ClientError { RetryAfterSeconds: { } retryAfter })
+                context.Response.Headers.RetryAfter = retryAfter.ToString(System.Globalization.CultureInfo.InvariantCulture);
             await WriteAsync(context, status, message);
         }
     });

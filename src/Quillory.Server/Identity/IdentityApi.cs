@@ -1,4 +1,5 @@
 using Quillory.Server.Errors;
+using Quillory.Server.Limits;
 using Quillory.Server.Wire;
 
 namespace Quillory.Server.Identity;
@@ -19,10 +20,13 @@ internal static class IdentityApi
     {
         var identity = app.MapGroup("/identity");
 
-        identity.MapPost("/guest", async (HttpRequest http, IdentityStore store, CancellationToken cancellation) =>
+        identity.MapPost("/guest", async (HttpRequest http, IdentityStore store, NewIdentityBuckets newIdentities, CancellationToken cancellation) =>
         {
             var request = await ReadAsync<GuestLoginRequest>(http, cancellation);
             var deviceId = RequireId(request.deviceId, "deviceId");
+            // Only a device seen for the first time makes an account, so only that counts against the address's cap.
+            if (!await store.IsKnownAsync(deviceId, cancellation))
+                newIdentities.TakeFor(http.HttpContext);
             return Answer(await store.LoginGuestAsync(deviceId, request.deviceKey, cancellation));
         });
 

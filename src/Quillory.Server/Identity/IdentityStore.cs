@@ -42,6 +42,10 @@ internal sealed class IdentityStore(Database database, TimeProvider clock, Quill
             return answer with { deviceKey = issuedKey };
         }, cancellation);
 
+    /// <summary>Whether any account owns this player id yet (a guest login of an unknown device creates one).</summary>
+    public async Task<bool> IsKnownAsync(string playerId, CancellationToken cancellation) =>
+        await database.ReadAsync(sql => FindOwnerAsync(sql, playerId), cancellation) is not null;
+
     /// <summary>A session for the account that owns this social user id, creating that account on first login.</summary>
     public Task<SessionAnswer> LoginSocialAsync(string provider, string socialId, CancellationToken cancellation) =>
         database.WriteAsync(async sql =>

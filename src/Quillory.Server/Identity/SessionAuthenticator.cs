@@ -1,10 +1,11 @@
 using Quillory.Server.Errors;
 using Quillory.Server.Live;
+using Quillory.Server.Limits;
 
 namespace Quillory.Server.Identity;
 
 /// <summary>Finds the caller from <c>Authorization: Bearer</c>; without a live session the request goes no further.</summary>
-internal sealed class SessionAuthenticator(IdentityStore identities)
+internal sealed class SessionAuthenticator(IdentityStore identities, CallerBuckets buckets)
 {
     public async Task<Session> AuthenticateAsync(HttpRequest request, CancellationToken cancellation)
     {
@@ -12,6 +13,8 @@ internal sealed class SessionAuthenticator(IdentityStore identities)
         var lookup = await identities.FindSessionAsync(token, cancellation);
         var session = lookup.Session ?? throw new ClientError(StatusCodes.Status401Unauthorized, lookup.Refusal!);
         DemoClock.Attribute(session);
+        // Keyed on the account the token resolved to, so neither another spelling of the header nor a fresh login gets a fresh bucket.
+        buckets.TakeForAccount(session.AccountId);
         return session;
     }
 

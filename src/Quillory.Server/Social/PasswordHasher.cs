@@ -1,46 +1,36 @@
 using System.Security.Cryptography;
+using Quillory.Server.Limits;
 
 namespace Quillory.Server.Social;
 
 /// <summary>
 /// Salted PBKDF2 password hashes in the form "pbkdf2-sha256$iterations$salt$hash". Each check is deliberately
-/// slow, so at most one runs per processor at a time and a flood of log-ins cannot starve the server.
+/// slow, so only a few run at once server-wide (<see cref="RateLimitOptions.PasswordChecksAtOnce"/>) behind a short
+/// queue; a flood of log-ins gets 503s instead of the server's cores.
 /// </summary>
-internal sealed class PasswordHasher : IDisposable
+internal sealed class PasswordHasher(QuilloryServerOptions options) : IDisposable
 {
     private const string Scheme = "pbkdf2-sha256";
     private const int Iterations = 120_000;
     private const int SaltBytes = 16;
     private const int HashBytes = 32;
-    private readonly SemaphoreSlim _slots = new(Environment.ProcessorCount);
-    private readonly Lazy<string> _decoy;
 
-    public PasswordHasher() => _decoy = new Lazy<string>(() => Derive(RandomNumberGenerator.GetHexString(32), RandomNumberGenerator.GetBytes(SaltBytes), Iterations));
+    // Any well-formed hash with the real iteration count costs what a real check costs; this one matches no password.
+    private static readonly string Decoy = $"{Scheme}${Iterations}${Convert.ToBase64String(new byte[SaltBytes])}${Convert.ToBase64String(new byte[HashBytes])}";
+
+    internal WorkSlots Slots { get; } = new(options.RateLimits.PasswordChecksAtOnce, options.RateLimits.PasswordChecksQueued);
 
     public Task<string> HashAsync(string password, CancellationToken cancellation) =>
-        RunAsync(() => Derive(password, RandomNumberGenerator.GetBytes(SaltBytes), Iterations), cancellation);
+        Slots.RunAsync(() => Derive(password, RandomNumberGenerator.GetBytes(SaltBytes), Iterations), cancellation);
 
     public Task<bool> VerifyAsync(string password, string stored, CancellationToken cancellation) =>
-        RunAsync(() => Matches(password, stored), cancellation);
+        Slots.RunAsync(() => Matches(password, stored), cancellation);
 
-    /// <summary>Spends the time of a real check, so an unknown e-mail cannot be told from a wrong password.</summary>
+    /// <summary>Spends the time of a real check, so an unknown e-mail or a locked account cannot be told from a wrong password.</summary>
     public Task SpendCheckAsync(string password, CancellationToken cancellation) =>
-        RunAsync(() => Matches(password, _decoy.Value), cancellation);
+        Slots.RunAsync(() => Matches(password, Decoy), cancellation);
 
-    private async Task<T> RunAsync<T>(Func<T> work, CancellationToken cancellation)
-    {
-        await _slots.WaitAsync(cancellation);
-        try
-        {
-            return work();
-        }
-        finally
-        {
-            _slots.Release();
-        }
-    }
-
-    public void Dispose() => _slots.Dispose();
+    public void Dispose() => Slots.Dispose();
 
     private static string Derive(string password, byte[] salt, int iterations)
     {

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Security.Cryptography;
 using System.Text;
 
@@ -21,36 +22,45 @@ internal static class ProfilePicture
         var top = (size - InitialsFont.Height * cell) / 2;
         var radius = size / 2f;
 
-        var pixels = new byte[size * size * 4];
-        for (var y = 0; y < size; y++)
+        // Rented: a large picture's pixels would otherwise be a fresh large-object allocation per draw.
+        var length = size * size * 4;
+        var pixels = ArrayPool<byte>.Shared.Rent(length);
+        try
         {
-            for (var x = 0; x < size; x++)
+            for (var y = 0; y < size; y++)
             {
-                int disc = 0, ink = 0;
-                for (var sy = 0; sy < Samples; sy++)
+                for (var x = 0; x < size; x++)
                 {
-                    for (var sx = 0; sx < Samples; sx++)
+                    int disc = 0, ink = 0;
+                    for (var sy = 0; sy < Samples; sy++)
                     {
-                        var px = x + (sx + 0.5f) / Samples;
-                        var py = y + (sy + 0.5f) / Samples;
-                        var dx = px - radius;
-                        var dy = py - radius;
-                        if (dx * dx + dy * dy > radius * radius)
-                            continue;
-                        disc++;
-                        if (IsInk(letters, (px - left) / cell, (py - top) / cell))
-                            ink++;
+                        for (var sx = 0; sx < Samples; sx++)
+                        {
+                            var px = x + (sx + 0.5f) / Samples;
+                            var py = y + (sy + 0.5f) / Samples;
+                            var dx = px - radius;
+                            var dy = py - radius;
+                            if (dx * dx + dy * dy > radius * radius)
+                                continue;
+                            disc++;
+                            if (IsInk(letters, (px - left) / cell, (py - top) / cell))
+                                ink++;
+                        }
                     }
+                    var i = (y * size + x) * 4;
+                    var inkShare = disc == 0 ? 0 : (float)ink / disc;
+                    pixels[i] = Mix(red, inkShare);
+                    pixels[i + 1] = Mix(green, inkShare);
+                    pixels[i + 2] = Mix(blue, inkShare);
+                    pixels[i + 3] = (byte)(255 * disc / (Samples * Samples));
                 }
-                var i = (y * size + x) * 4;
-                var inkShare = disc == 0 ? 0 : (float)ink / disc;
-                pixels[i] = Mix(red, inkShare);
-                pixels[i + 1] = Mix(green, inkShare);
-                pixels[i + 2] = Mix(blue, inkShare);
-                pixels[i + 3] = (byte)(255 * disc / (Samples * Samples));
             }
+            return PngWriter.Encode(size, size, pixels.AsSpan(0, length));
         }
-        return PngWriter.Encode(size, size, pixels);
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(pixels);
+        }
     }
 
     /// <summary>A bright, readable colour picked by the id, so the same person always gets the same one.</summary>

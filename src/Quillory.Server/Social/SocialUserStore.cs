@@ -9,13 +9,11 @@ namespace Quillory.Server.Social;
 internal sealed class SocialUserStore(Database database, TimeProvider clock)
 {
     public static readonly TimeSpan TokenLifetime = TimeSpan.FromDays(60);
-    public const int MaxFailedLogins = 5;
-    public static readonly TimeSpan LockoutTime = TimeSpan.FromMinutes(15);
 
     private const string UserColumns =
         """
         u.user_id AS UserId, u.email AS Email, u.first_name AS FirstName, u.last_name AS LastName,
-        u.password_hash AS PasswordHash, u.picture_key AS PictureKey, u.locked_until AS LockedUntil
+        u.password_hash AS PasswordHash, u.picture_key AS PictureKey
         """;
 
     /// <summary>Creates the account and its first token; an e-mail already in use is refused.</summary>
@@ -40,24 +38,9 @@ internal sealed class SocialUserStore(Database database, TimeProvider clock)
     public Task<SocialUserRow?> FindByPictureKeyAsync(string key, CancellationToken cancellation) =>
         database.ReadAsync(sql => sql.SingleOrDefaultAsync<SocialUserRow>($"SELECT {UserColumns} FROM social_users u WHERE u.picture_key = @key", new { key }), cancellation);
 
-    /// <summary>A successful log-in: a new token, and the failure count starts again.</summary>
+    /// <summary>A successful log-in: a new token.</summary>
     public Task<AccessTokenAnswer> LogInAsync(string userId, CancellationToken cancellation) =>
-        database.WriteAsync(async sql =>
-        {
-            await sql.ExecuteAsync("UPDATE social_users SET failed_logins = 0 WHERE user_id = @userId", new { userId });
-            return await IssueAsync(sql, userId);
-        }, cancellation);
-
-    /// <summary>Counts a wrong password; the last one allowed locks the account for a while.</summary>
-    public Task RecordFailedLogInAsync(string userId, CancellationToken cancellation) =>
-        database.WriteAsync(sql => sql.ExecuteAsync(
-            """
-            UPDATE social_users SET
-                locked_until = CASE WHEN failed_logins + 1 >= @max THEN @lockedUntil ELSE locked_until END,
-                failed_logins = CASE WHEN failed_logins + 1 >= @max THEN 0 ELSE failed_logins + 1 END
-            WHERE user_id = @userId
-            """,
-            new { userId, max = MaxFailedLogins, lockedUntil = Now() + (long)LockoutTime.TotalMilliseconds }), cancellation);
+        database.WriteAsync(sql => IssueAsync(sql, userId), cancellation);
 
     /// <summary>The account a live token was issued to, or why there is none.</summary>
     public Task<SocialTokenLookup> FindByTokenAsync(string token, CancellationToken cancellation) =>
@@ -117,8 +100,6 @@ internal class SocialUserRow
     public string PasswordHash { get; set; } = "";
 
     public string PictureKey { get; set; } = "";
-
-    public long LockedUntil { get; set; }
 }
 
 internal sealed class TokenRow : SocialUserRow

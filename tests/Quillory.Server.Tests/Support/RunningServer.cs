@@ -117,6 +117,20 @@ public sealed class RunningServer : IAsyncDisposable
         return (response.StatusCode, await ReadJsonAsync(response));
     }
 
+    /// <summary>A request with its headers exactly as given (an Authorization header is sent as written), and the whole reply.</summary>
+    public async Task<Reply> SendAsync(HttpMethod method, string path, string? body = null, params (string Name, string Value)[] headers)
+    {
+        using var request = new HttpRequestMessage(method, path);
+        if (body is not null)
+            request.Content = new StringContent(body, Encoding.UTF8, "application/json");
+        foreach (var (name, value) in headers)
+            Assert.True(request.Headers.TryAddWithoutValidation(name, value), $"header {name} was not taken");
+        using var response = await Http.SendAsync(request);
+        var bytes = await response.Content.ReadAsByteArrayAsync();
+        var isJson = response.Content.Headers.ContentType?.MediaType == "application/json" && bytes.Length > 0;
+        return new Reply(response.StatusCode, isJson ? JsonDocument.Parse(bytes).RootElement.Clone() : default, response.Headers, bytes);
+    }
+
     public static async Task<JsonElement> ReadJsonAsync(HttpResponseMessage response)
     {
         var text = await response.Content.ReadAsStringAsync();
@@ -143,6 +157,11 @@ public sealed class RunningServer : IAsyncDisposable
             // A file still held open only leaves litter in the temp folder.
         }
     }
+}
+
+public sealed record Reply(HttpStatusCode Status, JsonElement Answer, HttpResponseHeaders Headers, byte[] Body)
+{
+    public TimeSpan? RetryAfter => Headers.RetryAfter?.Delta;
 }
 
 public sealed record GuestLogin(string Token, string? DeviceKey, string PlayerId);
