@@ -42,8 +42,6 @@ internal static class FunctionsApi
             var qualifier = http.Headers[QualifierHeader].ToString();
             if (!qualifiers.Serves(qualifier))
                 throw new ClientError(StatusCodes.Status400BadRequest, "unknown version label");
-            if (session.Banned)
-                throw new ClientError(StatusCodes.Status403Forbidden, "player is banned");
             var body = await RequestBody.ReadAsync(http, cancellation);
             var call = new FunctionCall(session, qualifier, http.Headers.AcceptLanguage.ToString(), http.Headers[CountryResolver.RegionHeader].ToString());
             var answer = await function.InvokeAsync(call, body, cancellation);
