@@ -106,12 +106,15 @@ public sealed class AWS : Component
             Instance = null;
     }
 
-    /// <summary>Calls back with (none, the answer as T) on success, (the error, an empty T) on an error answer.</summary>
-    public void CallLambdaFunctionWithTypedCallback<T>(string functionName, object? request, Action<string?, T> callback, string? qualifierOverride = null)
+    /// <summary>
+    /// Calls back with (none, the answer as T) on success, (the error, an empty T) on an error answer. A call that a
+    /// rewarded ad pays for names its <paramref name="rewardPlacement"/>, whose receipt the SDK sends along.
+    /// </summary>
+    public void CallLambdaFunctionWithTypedCallback<T>(string functionName, object? request, Action<string?, T> callback, string? qualifierOverride = null, string? rewardPlacement = null)
         where T : new()
     {
         ArgumentNullException.ThrowIfNull(callback);
-        Invoke(functionName, request, qualifierOverride, text =>
+        Invoke(functionName, request, qualifierOverride, rewardPlacement, text =>
         {
             Log("parsing response for " + functionName);
             Log("Response payload:" + text);
@@ -137,7 +140,7 @@ public sealed class AWS : Component
     public void CallLambdaFunctionWithCallback(string functionName, object? request, Action<string?> callback, string? qualifierOverride = null)
     {
         ArgumentNullException.ThrowIfNull(callback);
-        Invoke(functionName, request, qualifierOverride, text =>
+        Invoke(functionName, request, qualifierOverride, null, text =>
             callback(IsErrorAnswer(text) ? ParseError(text, describeRecord: false) : null));
     }
 
@@ -145,7 +148,7 @@ public sealed class AWS : Component
     public void CallLambdaFunctionWithCallbackIfSuccess(string functionName, object? request, Action<string> callback, string? qualifierOverride = null)
     {
         ArgumentNullException.ThrowIfNull(callback);
-        Invoke(functionName, request, qualifierOverride, text =>
+        Invoke(functionName, request, qualifierOverride, null, text =>
         {
             if (IsErrorAnswer(text))
                 ParseError(text, describeRecord: false);
@@ -158,7 +161,7 @@ public sealed class AWS : Component
     public void CallLambdaFunctionAndReturnResponse(string functionName, object? request, Action<string?, string?> callback, string? qualifierOverride = null)
     {
         ArgumentNullException.ThrowIfNull(callback);
-        Invoke(functionName, request, qualifierOverride, text =>
+        Invoke(functionName, request, qualifierOverride, null, text =>
         {
             Log("parsing response for " + functionName);
             if (IsErrorAnswer(text))
@@ -174,7 +177,7 @@ public sealed class AWS : Component
 
     /// <summary>Sends and forgets; an error answer is only logged.</summary>
     public void CallLambdaFunctionWithoutCallback(string functionName, object? request, string? qualifierOverride = null) =>
-        Invoke(functionName, request, qualifierOverride, text =>
+        Invoke(functionName, request, qualifierOverride, null, text =>
         {
             if (IsErrorAnswer(text))
                 ParseError(text, describeRecord: true);
@@ -274,6 +277,8 @@ public sealed class AWS : Component
     /// <summary>On guest login and logout: the credentials lose the social login and start over as a guest.</summary>
     public void onFacebookLogout()
     {
+        // Receipts of ads watched so far pay for the player who watched them, not for the one who comes next.
+        cloud?.RewardReceipts.Clear();
         if (_cachedCredentials is { } credentials)
         {
             credentials.ClearCredentials();
@@ -310,7 +315,7 @@ public sealed class AWS : Component
 
     private static void LogError(string msg) => DebugDev.LogError("!aws - " + msg);
 
-    private void Invoke(string functionName, object? request, string? qualifierOverride, Action<string> onAnswer)
+    private void Invoke(string functionName, object? request, string? qualifierOverride, string? rewardPlacement, Action<string> onAnswer)
     {
         ArgumentException.ThrowIfNullOrEmpty(functionName);
         Log("Calling lambda function " + functionName);
@@ -341,7 +346,7 @@ public sealed class AWS : Component
                 return;
             }
             onAnswer(result.Payload);
-        });
+        }, rewardPlacement);
     }
 
     private static bool IsErrorAnswer(string text) => text.Contains(ErrorMarker, StringComparison.Ordinal);
