@@ -63,7 +63,8 @@ public sealed class CloudServices : IDisposable
         });
         // The ad network rides on the same backend and session. The main scene starts it once the game is
         // ready, so the consent question comes over the main screen, before any ad loads.
-        var ads = new AdMediation(new AdSdkConfig(), world, cloud, aws.Credentials!);
+        // The game's credentials change at a logout: ask for the current ones at every ad request.
+        var ads = new AdMediation(new AdSdkConfig(), world, cloud, () => aws.Credentials!);
         AdmostSettings.Ship(new AdmostSettings());
         AdServices.Create(scene, ads, new AdSettings { StartManually = true }, world.Graphics.DefaultFont);
         return new CloudServices(cloud, ads, root);

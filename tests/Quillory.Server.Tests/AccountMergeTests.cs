@@ -34,10 +34,52 @@ public sealed class AccountMergeTests
         Assert.Equal(1, deck.GetProperty("cardsPlayed").GetInt32());
         Assert.Equal(before.DeckNames, string.Join(",", deck.GetProperty("cards").EnumerateArray().Select(c => c.GetProperty("cardName").GetString())));
 
-        Assert.True(await AccountFoundAsync(server, guest.Token, anna.UserId));
-        var (againStatus, again) = await server.CallAsync(Merge, guest.Token, new { guestID = "device-a", FBid = anna.UserId });
-        Assert.Equal(HttpStatusCode.Conflict, againStatus);
-        Assert.Equal("the social account already has progress", Answers.ErrorMessage(again));
+        Assert.True(await AccountFoundAsync(server, session, anna.UserId));
+    }
+
+    [Theory]
+    [MemberData(nameof(Dialects.All), MemberType = typeof(Dialects))]
+    public async Task A_merged_guest_is_retired_its_sessions_end_its_device_reaches_the_merged_player_and_it_never_merges_again(string dialect)
+    {
+        await using var server = await RunningServer.StartAsync(dialect);
+        var guest = await server.LoginGuestAsync("device-a");
+        var before = await GiveProgressAsync(server, guest.Token, "device-a");
+        var anna = await server.SignUpAsync("anna@example.com");
+        await server.LinkAsync(guest.Token, anna.AccessToken);
+        Answers.IsSuccess(HttpStatusCode.OK, (await server.CallAsync(Merge, guest.Token, new { guestID = "device-a", FBid = anna.UserId })).Answer);
+
+        var (oldStatus, old) = await server.CallAsync(CardState, guest.Token, new { FBid = "device-a", newTokenEconomy = true });
+        Assert.Equal(HttpStatusCode.Unauthorized, oldStatus);
+        Assert.Equal("the session was revoked", Answers.ErrorMessage(old));
+
+        // The device logs in again (as after a logout) and is the merged player, not a fresh guest.
+        var again = await server.LoginGuestAsync("device-a", guest.DeviceKey);
+        Assert.Equal(anna.UserId, again.PlayerId);
+        foreach (var (function, body) in new (string, object)[]
+                 {
+                     (CardState, new { FBid = "device-a", newTokenEconomy = true }),
+                     ("Quillory-live-claimCardReward", new { FBid = "device-a", claimType = "bonus", cardName = "onboarding", isOnboardingCard = true }),
+                     (Merge, new { guestID = "device-a", FBid = anna.UserId }),
+                 })
+        {
+            var (status, _) = await server.CallAsync(function, again.Token, body);
+            Assert.True(status == HttpStatusCode.Forbidden, $"{function} answered {status}");
+        }
+        var (_, deck) = await server.CallAsync(CardState, again.Token, new { FBid = anna.UserId, newTokenEconomy = true });
+        Assert.Equal(before.DeckNames, string.Join(",", deck.GetProperty("cards").EnumerateArray().Select(c => c.GetProperty("cardName").GetString())));
+        Assert.Equal(new Progress(0, 0, 0, 0, 0, 0), await ProgressAsync(server, "device-a"));
+
+        // A second social account can neither join this player nor take the retired guest.
+        var bea = await server.SignUpAsync("bea@example.com");
+        var (linkStatus, link) = await server.PostAsync("/identity/link", JsonSerializer.Serialize(new { provider = "facebook", accessToken = bea.AccessToken }), again.Token);
+        Assert.Equal(HttpStatusCode.Conflict, linkStatus);
+        Assert.Equal("this player already has a social login", Answers.ErrorMessage(link));
+        var beaSession = await server.LogInToGameAsync(bea.AccessToken);
+        var (beaMerge, _) = await server.CallAsync(Merge, beaSession, new { guestID = "device-a", FBid = bea.UserId });
+        Assert.Equal(HttpStatusCode.Forbidden, beaMerge);
+        Assert.Equal(before, await ProgressAsync(server, anna.UserId));
+        Assert.Equal(new Progress(0, 0, 0, 0, 0, 0), await ProgressAsync(server, bea.UserId));
+        Assert.Equal(1, await server.Get<Database>().ReadAsync(sql => sql.SingleAsync<long>("SELECT COUNT(*) FROM account_merges"), CancellationToken.None));
     }
 
     [Theory]
@@ -73,8 +115,9 @@ public sealed class AccountMergeTests
         var statuses = await Task.WhenAll(Enumerable.Range(0, 8).Select(async _ =>
             (await server.CallAsync(Merge, guest.Token, new { guestID = "device-a", FBid = anna.UserId })).Status));
 
+        // The others were refused by the merge or, once it had ended the guest's sessions, before it.
         Assert.Single(statuses, s => s == HttpStatusCode.OK);
-        Assert.All(statuses.Where(s => s != HttpStatusCode.OK), s => Assert.Equal(HttpStatusCode.Conflict, s));
+        Assert.All(statuses.Where(s => s != HttpStatusCode.OK), s => Assert.Contains(s, new[] { HttpStatusCode.Conflict, HttpStatusCode.Unauthorized }));
         Assert.Equal(before, await ProgressAsync(server, anna.UserId));
         Assert.Equal(1, await server.Get<Database>().ReadAsync(sql => sql.SingleAsync<long>("SELECT COUNT(*) FROM account_merges"), CancellationToken.None));
     }

@@ -25,7 +25,8 @@ public sealed class DeckPeriodTests
         var fetch = new { FBid = "device-a", newTokenEconomy = true };
 
         var (_, morning) = await server.CallAsync(CardState, a.Token, fetch);
-        var (_, extra) = await server.CallAsync(CardState, a.Token, new { FBid = "device-a", getExtraCards = true, newTokenEconomy = true });
+        var receipt = await server.WatchRewardedAdAsync(a.Token, RewardedAds.ExtraCards);
+        var (_, extra) = await server.CallWithReceiptAsync(CardState, a.Token, new { FBid = "device-a", getExtraCards = true, newTokenEconomy = true }, receipt);
         SetClock(server, today.AddHours(11).AddMinutes(59).AddSeconds(59));
         var (_, lastSecond) = await server.CallAsync(CardState, a.Token, fetch);
         SetClock(server, today.AddHours(12));
@@ -83,9 +84,10 @@ public sealed class DeckPeriodTests
         var a = await server.LoginGuestAsync("device-a");
         var extra = new { FBid = "device-a", getExtraCards = true, newTokenEconomy = true };
 
-        var burst = await Task.WhenAll(Enumerable.Range(0, 10).Select(_ => server.CallAsync(CardState, a.Token, extra)));
+        var receipts = await server.WatchRewardedAdsAsync(a.Token, RewardedAds.ExtraCards, 10);
+        var burst = await Task.WhenAll(Enumerable.Range(0, 10).Select(i => server.CallWithReceiptAsync(CardState, a.Token, extra, receipts[i])));
         SetClock(server, today.AddHours(12).AddMinutes(1));
-        var (nextStatus, next) = await server.CallAsync(CardState, a.Token, extra);
+        var (nextStatus, next) = await server.CallWithReceiptAsync(CardState, a.Token, extra, await server.WatchRewardedAdAsync(a.Token, RewardedAds.ExtraCards));
 
         Assert.Equal(2, burst.Count(r => r.Status == HttpStatusCode.OK));
         Assert.All(burst.Where(r => r.Status != HttpStatusCode.OK), r =>
@@ -123,7 +125,7 @@ public sealed class DeckPeriodTests
         // Dealt in this order: 4 cards, 5 extra, then 4 in each of three more periods: 21 cards, three cycles.
         var dealt = new List<JsonElement>();
         var (_, first) = await server.CallAsync(CardState, a.Token, fetch);
-        var (_, withExtra) = await server.CallAsync(CardState, a.Token, extra);
+        var (_, withExtra) = await server.CallWithReceiptAsync(CardState, a.Token, extra, await server.WatchRewardedAdAsync(a.Token, RewardedAds.ExtraCards));
         dealt.AddRange(Cards(withExtra));
         for (var period = 1; period <= 3; period++)
         {
@@ -188,7 +190,7 @@ public sealed class DeckPeriodTests
         await server.CallAsync(WinSequence, guest.Token, new { FBid = anna.UserId });
 
         var (status, merged) = await server.CallAsync("Quillory-GuestToFacebookLogin", guest.Token, new { guestID = "device-a", FBid = anna.UserId });
-        var (_, annaSequence) = await server.CallAsync(WinSequence, guest.Token, new { FBid = anna.UserId });
+        var (_, annaSequence) = await server.CallAsync(WinSequence, await server.LogInToGameAsync(anna.AccessToken), new { FBid = anna.UserId });
 
         Answers.IsSuccess(status, merged);
         Assert.Equal(guestSequence.GetRawText(), annaSequence.GetRawText());

@@ -95,10 +95,11 @@ public sealed class EconomyFunctionTests
         var cards = await DealAsync(server, a);
         await ClaimBonusAsync(server, "device-a", cards[0], cards[1]);
         var first = new { FBid = "device-a", cardName = cards[0] };
+        var receipts = await server.WatchRewardedAdsAsync(a.Token, RewardedAds.DoubleTokens, 2);
 
-        var (status, once) = await server.CallAsync(DoubleTokens, a.Token, first);
-        var (repeatStatus, repeat) = await server.CallAsync(DoubleTokens, a.Token, first);
-        var (_, another) = await server.CallAsync(DoubleTokens, a.Token, new { FBid = "device-a", cardName = cards[1] });
+        var (status, once) = await server.CallWithReceiptAsync(DoubleTokens, a.Token, first, receipts[0]);
+        var (repeatStatus, repeat) = await server.CallWithReceiptAsync(DoubleTokens, a.Token, first, receipts[1]);
+        var (_, another) = await server.CallWithReceiptAsync(DoubleTokens, a.Token, new { FBid = "device-a", cardName = cards[1] }, receipts[1]);
 
         Answers.IsSuccess(status, once);
         Answers.IsSuccess(repeatStatus, repeat);
@@ -117,10 +118,11 @@ public sealed class EconomyFunctionTests
         var cards = await DealAsync(server, a);
         await ClaimBonusAsync(server, "device-a", [.. cards]);
 
-        // Each of the 12 cards is doubled 4 times over, mixed with wallet reads, all at once.
+        // Each of the 12 cards is doubled 4 times over, each with an ad of its own, mixed with wallet reads, all at once.
+        var receipts = await server.WatchRewardedAdsAsync(a.Token, RewardedAds.DoubleTokens, 60);
         var calls = Enumerable.Range(0, 60).Select(i => i % 5 == 4
             ? server.CallAsync(GetWallet, a.Token, new { FBid = "device-a", newTokenEconomy = false })
-            : server.CallAsync(DoubleTokens, a.Token, new { FBid = "device-a", cardName = cards[i % cards.Count] }));
+            : server.CallWithReceiptAsync(DoubleTokens, a.Token, new { FBid = "device-a", cardName = cards[i % cards.Count] }, receipts[i]));
         var answers = await Task.WhenAll(calls);
         var (_, final) = await server.CallAsync(GetWallet, a.Token, new { FBid = "device-a", newTokenEconomy = false });
 
@@ -132,6 +134,7 @@ public sealed class EconomyFunctionTests
             await sql.SingleAsync<long>("SELECT COALESCE(SUM(coins_delta), 0) FROM wallet_ledger WHERE player_id = 'device-a'"),
             await sql.SingleAsync<long>("SELECT COALESCE(SUM(money_delta), 0) FROM wallet_ledger WHERE player_id = 'device-a'")), CancellationToken.None);
         Assert.Equal((12L, 600L, 0L), (rows, coins, money));
+        Assert.Equal(12, await server.Get<Database>().ReadAsync(sql => sql.SingleAsync<long>("SELECT COUNT(*) FROM ad_receipts WHERE used_at IS NOT NULL"), CancellationToken.None));
     }
 
     [Theory]

@@ -117,9 +117,10 @@ public sealed class FirstFetchTests
         var extra = new { FBid = "device-a", getExtraCards = true, newTokenEconomy = true };
         var (_, first) = await server.CallAsync(CardState, a.Token, new { FBid = "device-a", newTokenEconomy = true });
 
-        var (_, once) = await server.CallAsync(CardState, a.Token, extra);
-        var (_, twice) = await server.CallAsync(CardState, a.Token, extra);
-        var (refusedStatus, refused) = await server.CallAsync(CardState, a.Token, extra);
+        var receipts = await server.WatchRewardedAdsAsync(a.Token, RewardedAds.ExtraCards, 3);
+        var (_, once) = await server.CallWithReceiptAsync(CardState, a.Token, extra, receipts[0]);
+        var (_, twice) = await server.CallWithReceiptAsync(CardState, a.Token, extra, receipts[1]);
+        var (refusedStatus, refused) = await server.CallWithReceiptAsync(CardState, a.Token, extra, receipts[2]);
 
         Assert.Equal((17, 1), (once.GetProperty("cards").GetArrayLength(), once.GetProperty("refreshesRemaining").GetInt32()));
         Assert.Equal((22, 0), (twice.GetProperty("cards").GetArrayLength(), twice.GetProperty("refreshesRemaining").GetInt32()));

@@ -1,9 +1,12 @@
 using System.Net;
 using System.Security.Cryptography;
+using System.Text.Json;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.DependencyInjection.Extensions;
+using Quillory.Server.AdNetwork;
 using Quillory.Server.Identity;
 using Quillory.Server.Players;
+using Quillory.Server.Storage;
 using Quillory.Server.Tests.Support;
 
 namespace Quillory.Server.Tests;
@@ -118,6 +121,42 @@ public sealed class IdentityTests
 
         var (bystanderStatus, bystanderAnswer) = await server.CallAsync(Blacklist, bystander.Token, new { FBid = "device-b" });
         Answers.IsSuccess(bystanderStatus, bystanderAnswer);
+    }
+
+    [Theory]
+    [MemberData(nameof(Dialects.All), MemberType = typeof(Dialects))]
+    public async Task A_ban_closes_the_ad_endpoints_and_linking_too_and_only_logout_stays_open(string dialect)
+    {
+        await using var server = await RunningServer.StartAsync(dialect);
+        var banned = await server.LoginGuestAsync("device-a");
+        var (_, ad) = await server.PostAsync("/ads/load", """{"unitId":"rewarded-android","format":"rewarded"}""", banned.Token);
+        var adId = ad.GetProperty("adId").GetString();
+        await server.PostAsync("/ads/impression", JsonSerializer.Serialize(new { adId }), banned.Token);
+        var anna = await server.SignUpAsync("anna@example.com");
+
+        await server.Get<PlayerStore>().BanAsync("device-a", "fraud", CancellationToken.None);
+        server.Clock.Advance(TimeSpan.FromMinutes(1));
+
+        var (revoked, _) = await server.PostAsync("/ads/completed", JsonSerializer.Serialize(new { adId }), banned.Token);
+        Assert.Equal(HttpStatusCode.Unauthorized, revoked);
+        var fresh = await server.LoginGuestAsync("device-a", banned.DeviceKey);
+        foreach (var (path, body) in new[]
+                 {
+                     ("/ads/load", """{"unitId":"rewarded-android","format":"rewarded"}"""),
+                     ("/ads/impression", JsonSerializer.Serialize(new { adId })),
+                     ("/ads/completed", JsonSerializer.Serialize(new { adId })),
+                     ("/identity/link", JsonSerializer.Serialize(new { provider = "facebook", accessToken = anna.AccessToken })),
+                     ("/functions/Quillory-no-such-function", "{}"),
+                 })
+        {
+            var (status, answer) = await server.PostAsync(path, body, fresh.Token);
+            Assert.True(status == HttpStatusCode.Forbidden, $"{path} answered {status}");
+            Assert.Equal("player is banned", Answers.ErrorMessage(answer));
+        }
+        Assert.Equal(new AdViewCounts(1, 1, 0), await server.Get<AdViewStore>().CountAsync("rewarded-android", default));
+        Assert.Equal(0, await server.Get<Database>().ReadAsync(sql => sql.SingleAsync<long>("SELECT COUNT(*) FROM account_ids WHERE kind = 'facebook'"), CancellationToken.None));
+        var (logout, _) = await server.PostAsync("/identity/logout", "{}", fresh.Token);
+        Assert.Equal(HttpStatusCode.OK, logout);
     }
 
     [Theory]

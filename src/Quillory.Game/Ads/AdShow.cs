@@ -150,7 +150,10 @@ public sealed class AdShow : Component
             ads.RequestRewardedAd();
     }
 
-    /// <summary>The double-tokens offer: watched to the end claims the doubled reward, otherwise the normal one.</summary>
+    /// <summary>
+    /// The double-tokens offer: watched to the end claims the doubled reward, otherwise the normal one. With no ad to
+    /// show the player is told so; doubling cannot be had without the ad.
+    /// </summary>
     public void showRewardedAd(string cardName, string RVLocation)
     {
         if (AdController.Instance is not { } ads)
@@ -158,11 +161,13 @@ public sealed class AdShow : Component
         if (!ads.IsRewardedAdReady())
         {
             ads.RequestRewardedAd();
+            NoAdNotice.Show(SceneManager.GetActiveScene());
             return;
         }
         CountAdWatched();
         ReportAd(AdsStarted);
         ads.ShowRewardedAd(
+            RewardedPlacements.DoubleTokens,
             () =>
             {
                 scratchManager?.FinishedBtn(true);

@@ -128,7 +128,12 @@ public sealed class Applovin : Advert
             sdk!.ShowRewardedAd(ApplovinRewardedAdUnitId);
     }
 
-    public override void ShowRewarded(string zoneID) => ShowRewarded();
+    /// <summary>The zone names the placement the ad is watched for, so its completion earns that grant's receipt.</summary>
+    public override void ShowRewarded(string zoneID)
+    {
+        if (IsRewardedLoaded())
+            sdk!.ShowRewardedAd(ApplovinRewardedAdUnitId, zoneID);
+    }
 
     public override void ShowBanner() => Sdk()?.ShowBanner(ApplovinBannerAdUnitId);
 

@@ -183,7 +183,8 @@ public sealed class CardsManager : Component
         }
         isGettingExtraCards = true;
         var request = new GetExtraCardsRequest { FBid = aws._fbManager?.FBid ?? "", getExtraCards = true, newTokenEconomy = true };
-        aws.CallLambdaFunctionWithTypedCallback<AllCardsState>(_cardsStateFunction, request, OnCardsStateReceived);
+        // Paid for by the rewarded ad just watched for extra cards: its receipt goes along.
+        aws.CallLambdaFunctionWithTypedCallback<AllCardsState>(_cardsStateFunction, request, OnCardsStateReceived, rewardPlacement: RewardedPlacements.ExtraCards);
     }
 
     /// <summary>Releases the in-flight guard, so a request whose answer never came can be sent again.</summary>

@@ -91,7 +91,9 @@ public sealed class NoMore : Component
         SetButton(false);
         if (!AdReady())
         {
+            // Extra cards come only with a watched ad: say so while the panel waits for one.
             AdController.Instance?.RequestRewardedAd();
+            NoAdNotice.Show(SceneManager.GetActiveScene());
             _loading?.SetActive(true);
             StopCoroutine(_adWait);
             _adWait = StartCoroutine(WhenAdReady(OnWatchAdForRefreshPressed));
@@ -101,7 +103,7 @@ public sealed class NoMore : Component
         SetButton(true);
         if (CardSceneManger.instance is { } screen)
             screen.watchingAd = true;
-        AdController.Instance!.ShowRewardedAd(OnAdWatched);
+        AdController.Instance!.ShowRewardedAd(RewardedPlacements.ExtraCards, OnAdWatched, null);
     }
 
     /// <summary>Opens the store page of link <paramref name="index"/>; nothing for an index without a link.</summary>

@@ -110,12 +110,15 @@ public sealed class AWS : Component, ITransitionRecorder
             Instance = null;
     }
 
-    /// <summary>Calls back with (none, the answer as T) on success, (the error, an empty T) on an error answer.</summary>
-    public void CallLambdaFunctionWithTypedCallback<T>(string functionName, object? request, Action<string?, T> callback, string? qualifierOverride = null)
+    /// <summary>
+    /// Calls back with (none, the answer as T) on success, (the error, an empty T) on an error answer. A call that a
+    /// rewarded ad pays for names its <paramref name="rewardPlacement"/>, whose receipt the SDK sends along.
+    /// </summary>
+    public void CallLambdaFunctionWithTypedCallback<T>(string functionName, object? request, Action<string?, T> callback, string? qualifierOverride = null, string? rewardPlacement = null)
         where T : new()
     {
         ArgumentNullException.ThrowIfNull(callback);
-        Invoke(functionName, request, qualifierOverride, text =>
+        Invoke(functionName, request, qualifierOverride, rewardPlacement, text =>
         {
             Log("parsing response for " + functionName);
             Log("Response payload:" + text);
@@ -141,7 +144,7 @@ public sealed class AWS : Component, ITransitionRecorder
     public void CallLambdaFunctionWithCallback(string functionName, object? request, Action<string?> callback, string? qualifierOverride = null)
     {
         ArgumentNullException.ThrowIfNull(callback);
-        Invoke(functionName, request, qualifierOverride, text =>
+        Invoke(functionName, request, qualifierOverride, null, text =>
             callback(IsErrorAnswer(text) ? ParseError(text, describeRecord: false) : null));
     }
 
@@ -149,7 +152,7 @@ public sealed class AWS : Component, ITransitionRecorder
     public void CallLambdaFunctionWithCallbackIfSuccess(string functionName, object? request, Action<string> callback, string? qualifierOverride = null)
     {
         ArgumentNullException.ThrowIfNull(callback);
-        Invoke(functionName, request, qualifierOverride, text =>
+        Invoke(functionName, request, qualifierOverride, null, text =>
         {
             if (IsErrorAnswer(text))
                 ParseError(text, describeRecord: false);
@@ -162,7 +165,7 @@ public sealed class AWS : Component, ITransitionRecorder
     public void CallLambdaFunctionAndReturnResponse(string functionName, object? request, Action<string?, string?> callback, string? qualifierOverride = null)
     {
         ArgumentNullException.ThrowIfNull(callback);
-        Invoke(functionName, request, qualifierOverride, text =>
+        Invoke(functionName, request, qualifierOverride, null, text =>
         {
             Log("parsing response for " + functionName);
             if (IsErrorAnswer(text))
@@ -178,7 +181,7 @@ public sealed class AWS : Component, ITransitionRecorder
 
     /// <summary>Sends and forgets; an error answer is only logged.</summary>
     public void CallLambdaFunctionWithoutCallback(string functionName, object? request, string? qualifierOverride = null) =>
-        Invoke(functionName, request, qualifierOverride, text =>
+        Invoke(functionName, request, qualifierOverride, null, text =>
         {
             if (IsErrorAnswer(text))
                 ParseError(text, describeRecord: true);
@@ -278,6 +281,8 @@ public sealed class AWS : Component, ITransitionRecorder
     /// <summary>On guest login and logout: the credentials lose the social login and start over as a guest.</summary>
     public void onFacebookLogout()
     {
+        // Receipts of ads watched so far pay for the player who watched them, not for the one who comes next.
+        cloud?.RewardReceipts.Clear();
         if (_cachedCredentials is { } credentials)
         {
             credentials.ClearCredentials();
@@ -314,7 +319,7 @@ public sealed class AWS : Component, ITransitionRecorder
 
     private static void LogError(string msg) => DebugDev.LogError("!aws - " + msg);
 
-    private void Invoke(string functionName, object? request, string? qualifierOverride, Action<string> onAnswer)
+    private void Invoke(string functionName, object? request, string? qualifierOverride, string? rewardPlacement, Action<string> onAnswer)
     {
         ArgumentException.ThrowIfNullOrEmpty(functionName);
         Log("Calling lambda function " + functionName);
@@ -345,7 +350,7 @@ public sealed class AWS : Component, ITransitionRecorder
                 return;
             }
             onAnswer(result.Payload);
-        });
+        }, rewardPlacement);
     }
 
     private static bool IsErrorAnswer(string text) => text.Contains(ErrorMarker, StringComparison.Ordinal);

@@ -22,6 +22,9 @@ public sealed class AdMediation : IDisposable
     private readonly Dictionary<(AdFormat Format, string UnitId), UnitSlot> _slots = [];
     private readonly Dictionary<string, AdBanner> _banners = [];
     private readonly HashSet<string> _reportedBannerAds = [];
+    private readonly CloudService _cloud;
+    private string? _showingPlacement;
+    private Task _showingImpression = Task.CompletedTask;
     private bool _started;
     private bool _disposed;
 
@@ -31,15 +34,28 @@ public sealed class AdMediation : IDisposable
     /// <param name="credentials">The player's session, which every ad request is made under.</param>
     /// <param name="postToLoop">Runs an action at the start of the next frame; the world's dispatcher when null.</param>
     public AdMediation(AdSdkConfig config, EngineWorld world, CloudService cloud, CloudCredentials credentials, Action<Action>? postToLoop = null)
+        : this(config, world, cloud, Fixed(credentials), postToLoop)
+    {
+    }
+
+    /// <param name="credentials">The player's session as the game holds it now (it changes at a logout); asked at every request.</param>
+    public AdMediation(AdSdkConfig config, EngineWorld world, CloudService cloud, Func<CloudCredentials> credentials, Action<Action>? postToLoop = null)
     {
         ArgumentNullException.ThrowIfNull(config);
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(cloud);
         ArgumentNullException.ThrowIfNull(credentials);
         _world = world;
+        _cloud = cloud;
         _postToLoop = postToLoop ?? world.Dispatcher.Post;
         _reward = config.Reward;
         _server = new AdServerClient(cloud, credentials, config.LoadTimeout, _lifetime.Token);
+    }
+
+    private static Func<CloudCredentials> Fixed(CloudCredentials credentials)
+    {
+        ArgumentNullException.ThrowIfNull(credentials);
+        return () => credentials;
     }
 
     /// <summary>Raised once, on the loop, after <see cref="InitializeSdk"/>.</summary>
@@ -98,7 +114,20 @@ public sealed class AdMediation : IDisposable
     public bool IsRewardedAdReady(string unitId) => IsReady(AdFormat.Rewarded, unitId);
 
     /// <summary>Shows the loaded ad; watched to the end it raises <see cref="RewardedAdEvents.RewardReceived"/> before <see cref="AdEvents.Hidden"/>.</summary>
-    public void ShowRewardedAd(string unitId) => Show(AdFormat.Rewarded, unitId);
+    public void ShowRewardedAd(string unitId) => ShowRewardedAd(unitId, null);
+
+    /// <summary>
+    /// As <see cref="ShowRewardedAd(string)"/>, for a named placement (what the reward is for): watched to the end,
+    /// the ad server's receipt for it waits in the cloud's <see cref="CloudService.RewardReceipts"/> for the call
+    /// that redeems it.
+    /// </summary>
+    public void ShowRewardedAd(string unitId, string? placement)
+    {
+        var before = ActiveOverlay;
+        Show(AdFormat.Rewarded, unitId);
+        if (ActiveOverlay is { } shown && !ReferenceEquals(shown, before))
+            _showingPlacement = string.IsNullOrEmpty(placement) ? null : placement;
+    }
 
     /// <summary>Creates the banner hidden and starts loading it; <see cref="ShowBanner"/> puts it on screen. A second call does nothing.</summary>
     public void CreateBanner(string unitId, BannerPosition position)
@@ -228,7 +257,7 @@ public sealed class AdMediation : IDisposable
         }
         slot.Ready = null;
         ActiveOverlay = AdOverlay.Create(_world.SceneManager.persistentScene, ad, CreateTexture(ad), Completed, Closed, Clicked);
-        Report("ads/impression", ad.Info.AdId);
+        _showingImpression = Report("ads/impression", ad.Info.AdId);
         events.RaiseDisplayed(unitId, ad.Info);
     }
 
@@ -236,14 +265,42 @@ public sealed class AdMediation : IDisposable
     {
         if (overlay.Ad.Format != AdFormat.Rewarded)
             return;
-        Report("ads/completed", overlay.Ad.AdId);
+        if (_showingPlacement is { } placement)
+            Complete(overlay.Ad.AdId, placement);
+        else
+            Report("ads/completed", overlay.Ad.AdId);
         Rewarded.RaiseRewardReceived(overlay.Ad.AdUnitIdentifier, _reward, overlay.Ad);
+    }
+
+    /// <summary>Reports the completion for the placement; the receipt it earns is put where the paying call takes it.</summary>
+    private void Complete(string adId, string placement)
+    {
+        if (_disposed)
+            return;
+        var lifetime = _lifetime.Token;
+        var impression = _showingImpression;
+        _cloud.RewardReceipts.Expect(placement, Task.Run(async () =>
+        {
+            try
+            {
+                // The server takes a completion only after the display it follows.
+                await impression.ConfigureAwait(false);
+                return await _server.CompleteAsync(adId, placement).ConfigureAwait(false);
+            }
+            catch (OperationCanceledException) when (lifetime.IsCancellationRequested)
+            {
+                return null;
+            }
+        }));
     }
 
     private void Closed(AdOverlay overlay)
     {
         if (ReferenceEquals(ActiveOverlay, overlay))
+        {
             ActiveOverlay = null;
+            _showingPlacement = null;
+        }
         EngineObject.Destroy(overlay.gameObject);
         EventsOf(overlay.Ad.Format).RaiseHidden(overlay.Ad.AdUnitIdentifier, overlay.Ad);
     }
@@ -265,12 +322,12 @@ public sealed class AdMediation : IDisposable
             Report("ads/impression", ad.AdId);
     }
 
-    private void Report(string path, string adId)
+    private Task Report(string path, string adId)
     {
         if (_disposed)
-            return;
+            return Task.CompletedTask;
         var lifetime = _lifetime.Token;
-        _ = Task.Run(async () =>
+        return Task.Run(async () =>
         {
             try
             {

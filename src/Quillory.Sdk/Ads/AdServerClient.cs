@@ -17,8 +17,14 @@ internal sealed record LoadedAd(AdInfo Info, double ClosableAfterSeconds, RgbaIm
 /// <summary>How a load ended: an ad, or the error the notification carries.</summary>
 internal sealed record LoadOutcome(LoadedAd? Ad, AdError? Error);
 
-/// <summary>The ad server's endpoints under the player's session; runs off the loop and never throws for a failed request.</summary>
-internal sealed class AdServerClient(CloudService cloud, CloudCredentials credentials, TimeSpan timeout, CancellationToken lifetime)
+/// <summary>The ad server's answer to a completion: its receipt, for a placement.</summary>
+internal sealed record CompletionWire(bool recorded, string? receipt);
+
+/// <summary>
+/// The ad server's endpoints under the player's session (the credentials the game uses now); runs off the loop and
+/// never throws for a failed request.
+/// </summary>
+internal sealed class AdServerClient(CloudService cloud, Func<CloudCredentials> credentials, TimeSpan timeout, CancellationToken lifetime)
 {
     private static readonly JsonSerializerOptions Json = new(JsonSerializerDefaults.General);
 
@@ -51,6 +57,22 @@ internal sealed class AdServerClient(CloudService cloud, CloudCredentials creden
     /// <summary>Tells the server the ad was displayed or watched to its end; the answer matters to nobody on the device.</summary>
     public Task ReportAsync(string path, string adId) => PostAsync(path, new { adId });
 
+    /// <summary>Tells the server the rewarded ad was watched to its end for the placement; its receipt, or null when none came.</summary>
+    public async Task<string?> CompleteAsync(string adId, string placement)
+    {
+        var (status, text, failure, _) = await PostAsync("ads/completed", new { adId, placement }).ConfigureAwait(false);
+        if (failure is not null || status is < 200 or > 299)
+            return null;
+        try
+        {
+            return JsonSerializer.Deserialize<CompletionWire>(text, Json)?.receipt;
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+    }
+
     private async Task<(int Status, string Text)> SendAsync(string path, string json, string token, CancellationToken cancellation)
     {
         using var request = CloudWire.Post(cloud.Endpoint(path), json, token);
@@ -76,13 +98,14 @@ internal sealed class AdServerClient(CloudService cloud, CloudCredentials creden
         try
         {
             var json = JsonSerializer.Serialize(body, Json);
-            var token = await credentials.GetTokenAsync(deadline.Token).ConfigureAwait(false);
+            var session = credentials();
+            var token = await session.GetTokenAsync(deadline.Token).ConfigureAwait(false);
             var (status, text) = await SendAsync(path, json, token, deadline.Token).ConfigureAwait(false);
             if (status == (int)HttpStatusCode.Unauthorized)
             {
                 // The session ran out or was ended there: log in again and send once more.
-                credentials.Expire(token);
-                token = await credentials.GetTokenAsync(deadline.Token).ConfigureAwait(false);
+                session.Expire(token);
+                token = await session.GetTokenAsync(deadline.Token).ConfigureAwait(false);
                 (status, text) = await SendAsync(path, json, token, deadline.Token).ConfigureAwait(false);
             }
             return (status, text, null, default);

@@ -96,8 +96,46 @@ public sealed class CloudCredentials
             _identityId = null;
     }
 
+    /// <summary>
+    /// Logs in when needed and calls back on the loop with the player id the service knows this identity by (not
+    /// always the device id: a device whose guest was merged is the merged player), or with null and the reason.
+    /// </summary>
+    public void GetIdentityIdAsync(Action<string?, string?> callback)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        if (_service.IsDisposed)
+            return;
+        _ = Task.Run(async () =>
+        {
+            string? id = null;
+            string? error = null;
+            using var deadline = CancellationTokenSource.CreateLinkedTokenSource(_service.Lifetime);
+            deadline.CancelAfter(_service.Config.Timeout);
+            try
+            {
+                id = (await GetSessionAsync(deadline.Token).ConfigureAwait(false)).PlayerId;
+            }
+            catch (OperationCanceledException) when (_service.Lifetime.IsCancellationRequested)
+            {
+                return;
+            }
+            catch (OperationCanceledException)
+            {
+                error = $"no answer from the service within {_service.Config.Timeout.TotalSeconds:0.###} s";
+            }
+            catch (Exception failure) when (failure is CloudCredentialsException or HttpRequestException)
+            {
+                error = failure.Message;
+            }
+            _service.Deliver(() => callback(id, error));
+        });
+    }
+
     /// <summary>A live session token, logging in and linking the social logins first when needed.</summary>
-    internal async Task<string> GetTokenAsync(CancellationToken cancellation)
+    internal async Task<string> GetTokenAsync(CancellationToken cancellation) =>
+        (await GetSessionAsync(cancellation).ConfigureAwait(false)).Token;
+
+    private async Task<Session> GetSessionAsync(CancellationToken cancellation)
     {
         await _login.WaitAsync(cancellation).ConfigureAwait(false);
         try
@@ -133,7 +171,7 @@ public sealed class CloudCredentials
                     _linked.UnionWith(linked.Where(_logins.ContainsKey));
                 }
             }
-            return session.Token;
+            return session;
         }
         finally
         {

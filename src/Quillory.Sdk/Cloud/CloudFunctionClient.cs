@@ -22,9 +22,11 @@ public sealed class CloudFunctionClient
     /// <summary>
     /// Sends <paramref name="jsonPayload"/> to the function under the version label (none when empty) and
     /// returns at once; <paramref name="callback"/> runs on the loop with the result. A session the service
-    /// has ended is renewed and the call sent once more.
+    /// has ended is renewed and the call sent once more. A call that a rewarded ad pays for names the ad's
+    /// <paramref name="rewardPlacement"/>: the ad SDK's last completion receipt for it goes along beside the
+    /// record (and is used up), or none when no ad was completed for it.
     /// </summary>
-    public void InvokeAsync(string functionName, string jsonPayload, string? qualifier, Action<InvokeResult> callback)
+    public void InvokeAsync(string functionName, string jsonPayload, string? qualifier, Action<InvokeResult> callback, string? rewardPlacement = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(functionName);
         ArgumentNullException.ThrowIfNull(jsonPayload);
@@ -33,14 +35,14 @@ public sealed class CloudFunctionClient
             return;
         _ = Task.Run(async () =>
         {
-            var result = await InvokeOffLoopAsync(functionName, jsonPayload, qualifier).ConfigureAwait(false);
+            var result = await InvokeOffLoopAsync(functionName, jsonPayload, qualifier, rewardPlacement).ConfigureAwait(false);
             if (result is not null)
                 _service.Deliver(() => callback(result));
         });
     }
 
     /// <summary>The result, or null when the service was disposed meanwhile.</summary>
-    private async Task<InvokeResult?> InvokeOffLoopAsync(string functionName, string jsonPayload, string? qualifier)
+    private async Task<InvokeResult?> InvokeOffLoopAsync(string functionName, string jsonPayload, string? qualifier, string? rewardPlacement)
     {
         var timeout = _service.Config.Timeout;
         using var deadline = CancellationTokenSource.CreateLinkedTokenSource(_service.Lifetime);
@@ -48,13 +50,16 @@ public sealed class CloudFunctionClient
         try
         {
             var url = _service.Endpoint("functions/" + Uri.EscapeDataString(functionName));
+            var receipt = string.IsNullOrEmpty(rewardPlacement)
+                ? null
+                : await _service.RewardReceipts.TakeAsync(rewardPlacement, deadline.Token).ConfigureAwait(false);
             var token = await Credentials.GetTokenAsync(deadline.Token).ConfigureAwait(false);
-            var (status, payload) = await SendAsync(url, jsonPayload, qualifier, token, deadline.Token).ConfigureAwait(false);
+            var (status, payload) = await SendAsync(url, jsonPayload, qualifier, receipt, token, deadline.Token).ConfigureAwait(false);
             if (status == HttpStatusCode.Unauthorized)
             {
                 Credentials.Expire(token);
                 token = await Credentials.GetTokenAsync(deadline.Token).ConfigureAwait(false);
-                (status, payload) = await SendAsync(url, jsonPayload, qualifier, token, deadline.Token).ConfigureAwait(false);
+                (status, payload) = await SendAsync(url, jsonPayload, qualifier, receipt, token, deadline.Token).ConfigureAwait(false);
             }
             var code = (int)status;
             if (code is < 200 or > 299 && CloudWire.ErrorText(payload) is null)
@@ -80,9 +85,11 @@ public sealed class CloudFunctionClient
     }
 
     private async Task<(HttpStatusCode Status, string Payload)> SendAsync(
-        Uri url, string jsonPayload, string? qualifier, string token, CancellationToken cancellation)
+        Uri url, string jsonPayload, string? qualifier, string? receipt, string token, CancellationToken cancellation)
     {
         using var request = CloudWire.Post(url, jsonPayload, token);
+        if (receipt is not null)
+            request.Headers.TryAddWithoutValidation(CloudWire.AdReceiptHeader, receipt);
         if (!string.IsNullOrEmpty(qualifier))
             request.Headers.TryAddWithoutValidation(CloudWire.QualifierHeader, qualifier);
         if (_service.Config.Region.Length > 0)

@@ -38,6 +38,9 @@ public sealed class CloudService : IDisposable
 
     public DeviceKeyFile KeyFile { get; }
 
+    /// <summary>Completion receipts of rewarded ads, put by the ad SDK and sent by the function calls that redeem them.</summary>
+    public RewardReceipts RewardReceipts { get; } = new();
+
     /// <summary>
     /// Added to the device clock wherever the service's time is meant, so a device whose clock is off
     /// still knows when its session runs out. Set it on the loop; requests in flight read it too.

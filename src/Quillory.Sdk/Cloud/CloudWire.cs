@@ -21,6 +21,9 @@ internal static class CloudWire
 
     public const string RegionHeader = "X-Quillory-Region";
 
+    /// <summary>A rewarded ad's completion receipt, beside the record of the call it pays for.</summary>
+    public const string AdReceiptHeader = "X-Quillory-Ad-Receipt";
+
     public static readonly JsonSerializerOptions Json = new(JsonSerializerDefaults.Web) { PropertyNameCaseInsensitive = false };
 
     public static HttpRequestMessage Post(Uri url, string json, string? bearer = null)

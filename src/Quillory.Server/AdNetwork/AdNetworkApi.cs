@@ -20,6 +20,7 @@ internal static class AdNetworkApi
         builder.Services.AddSingleton<AdNetworkFile>();
         builder.Services.AddSingleton<AdCreatives>();
         builder.Services.AddSingleton<AdViewStore>();
+        builder.Services.AddSingleton<AdReceiptStore>();
     }
 
     public static void MapAdNetwork(this WebApplication app)
@@ -70,8 +71,11 @@ internal static class AdNetworkApi
         {
             var session = await sessions.AuthenticateAsync(http, cancellation);
             var request = await ReadAsync<AdReportRequest>(http, cancellation);
-            var recorded = await views.RecordCompletedAsync(RequireId(request.adId, "adId"), session.AccountId, cancellation);
-            return Results.Json(new AdReportAnswer(recorded), WireJson.Options);
+            var adId = RequireId(request.adId, "adId");
+            if (request.placement is not null && !RewardedPlacements.IsWellFormed(request.placement))
+                throw new ClientError(StatusCodes.Status400BadRequest, "placement must be 1 to 64 letters, digits, '-' or '_'");
+            var completion = await views.RecordCompletedAsync(adId, session.AccountId, request.placement, cancellation);
+            return Results.Json(new AdReportAnswer(completion.Recorded, completion.Receipt), WireJson.Options);
         });
     }
 

@@ -31,7 +31,15 @@ internal sealed record AdAnswer
 internal sealed record AdReportRequest
 {
     public string? adId { get; init; }
+
+    /// <summary>With a completion: the rewarded placement the ad was watched for.</summary>
+    public string? placement { get; init; }
 }
 
-/// <summary>False when the report had already been recorded: a repeat has no second effect.</summary>
-internal sealed record AdReportAnswer(bool recorded);
+/// <summary>
+/// False when the report had already been recorded: a repeat has no second effect. A completion for a placement
+/// carries the receipt that placement's grant redeems.
+/// </summary>
+internal sealed record AdReportAnswer(
+    bool recorded,
+    [property: System.Text.Json.Serialization.JsonIgnore(Condition = System.Text.Json.Serialization.JsonIgnoreCondition.WhenWritingNull)] string? receipt = null);

@@ -4,7 +4,7 @@ using Quillory.Server.Storage;
 namespace Quillory.Server.AdNetwork;
 
 /// <summary>Every ad served, and when it was displayed and watched to the end; each at most once.</summary>
-internal sealed class AdViewStore(Database database, TimeProvider clock)
+internal sealed class AdViewStore(Database database, TimeProvider clock, AdReceiptStore receipts)
 {
     /// <summary>A completion may arrive this much before the ad's length has passed, for the two clocks' drift.</summary>
     private static readonly TimeSpan CompletionSlack = TimeSpan.FromSeconds(1);
@@ -29,8 +29,12 @@ internal sealed class AdViewStore(Database database, TimeProvider clock)
             return true;
         }, cancellation);
 
-    /// <summary>Records a rewarded ad watched to the end: only after its display, and not sooner than its length (as served) allows.</summary>
-    public Task<bool> RecordCompletedAsync(string adId, long accountId, CancellationToken cancellation) =>
+    /// <summary>
+    /// Records a rewarded ad watched to the end: only after its display, and not sooner than its length (as served)
+    /// allows. Watched for a placement, it answers the receipt that placement's grant redeems (null for a repeat, or
+    /// without a placement).
+    /// </summary>
+    public Task<AdCompletion> RecordCompletedAsync(string adId, long accountId, string? placement, CancellationToken cancellation) =>
         database.WriteAsync(async sql =>
         {
             var view = await FindAsync(sql, adId, accountId);
@@ -39,7 +43,7 @@ internal sealed class AdViewStore(Database database, TimeProvider clock)
             if (view.ImpressionAt is not { } shownAt)
                 throw new ClientError(StatusCodes.Status409Conflict, "the ad was never displayed");
             if (view.CompletedAt is not null)
-                return false;
+                return new AdCompletion(false, null);
             var now = Now();
             var earliest = shownAt + view.LengthMs - (long)CompletionSlack.TotalMilliseconds;
             if (now < earliest)
@@ -47,7 +51,7 @@ internal sealed class AdViewStore(Database database, TimeProvider clock)
             await sql.ExecuteAsync(
                 "UPDATE ad_views SET completed_at = @now WHERE ad_id = @adId AND completed_at IS NULL",
                 new { adId, now });
-            return true;
+            return new AdCompletion(true, placement is null ? null : await receipts.IssueAsync(sql, accountId, adId, placement));
         }, cancellation);
 
     public Task<AdViewCounts> CountAsync(string unitId, CancellationToken cancellation) =>
@@ -71,6 +75,9 @@ internal sealed class AdViewStore(Database database, TimeProvider clock)
 
     private long Now() => clock.GetUtcNow().ToUnixTimeMilliseconds();
 }
+
+/// <summary>Whether the completion was recorded now, and the receipt it earned.</summary>
+internal sealed record AdCompletion(bool Recorded, string? Receipt);
 
 internal sealed record AdViewRow(string Format, long LengthMs, long? ImpressionAt, long? CompletedAt);
 

@@ -1,11 +1,15 @@
+using Quillory.Server.AdNetwork;
 using Quillory.Server.Errors;
 using Quillory.Server.Functions;
 using Quillory.Server.Players;
 
 namespace Quillory.Server.Cards;
 
-/// <summary>The player's deck of the current refresh period; with <c>getExtraCards</c>, more cards while the period allows.</summary>
-internal sealed class CardStateFunction(DeckStore decks, DealPlanner planner) : IFunctionHandler<GetExtraCardsRequest, AllCardsState>
+/// <summary>
+/// The player's deck of the current refresh period; with <c>getExtraCards</c>, more cards while the period allows, each
+/// request paid for by a fresh receipt of a rewarded ad watched for extra cards.
+/// </summary>
+internal sealed class CardStateFunction(DeckStore decks, DealPlanner planner, AdReceiptStore receipts) : IFunctionHandler<GetExtraCardsRequest, AllCardsState>
 {
     public Task<AllCardsState> HandleAsync(FunctionCall call, GetExtraCardsRequest request, CancellationToken cancellation)
     {
@@ -15,7 +19,11 @@ internal sealed class CardStateFunction(DeckStore decks, DealPlanner planner) : 
             return decks.GetCurrentAsync(playerId, plan, cancellation);
         if (plan.CardsPerExtraRequest <= 0)
             throw new ClientError(StatusCodes.Status409Conflict, "extra cards are not offered");
-        return decks.AddExtraCardsAsync(playerId, plan, cancellation);
+        return decks.AddExtraCardsAsync(
+            playerId,
+            plan,
+            sql => receipts.RedeemAsync(sql, call.Session.AccountId, call.AdReceipt, RewardedPlacements.ExtraCards, RewardedPlacements.ExtraCards),
+            cancellation);
     }
 }
 

@@ -31,11 +31,15 @@ internal sealed class DeckStore(Database database, TimeProvider clock)
         }, cancellation);
     }
 
-    /// <summary>Adds the plan's extra cards to the current deck when the period still allows a request, and uses that request up.</summary>
-    public Task<AllCardsState> AddExtraCardsAsync(string playerId, DealPlan plan, CancellationToken cancellation) =>
+    /// <summary>
+    /// Adds the plan's extra cards to the current deck when the period still allows a request, and uses that request up.
+    /// <paramref name="pay"/> runs first in the same transaction, so a refused request takes nothing for it.
+    /// </summary>
+    public Task<AllCardsState> AddExtraCardsAsync(string playerId, DealPlan plan, Func<Sql, Task> pay, CancellationToken cancellation) =>
         database.WriteAsync(async sql =>
         {
             await EnsureCurrentAsync(sql, playerId, plan);
+            await pay(sql);
             var used = await sql.SingleOrDefaultAsync<DealtRow>(
                 """
                 UPDATE card_states SET refreshes_remaining = refreshes_remaining - 1, cards_dealt = cards_dealt + @count

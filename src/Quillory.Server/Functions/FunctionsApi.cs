@@ -1,3 +1,4 @@
+using Quillory.Server.AdNetwork;
 using Quillory.Server.Config;
 using Quillory.Server.Errors;
 using Quillory.Server.Identity;
@@ -42,10 +43,10 @@ internal static class FunctionsApi
             var qualifier = http.Headers[QualifierHeader].ToString();
             if (!qualifiers.Serves(qualifier))
                 throw new ClientError(StatusCodes.Status400BadRequest, "unknown version label");
-            if (session.Banned)
-                throw new ClientError(StatusCodes.Status403Forbidden, "player is banned");
             var body = await RequestBody.ReadAsync(http, cancellation);
-            var call = new FunctionCall(session, qualifier, http.Headers.AcceptLanguage.ToString(), http.Headers[CountryResolver.RegionHeader].ToString());
+            var call = new FunctionCall(
+                session, qualifier, http.Headers.AcceptLanguage.ToString(), http.Headers[CountryResolver.RegionHeader].ToString(),
+                http.Headers[AdReceiptStore.Header].ToString());
             var answer = await function.InvokeAsync(call, body, cancellation);
             return Results.Json(answer, WireJson.Options);
         });

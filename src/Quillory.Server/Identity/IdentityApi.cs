@@ -46,7 +46,7 @@ internal static class IdentityApi
 
         identity.MapPost("/logout", async (HttpRequest http, SessionAuthenticator sessions, IdentityStore store, CancellationToken cancellation) =>
         {
-            await sessions.AuthenticateAsync(http, cancellation);
+            await sessions.AuthenticateEvenIfBannedAsync(http, cancellation);
             await store.RevokeAsync(SessionAuthenticator.BearerToken(http)!, cancellation);
             return Answer(new { });
         });

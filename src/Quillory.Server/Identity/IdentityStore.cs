@@ -11,7 +11,8 @@ internal sealed class IdentityStore(Database database, TimeProvider clock, Quill
     /// <summary>
     /// The device's guest identity: created on first sight with the key the device proposes (when strong enough) or a
     /// fresh one, else proven by that key. A device that keeps its own key before asking can log in again even when
-    /// the answer to its first login was lost.
+    /// the answer to its first login was lost. A device whose guest was merged reaches the merged player: the session
+    /// answers the social id the progress moved to.
     /// </summary>
     public Task<SessionAnswer> LoginGuestAsync(string deviceId, string? deviceKey, CancellationToken cancellation) =>
         database.WriteAsync(async sql =>
@@ -38,7 +39,8 @@ internal sealed class IdentityStore(Database database, TimeProvider clock, Quill
             {
                 accountId = owner.AccountId;
             }
-            var answer = await CreateSessionAsync(sql, accountId, deviceId, now);
+            // A retired guest's device goes on as the player its progress was merged into.
+            var answer = await CreateSessionAsync(sql, accountId, owner?.MergedInto ?? deviceId, now);
             return answer with { deviceKey = issuedKey };
         }, cancellation);
 
@@ -60,15 +62,24 @@ internal sealed class IdentityStore(Database database, TimeProvider clock, Quill
             return await CreateSessionAsync(sql, accountId, socialId, now);
         }, cancellation);
 
-    /// <summary>Adds the social user id to the session's account; one that another account owns is refused.</summary>
+    /// <summary>
+    /// Adds the social user id to the session's account; one that another account owns is refused, and so is a new one
+    /// for an account whose guest was merged already (it has its social login, and a guest is merged once).
+    /// </summary>
     public Task LinkAsync(Session session, string provider, string socialId, CancellationToken cancellation) =>
         database.WriteAsync(async sql =>
         {
             var owner = await FindOwnerAsync(sql, socialId);
-            if (owner is null)
-                await AddIdAsync(sql, session.AccountId, socialId, provider, null, Now());
-            else if (owner.AccountId != session.AccountId)
+            if (owner is not null && owner.AccountId != session.AccountId)
                 throw new ClientError(StatusCodes.Status409Conflict, "this social login belongs to another player");
+            if (owner is not null)
+                return 0;
+            var merged = await sql.SingleOrDefaultAsync<long?>(
+                "SELECT 1 FROM account_ids WHERE account_id = @accountId AND merged_into IS NOT NULL",
+                new { accountId = session.AccountId });
+            if (merged is not null)
+                throw new ClientError(StatusCodes.Status409Conflict, "this player already has a social login");
+            await AddIdAsync(sql, session.AccountId, socialId, provider, null, Now());
             return 0;
         }, cancellation);
 
@@ -85,7 +96,7 @@ internal sealed class IdentityStore(Database database, TimeProvider clock, Quill
             var rows = await sql.ListAsync<SessionRow>(
                 """
                 SELECT s.account_id AS AccountId, s.expires_at AS ExpiresAt, s.revoked_at AS RevokedAt,
-                       a.player_id AS PlayerId, CASE WHEN b.player_id IS NULL THEN 0 ELSE 1 END AS Banned
+                       a.player_id AS PlayerId, a.merged_into AS MergedInto, CASE WHEN b.player_id IS NULL THEN 0 ELSE 1 END AS Banned
                 FROM sessions s
                 JOIN account_ids a ON a.account_id = s.account_id
                 LEFT JOIN bans b ON b.player_id = a.player_id
@@ -99,7 +110,11 @@ internal sealed class IdentityStore(Database database, TimeProvider clock, Quill
                 return new SessionLookup(null, "the session was revoked");
             if (row.ExpiresAt <= Now())
                 return new SessionLookup(null, "the session has expired");
-            var session = new Session(row.AccountId, rows.Select(r => r.PlayerId).ToHashSet(StringComparer.Ordinal), rows.Any(r => r.Banned != 0));
+            // A retired guest id is no longer the session's to name; a ban on it still holds for the account.
+            var session = new Session(
+                row.AccountId,
+                rows.Where(r => r.MergedInto is null).Select(r => r.PlayerId).ToHashSet(StringComparer.Ordinal),
+                rows.Any(r => r.Banned != 0));
             return new SessionLookup(session, null);
         }, cancellation);
 
@@ -107,7 +122,7 @@ internal sealed class IdentityStore(Database database, TimeProvider clock, Quill
 
     private static Task<OwnerRow?> FindOwnerAsync(Sql sql, string playerId) =>
         sql.SingleOrDefaultAsync<OwnerRow>(
-            "SELECT account_id AS AccountId, kind AS Kind, key_hash AS KeyHash FROM account_ids WHERE player_id = @playerId",
+            "SELECT account_id AS AccountId, kind AS Kind, key_hash AS KeyHash, merged_into AS MergedInto FROM account_ids WHERE player_id = @playerId",
             new { playerId });
 
     private static Task<long> CreateAccountAsync(Sql sql, long now) =>
@@ -135,6 +150,8 @@ internal sealed class IdentityStore(Database database, TimeProvider clock, Quill
         public string Kind { get; set; } = "";
 
         public string? KeyHash { get; set; }
+
+        public string? MergedInto { get; set; }
     }
 
     private sealed class SessionRow
@@ -146,6 +163,8 @@ internal sealed class IdentityStore(Database database, TimeProvider clock, Quill
         public long? RevokedAt { get; set; }
 
         public string PlayerId { get; set; } = "";
+
+        public string? MergedInto { get; set; }
 
         public long Banned { get; set; }
     }

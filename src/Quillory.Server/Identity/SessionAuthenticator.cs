@@ -4,10 +4,23 @@ using Quillory.Server.Limits;
 
 namespace Quillory.Server.Identity;
 
-/// <summary>Finds the caller from <c>Authorization: Bearer</c>; without a live session the request goes no further.</summary>
+/// <summary>
+/// Finds the caller from <c>Authorization: Bearer</c>; without a live session the request goes no further, and a
+/// banned player's session acts for no one.
+/// </summary>
 internal sealed class SessionAuthenticator(IdentityStore identities, CallerBuckets buckets)
 {
+    public const string BannedMessage = "player is banned";
+
+    /// <summary>The caller's session, refused (403) when its account is banned.</summary>
     public async Task<Session> AuthenticateAsync(HttpRequest request, CancellationToken cancellation)
+    {
+        var session = await AuthenticateEvenIfBannedAsync(request, cancellation);
+        return session.Banned ? throw new ClientError(StatusCodes.Status403Forbidden, BannedMessage) : session;
+    }
+
+    /// <summary>The caller's session whether or not it is banned: only for ending it.</summary>
+    public async Task<Session> AuthenticateEvenIfBannedAsync(HttpRequest request, CancellationToken cancellation)
     {
         var token = BearerToken(request) ?? throw new ClientError(StatusCodes.Status401Unauthorized, "a session token is required");
         var lookup = await identities.FindSessionAsync(token, cancellation);

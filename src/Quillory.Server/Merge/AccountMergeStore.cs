@@ -51,6 +51,8 @@ internal sealed class AccountMergeStore(Database database, TimeProvider clock)
             var social = await OwnerAsync(sql, socialId);
             if (guest?.Kind != IdentityStore.DeviceKind || guest.AccountId != session.AccountId)
                 throw new ClientError(StatusCodes.Status400BadRequest, "guestID is not a guest login of this player");
+            if (guest.MergedInto is not null)
+                throw new ClientError(StatusCodes.Status409Conflict, "this guest was merged already");
             if (social?.Kind != SocialKind || social.AccountId != session.AccountId)
                 throw new ClientError(StatusCodes.Status400BadRequest, "FBid is not a social login of this player");
             if (await HasProgressAsync(sql, socialId))
@@ -61,21 +63,32 @@ internal sealed class AccountMergeStore(Database database, TimeProvider clock)
                 await sql.ExecuteAsync($"DELETE FROM {table} WHERE {column} = @socialId", new { socialId });
             foreach (var (table, column) in ProgressTables)
                 await sql.ExecuteAsync($"UPDATE {table} SET {column} = @socialId WHERE {column} = @guestId", new { socialId, guestId });
+            // The guest is retired: no session names it again, and every session that ran as it ends now (the
+            // device's next login reaches the social id).
+            var now = clock.GetUtcNow().ToUnixTimeMilliseconds();
+            await sql.ExecuteAsync("UPDATE account_ids SET merged_into = @socialId WHERE player_id = @guestId", new { socialId, guestId });
+            await sql.ExecuteAsync(
+                "UPDATE sessions SET revoked_at = @now WHERE account_id = @accountId AND revoked_at IS NULL",
+                new { now, accountId = session.AccountId });
             return await sql.ExecuteAsync(
                 "INSERT INTO account_merges (guest_id, social_id, merged_at) VALUES (@guestId, @socialId, @now)",
-                new { guestId, socialId, now = clock.GetUtcNow().ToUnixTimeMilliseconds() });
+                new { guestId, socialId, now });
         }, cancellation);
 
     private static async Task<bool> HasProgressAsync(Sql sql, string playerId) =>
         await sql.SingleAsync<long>(ProgressQuery, new { playerId }) > 0;
 
     private static Task<OwnerRow?> OwnerAsync(Sql sql, string playerId) =>
-        sql.SingleOrDefaultAsync<OwnerRow>("SELECT account_id AS AccountId, kind AS Kind FROM account_ids WHERE player_id = @playerId", new { playerId });
+        sql.SingleOrDefaultAsync<OwnerRow>(
+            "SELECT account_id AS AccountId, kind AS Kind, merged_into AS MergedInto FROM account_ids WHERE player_id = @playerId",
+            new { playerId });
 
     private sealed class OwnerRow
     {
         public long AccountId { get; set; }
 
         public string Kind { get; set; } = "";
+
+        public string? MergedInto { get; set; }
     }
 }

@@ -1,3 +1,4 @@
+using Quillory.Server.AdNetwork;
 using Quillory.Server.Cards;
 using Quillory.Server.Cards.Claims;
 using Quillory.Server.Errors;
@@ -23,9 +24,10 @@ internal sealed class GetWalletFunction(Database database) : IFunctionHandler<Ca
 
 /// <summary>
 /// Pays a card's token bonus a second time after the player watched the ad for it: only a card of the player's own
-/// deck whose bonus was claimed, and only once per card; a repeat answers the totals without paying again.
+/// deck whose bonus was claimed, only once per card, and only by redeeming a fresh receipt of a rewarded ad watched
+/// for doubling; a repeat answers the totals without paying again (and without taking a receipt).
 /// </summary>
-internal sealed class DoubleTokensFunction(Database database, WalletStore wallets) : IFunctionHandler<DoubleTokensRequest, WalletAndTotalCardsPlayed>
+internal sealed class DoubleTokensFunction(Database database, WalletStore wallets, AdReceiptStore receipts) : IFunctionHandler<DoubleTokensRequest, WalletAndTotalCardsPlayed>
 {
     public Task<WalletAndTotalCardsPlayed> HandleAsync(FunctionCall call, DoubleTokensRequest request, CancellationToken cancellation)
     {
@@ -44,7 +46,11 @@ internal sealed class DoubleTokensFunction(Database database, WalletStore wallet
             // A bonus that paid money paid no tokens to double.
             if (card.BonusTokens <= 0 || card.BonusMoneyMinor > 0)
                 throw new ClientError(StatusCodes.Status409Conflict, "the card has no token bonus");
-            var result = await wallets.ApplyAsync(sql, playerId, new WalletChange(card.BonusTokens, 0, "double tokens", $"double-tokens:{cardName}"));
+            var key = $"double-tokens:{cardName}";
+            var result = await wallets.ApplyAsync(sql, playerId, new WalletChange(card.BonusTokens, 0, "double tokens", key));
+            // Only a payment takes a receipt, in its transaction: a refused receipt undoes the payment with it.
+            if (result.Applied)
+                await receipts.RedeemAsync(sql, call.Session.AccountId, call.AdReceipt, RewardedPlacements.DoubleTokens, key);
             return WalletAndTotalCardsPlayed.From(result.Balance, await GetWalletFunction.CardsPlayedAsync(sql, playerId));
         }, cancellation);
     }

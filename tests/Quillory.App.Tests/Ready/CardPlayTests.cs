@@ -125,6 +125,14 @@ public sealed class CardPlayTests : IAsyncLifetime
     {
         _backend = await GameBackend.StartAsync(null, BackendFolder, AppWorld.Version);
         File.WriteAllText(Path.Combine(BackendFolder, EmbeddedServer.FolderName, "operator", "deck.json"), DeckRules(deckRules));
+        // The run's frames go faster than the server's clock, which holds a rewarded ad's receipt back until the ad's
+        // length has passed there; a one-second ad is within the server's slack at once.
+        File.WriteAllText(Path.Combine(BackendFolder, EmbeddedServer.FolderName, "operator", "adnetwork.json"), """
+            {"units": [
+              {"unitId": "interstitial-android", "format": "interstitial", "lengthSeconds": 15, "closableAfterSeconds": 5},
+              {"unitId": "rewarded-android", "format": "rewarded", "lengthSeconds": 1, "closableAfterSeconds": 0},
+              {"unitId": "banner-android", "format": "banner", "lengthSeconds": 0, "closableAfterSeconds": 0}]}
+            """);
         _proxy = await RefusingProxy.StartAsync(_backend.Address);
         _proxy.Held = held;
         var run = AppRun.Start(_folder.Sub("data"), _proxy.Address);

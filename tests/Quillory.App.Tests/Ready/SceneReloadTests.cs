@@ -89,14 +89,18 @@ public sealed class SceneReloadTests : IAsyncLifetime
         Assert.Equal((1500L, 25L), Wallet(socialId));
         run.StepUntil(() => FacebookManager.instance._firstname.Value == "Anna");
 
-        // Logging out goes back to the device's guest, whose wallet was emptied by the merge.
+        // Logging out goes back to the device, whose guest the merge retired: the device plays on as the merged
+        // player, and the old guest id is dealt nothing new.
         before = Snapshot.Take(run);
         FacebookManager.instance.FacebookLoginToggle();
         AssertFresh(run, ReachReady(run, readyBefore: 2), firstFetches, before);
-        Assert.Equal(run.DeviceId, FacebookManager.FBid);
+        Assert.True(FacebookManager.usedGuestLogin);
+        Assert.Equal(socialId, FacebookManager.FBid);
         Assert.All([FacebookManager.instance._firstname, FacebookManager.instance._surname, FacebookManager.instance._email], name => Assert.True(string.IsNullOrEmpty(name.Value)));
         Assert.Equal((0L, 0L), Wallet(run.DeviceId));
-        AssertShowsServerAccount(run, run.DeviceId);
+        Assert.Empty(Database.Query(_folder.Sub("backend"), "SELECT card_name FROM deck_cards WHERE player_id = @player", new { player = run.DeviceId }));
+        AssertShowsServerAccount(run, socialId);
+        Assert.Equal((1500L, 25L), Wallet(socialId));
     }
 
     /// <returns>The cloud functions called from the start (or reload) until the game was ready, less the version report sent then.</returns>

@@ -1,4 +1,5 @@
 using Quillory.Engine;
+using Quillory.Engine.UI;
 using Quillory.Game.Tests.Cloud.Support;
 
 namespace Quillory.Game.Tests.Ads;
@@ -129,6 +130,9 @@ public sealed class AdPacingTests
         f.Advance(1);
 
         Assert.Equal([watchToEnd], _card.Claims);
+        // Only an ad watched to the end leaves a completion for the doubling call to send its receipt from.
+        Assert.Equal(watchToEnd, f.Cloud.Cloud.RewardReceipts.Holds(RewardedPlacements.DoubleTokens));
+        Assert.False(f.Cloud.Cloud.RewardReceipts.Holds(RewardedPlacements.ExtraCards));
         Assert.Equal(watchToEnd ? _clock.Now.UtcDateTime : Created.UtcDateTime, adShow.lastcard);
         Assert.Equal(2, adShow.cardInterval);
         Assert.Equal(1, _adsWatched.Value);
@@ -136,7 +140,7 @@ public sealed class AdPacingTests
     }
 
     [Fact]
-    public async Task With_no_rewarded_ad_ready_the_double_tokens_offer_only_asks_for_one()
+    public async Task With_no_rewarded_ad_ready_the_double_tokens_offer_only_asks_for_one_and_tells_the_player()
     {
         await using var f = await AdFixture.StartAsync(fillRate: 0);
         var adShow = AddAdShow(f, cardsBetween: 2, secondsBetween: 0);
@@ -144,6 +148,9 @@ public sealed class AdPacingTests
         adShow.showRewardedAd("card", "Double Tokens");
         f.Advance(1);
 
+        Assert.Equal(NoAdNotice.Message, NoAdNotice.instance!.GetComponentInChildren<Text>()!.text);
+        f.Advance(NoAdNotice.ShowSeconds);
+        Assert.Null(NoAdNotice.instance);
         Assert.Empty(_card.Claims);
         Assert.Equal(0, _adsWatched.Value);
         Assert.DoesNotContain("Calling lambda function " + Report, f.Cloud.AwsLines());

@@ -119,6 +119,7 @@ public sealed class CardsManagerTests
 
         for (var request = 1; request <= allowed; request++)
         {
+            await f.Cloud.WatchRewardedAdAsync(RewardedPlacements.ExtraCards);
             manager.RequestExtraCards();
             f.StepUntilAnswered(Function);
             Assert.False(manager.isGettingExtraCards);
@@ -128,9 +129,10 @@ public sealed class CardsManagerTests
         Assert.Equal(dealt + 2 * 3, grown);
         Assert.Equal(grown, manager.currentContainer!.GetComponentsInChildren<CardUI>().Count);
 
+        await f.Cloud.WatchRewardedAdAsync(RewardedPlacements.ExtraCards);
         manager.RequestExtraCards();
         f.StepUntilAnswered(Function);
-        Assert.Contains(f.Cloud.Lines, l => l.StartsWith("state fetch err: ", StringComparison.Ordinal));
+        Assert.Contains(f.Cloud.Lines, l => l == "state fetch err: no extra cards are left in this period");
         Assert.False(manager.isGettingExtraCards);
         Assert.False(popup.activeSelf);
         Assert.Equal(grown, manager.cards.Count);

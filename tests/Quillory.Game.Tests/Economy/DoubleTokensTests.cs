@@ -25,6 +25,7 @@ public sealed class DoubleTokensTests
             d.currentCard = () => card;
         });
         UiStateMachine.currentStateString = "Gameplay";
+        await f.Server.WatchRewardedAdAsync(RewardedPlacements.DoubleTokens);
         try
         {
             doubler.TryDoubleTokens(card.cardName, MovementEnd.token);

@@ -37,7 +37,7 @@ public sealed class DoubleTokens : Component
             return;
         }
         var request = new DoubleTokensRequest { FBid = _fbManager.FBid, cardName = cardName };
-        aws.CallLambdaFunctionWithTypedCallback<WalletAndTotalCardsPlayed>(DoubleTokensFunctionName, request, OnDoubled);
+        aws.CallLambdaFunctionWithTypedCallback<WalletAndTotalCardsPlayed>(DoubleTokensFunctionName, request, OnDoubled, rewardPlacement: RewardedPlacements.DoubleTokens);
     }
 
     protected override void Start() => instance = this;

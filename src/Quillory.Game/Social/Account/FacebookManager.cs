@@ -31,6 +31,9 @@ public sealed class FacebookManager : Component, IFacebookAccount
 
     private static string _deviceId = "";
 
+    /// <summary>The id the service answered for this device's guest login; empty until it answered.</summary>
+    private static string _guestId = "";
+
     /// <summary>The social login SDK; set by the scene.</summary>
     public SocialLogin? social;
 
@@ -74,6 +77,7 @@ public sealed class FacebookManager : Component, IFacebookAccount
     public float mergeAnswerSeconds = 40f;
 
     private int _mergeAttempt;
+    private int _guestAttempt;
     private ITexture? _pictureTexture;
 
     /// <summary>The live manager.</summary>
@@ -85,13 +89,16 @@ public sealed class FacebookManager : Component, IFacebookAccount
     /// </summary>
     public static IFacebookAccount Account { get; } = new LiveAccount();
 
-    /// <summary>The device id for a guest, otherwise the user id of the current access token ("" before there is one).</summary>
+    /// <summary>
+    /// For a guest the id the service knows the device by (the device id, or the player a merged guest became),
+    /// otherwise the user id of the current access token ("" before there is one).
+    /// </summary>
     public static string FBid
     {
         get
         {
             if (usedGuestLogin)
-                return _deviceId;
+                return _guestId.Length > 0 ? _guestId : _deviceId;
             if (instance?.social?.CurrentAccessToken is { } token)
                 return token.UserId;
             Log("Asking for ID before it's ready.");
@@ -242,6 +249,7 @@ public sealed class FacebookManager : Component, IFacebookAccount
         }
         instance = this;
         _deviceId = World.SystemInfo.deviceUniqueIdentifier;
+        _guestId = "";
         ProfilePicLoaded = false;
         gameReady?.Add(SendLeaderBoardInfo);
     }
@@ -299,10 +307,35 @@ public sealed class FacebookManager : Component, IFacebookAccount
     {
         AWS.Instance?.onFacebookLogout();
         usedGuestLogin = true;
+        _guestId = "";
         _gameId.Value = _deviceId;
-        AWS.Instance?.RecordEvent("Login_Guest", "Login Popup", LoginEventText, -1, -1);
         ClosePrompt();
-        OnInitComplete.Raise();
+        AnnounceGuest(() => AWS.Instance?.RecordEvent("Login_Guest", "Login Popup", LoginEventText, -1, -1));
+    }
+
+    /// <summary>
+    /// Raises <see cref="OnInitComplete"/> for a guest once the service has said who the device is: a guest that was
+    /// merged into a social login no longer exists, and the device plays on as the merged player. Without an answer
+    /// the device id stands in.
+    /// </summary>
+    private void AnnounceGuest(Action? beforeRaise = null)
+    {
+        var attempt = ++_guestAttempt;
+        void Announce(string? id, string? error)
+        {
+            if (isDestroyed || attempt != _guestAttempt)
+                return;
+            if (!string.IsNullOrEmpty(error))
+                Log("guest login error: " + error);
+            _guestId = string.IsNullOrEmpty(id) ? _deviceId : id;
+            _gameId.Value = _guestId;
+            beforeRaise?.Invoke();
+            OnInitComplete.Raise();
+        }
+        if (AWS.Instance?.Credentials is { } credentials)
+            credentials.GetIdentityIdAsync(Announce);
+        else
+            Announce(null, null);
     }
 
     private string LoginEventText => loggedOut ? "Settings Menu" : "Loading App";
@@ -319,8 +352,13 @@ public sealed class FacebookManager : Component, IFacebookAccount
             return;
         }
         ClosePrompt();
+        if (usedGuestLogin)
+        {
+            AnnounceGuest();
+            return;
+        }
         OnInitComplete.Raise();
-        if (usedGuestLogin || token is null)
+        if (token is null)
             return;
         _gameId.Value = token.UserId;
         DoEmailChecks();

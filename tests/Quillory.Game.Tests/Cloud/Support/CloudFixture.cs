@@ -142,6 +142,10 @@ public sealed class CloudFixture : IAsyncDisposable
         return found!;
     }
 
+    /// <summary>A rewarded ad this player watched for <paramref name="placement"/>, its receipt waiting in the client.</summary>
+    public Task WatchRewardedAdAsync(string placement) =>
+        Quillory.Game.Tests.Support.RewardedAdReceipts.WatchedAsync(_server!.Services, Cloud, DeviceId, placement);
+
     public Task StopServerAsync()
     {
         var server = _server;

@@ -93,8 +93,11 @@ public sealed class AccountTests
         Assert.False(FacebookManager.usedGuestLogin);
         fixture.InitUntilLoggedIn();
         Assert.True(FacebookManager.usedGuestLogin);
-        Assert.Equal(fixture.DeviceId, FacebookManager.FBid);
-        fixture.StepUntil(() => fixture.Query(AnalyticsQuery, new { player = fixture.DeviceId, @event = "Login_Guest" }).Any(r => (string?)r["event_text"] == "Settings Menu"));
+        // The merge retired the device's guest: logged out, the device goes on as the player it was merged into.
+        Assert.Equal(socialId, FacebookManager.FBid);
+        Assert.Equal(socialId, fixture.Manager._gameId.Value);
+        fixture.StepUntil(() => fixture.Query(AnalyticsQuery, new { player = socialId, @event = "Login_Guest" }).Any(r => (string?)r["event_text"] == "Settings Menu"));
+        Assert.Equal((1500L, 25L), await fixture.WalletAsync(FacebookManager.FBid));
     }
 
     [Fact]

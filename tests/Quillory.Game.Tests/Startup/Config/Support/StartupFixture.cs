@@ -117,6 +117,10 @@ public sealed class StartupFixture : IAsyncDisposable
     public void WriteOperatorFile(string path, string content) =>
         File.WriteAllText(Path.Combine(OperatorFolder, path), content);
 
+    /// <summary>A rewarded ad this player watched for <paramref name="placement"/>, its receipt waiting in the client.</summary>
+    public Task WatchRewardedAdAsync(string placement) =>
+        Quillory.Game.Tests.Support.RewardedAdReceipts.WatchedAsync(_server!.Services, Aws.cloud!, DeviceId, placement);
+
     /// <summary>Bans the player on the server, as an operator does.</summary>
     public Task BanAsync(string playerId) =>
         _server!.Services.GetRequiredService<PlayerStore>().BanAsync(playerId, "test", CancellationToken.None);
