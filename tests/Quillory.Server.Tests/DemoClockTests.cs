@@ -50,12 +50,15 @@ public sealed class DemoClockTests
         server.Clock.Advance(today.AddHours(11) - server.Clock.GetUtcNow());
         var a = await server.LoginGuestAsync("device-a");
         var b = await server.LoginGuestAsync("device-b");
+        // The extra cards need a watched ad, whose length passes on the clock.
+        var receipt = await server.WatchRewardedAdAsync(a.Token, RewardedAds.ExtraCards);
+        var start = server.Clock.GetUtcNow();
         var (_, deckA) = await server.CallAsync(CardState, a.Token, new { FBid = a.PlayerId, newTokenEconomy = true });
-        var (_, extraA) = await server.CallAsync(CardState, a.Token, new { FBid = a.PlayerId, getExtraCards = true, newTokenEconomy = true });
+        var (_, extraA) = await server.CallWithReceiptAsync(CardState, a.Token, new { FBid = a.PlayerId, getExtraCards = true, newTokenEconomy = true }, receipt);
         var (_, deckB) = await server.CallAsync(CardState, b.Token, new { FBid = b.PlayerId, newTokenEconomy = true });
 
         File.WriteAllText(Path.Combine(operatorFolder!, "democlock.json"), JsonSerializer.Serialize(new { players = new Dictionary<string, string> { [a.PlayerId] = "02:00:00" } }));
-        var moved = today.AddHours(13).ToUnixTimeMilliseconds();
+        var moved = start.AddHours(2).ToUnixTimeMilliseconds();
         using (var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(15)))
         {
             // The operator file is read again within a second of its change.
@@ -65,8 +68,8 @@ public sealed class DemoClockTests
 
         var (_, laterA) = await server.CallAsync(CardState, a.Token, new { FBid = a.PlayerId, newTokenEconomy = true });
         var (_, laterB) = await server.CallAsync(CardState, b.Token, new { FBid = b.PlayerId, newTokenEconomy = true });
-        Assert.Equal(today.AddHours(11).ToUnixTimeMilliseconds(), await TimeAsync(server, b.Token));
-        Assert.Equal(today.AddHours(11).ToUnixTimeMilliseconds(), await TimeAsync(server, token: null));
+        Assert.Equal(start.ToUnixTimeMilliseconds(), await TimeAsync(server, b.Token));
+        Assert.Equal(start.ToUnixTimeMilliseconds(), await TimeAsync(server, token: null));
         Assert.Empty(CardNames(laterA).Intersect(CardNames(deckA)));
         Assert.Equal(1, extraA.GetProperty("refreshesRemaining").GetInt32());
         Assert.Equal(2, laterA.GetProperty("refreshesRemaining").GetInt32());
