@@ -56,7 +56,7 @@ internal static class AdNetworkApi
                 clickUrl = unit.clickUrl,
                 image = creatives.Get(unit.format, RandomNumberGenerator.GetInt32(creatives.SchemeCount)),
             }, WireJson.Options);
-        });
+        }).Reads<AdLoadRequest>();
 
         ads.MapPost("/impression", async (HttpRequest http, SessionAuthenticator sessions, AdViewStore views, CancellationToken cancellation) =>
         {
@@ -64,7 +64,7 @@ internal static class AdNetworkApi
             var request = await ReadAsync<AdReportRequest>(http, cancellation);
             var recorded = await views.RecordImpressionAsync(RequireId(request.adId, "adId"), session.AccountId, cancellation);
             return Results.Json(new AdReportAnswer(recorded), WireJson.Options);
-        });
+        }).Reads<AdReportRequest>();
 
         ads.MapPost("/completed", async (HttpRequest http, SessionAuthenticator sessions, AdViewStore views, CancellationToken cancellation) =>
         {
@@ -72,7 +72,7 @@ internal static class AdNetworkApi
             var request = await ReadAsync<AdReportRequest>(http, cancellation);
             var recorded = await views.RecordCompletedAsync(RequireId(request.adId, "adId"), session.AccountId, cancellation);
             return Results.Json(new AdReportAnswer(recorded), WireJson.Options);
-        });
+        }).Reads<AdReportRequest>();
     }
 
     private static bool Fills(double fillRate) =>

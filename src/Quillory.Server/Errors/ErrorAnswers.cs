@@ -18,14 +18,15 @@ internal static class ErrorAnswers
         return JsonSerializer.SerializeAsync(context.Response.Body, new LambdaError(message), WireJson.Options, context.RequestAborted);
     }
 
-    /// <summary>Outermost middleware: nothing a request does can take the server down or leak a stack trace.</summary>
+    /// <summary>
+    /// Outermost middleware: nothing a request does can take the server down or leak a stack trace, and an answer
+    /// that the framework ends with a bare status (no endpoint, wrong method) gets the error shape too.
+    /// </summary>
     public static IApplicationBuilder UseErrorAnswers(this IApplicationBuilder app) => app.Use(async (context, next) =>
     {
         try
         {
             await next(context);
-            if (context.Response is { HasStarted: false, StatusCode: 404 } && context.GetEndpoint() is null)
-                await WriteAsync(context, 404, "no such endpoint");
         }
         catch (Exception error) when (!context.Response.HasStarted)
         {
@@ -36,7 +37,16 @@ internal static class ErrorAnswers
             context.Features.Get<IHttpResponseFeature>()?.Headers.Clear();
             await WriteAsync(context, status, message);
         }
-    });
+    }).UseStatusCodePages(pages => WriteAsync(pages.HttpContext, pages.HttpContext.Response.StatusCode, BareStatusMessage(pages.HttpContext.Response.StatusCode)));
+
+    private static string BareStatusMessage(int status) => status switch
+    {
+        StatusCodes.Status404NotFound => "no such endpoint",
+        StatusCodes.Status405MethodNotAllowed => "this endpoint does not take that method",
+        StatusCodes.Status413PayloadTooLarge => "the request body is too large",
+        >= 500 => "the server failed to answer",
+        _ => "the request could not be read",
+    };
 
     private static (int Status, string Message) Classify(Exception error) => error switch
     {

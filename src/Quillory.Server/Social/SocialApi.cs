@@ -31,7 +31,7 @@ internal static class SocialApi
             var password = SignUpRules.Password(request.password);
             var hash = await hasher.HashAsync(password, cancellation);
             return Answer(await users.CreateAsync(new NewSocialUser(email, firstName, lastName, hash), cancellation));
-        });
+        }).Reads<SignUpRequest>();
 
         social.MapPost("/login", async (HttpRequest http, PasswordHasher hasher, SocialUserStore users, CancellationToken cancellation) =>
         {
@@ -52,7 +52,7 @@ internal static class SocialApi
                 throw WrongLogIn();
             }
             return Answer(await users.LogInAsync(user.UserId, cancellation));
-        });
+        }).Reads<LogInRequest>();
 
         social.MapPost("/logout", async (HttpRequest http, SocialUserStore users, CancellationToken cancellation) =>
         {
