@@ -8,6 +8,8 @@ namespace Quillory.Server.Errors;
 /// <summary>Maps every failure to one error answer <c>{"errorMessage": "..."}</c> with a fitting status.</summary>
 internal static class ErrorAnswers
 {
+    public const string BodyTooLarge = "the request body is too large";
+
     public static IResult Result(int status, string message) =>
         Results.Json(new LambdaError(message), WireJson.Options, statusCode: status);
 
@@ -43,7 +45,7 @@ internal static class ErrorAnswers
     {
         StatusCodes.Status404NotFound => "no such endpoint",
         StatusCodes.Status405MethodNotAllowed => "this endpoint does not take that method",
-        StatusCodes.Status413PayloadTooLarge => "the request body is too large",
+        StatusCodes.Status413PayloadTooLarge => BodyTooLarge,
         >= 500 => "the server failed to answer",
         _ => "the request could not be read",
     };
@@ -51,7 +53,7 @@ internal static class ErrorAnswers
     private static (int Status, string Message) Classify(Exception error) => error switch
     {
         ClientError client => (client.Status, client.Message),
-        BadHttpRequestException { StatusCode: StatusCodes.Status413PayloadTooLarge } => (413, "the request body is too large"),
+        BadHttpRequestException { StatusCode: StatusCodes.Status413PayloadTooLarge } => (413, BodyTooLarge),
         BadHttpRequestException bad => (bad.StatusCode, "the request could not be read"),
         StoreBusyException => (503, "the server is busy, try again"),
         OperationCanceledException => (499, "the request was cancelled"),

@@ -31,6 +31,13 @@ internal static class RequestLimits
             throw new ClientError(StatusCodes.Status414UriTooLong, "the address is too long");
         if (request.Headers.Count > MaxHeaderCount || HeaderBytes(request.Headers) > MaxHeaderBytes)
             throw new ClientError(StatusCodes.Status431RequestHeaderFieldsTooLarge, "the request headers are too large");
+        // Refused before any endpoint, read or not: an unread body over the limit makes the web server drop the
+        // connection after the answer, and a client that reused it would lose its next request.
+        if (request.ContentLength > context.Features.Get<IHttpMaxRequestBodySizeFeature>()?.MaxRequestBodySize)
+        {
+            context.Response.Headers.Connection = "close";
+            return ErrorAnswers.WriteAsync(context, StatusCodes.Status413PayloadTooLarge, ErrorAnswers.BodyTooLarge);
+        }
         foreach (var (name, value) in request.RouteValues)
         {
             if (value is string text)

@@ -57,7 +57,16 @@ internal sealed class CheckedTextConverter(string member, int maxLength, bool fr
     {
         if (reader.TokenType != JsonTokenType.String)
             throw new JsonException();
-        var text = reader.GetString()!;
+        string text;
+        try
+        {
+            text = reader.GetString()!;
+        }
+        catch (InvalidOperationException)
+        {
+            // The body is valid UTF-8 by now, so only an escaped unpaired surrogate gets here.
+            throw new ClientError(StatusCodes.Status400BadRequest, $"{member} must not contain unpaired surrogates");
+        }
         TextRules.Require(text, member, maxLength, freeText);
         return text;
     }

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
+using System.Text.Unicode;
 using Quillory.Server.Errors;
 
 namespace Quillory.Server.Wire;
@@ -34,6 +35,9 @@ internal static class WireJson
     {
         if (IsBlank(body))
             return new T();
+        // Members the record does not declare are skipped unread, so their bytes are checked here.
+        if (!Utf8.IsValid(body))
+            throw new ClientError(StatusCodes.Status400BadRequest, "the request body is not valid JSON");
         try
         {
             return JsonSerializer.Deserialize<T>(body, RequestOptions) ?? new T();
