@@ -21,6 +21,7 @@ using Quillory.Server.Referrals;
 using Quillory.Server.Social;
 using Quillory.Server.Storage;
 using Quillory.Server.Wallets;
+using Quillory.Server.Wire;
 
 namespace Quillory.Server;
 
@@ -64,6 +65,7 @@ internal static class Program
     {
         app.UseErrorAnswers();
         app.UseRateLimits();
+        app.UseRequestLimits();
         app.UseOutputCache();
         app.MapHealth();
         app.MapIdentity();

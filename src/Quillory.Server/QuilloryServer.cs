@@ -86,6 +86,7 @@ public static class QuilloryServer
         {
             kestrel.AddServerHeader = false;
             kestrel.Limits.MaxRequestBodySize = options.MaxRequestBodyBytes;
+            Wire.RequestLimits.ConfigureKestrel(kestrel.Limits);
         });
         Program.AddFeatures(builder);
         configureServices?.Invoke(builder.Services);

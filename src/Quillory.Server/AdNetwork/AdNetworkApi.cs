@@ -57,7 +57,7 @@ internal static class AdNetworkApi
                 clickUrl = unit.clickUrl,
                 image = creatives.Get(unit.format, RandomNumberGenerator.GetInt32(creatives.SchemeCount)),
             }, WireJson.Options);
-        });
+        }).Reads<AdLoadRequest>();
 
         ads.MapPost("/impression", async (HttpRequest http, SessionAuthenticator sessions, AdViewStore views, CancellationToken cancellation) =>
         {
@@ -65,7 +65,7 @@ internal static class AdNetworkApi
             var request = await ReadAsync<AdReportRequest>(http, cancellation);
             var recorded = await views.RecordImpressionAsync(RequireId(request.adId, "adId"), session.AccountId, cancellation);
             return Results.Json(new AdReportAnswer(recorded), WireJson.Options);
-        });
+        }).Reads<AdReportRequest>();
 
         ads.MapPost("/completed", async (HttpRequest http, SessionAuthenticator sessions, AdViewStore views, CancellationToken cancellation) =>
         {
@@ -76,7 +76,7 @@ internal static class AdNetworkApi
                 throw new ClientError(StatusCodes.Status400BadRequest, "placement must be 1 to 64 letters, digits, '-' or '_'");
             var completion = await views.RecordCompletedAsync(adId, session.AccountId, request.placement, cancellation);
             return Results.Json(new AdReportAnswer(completion.Recorded, completion.Receipt), WireJson.Options);
-        });
+        }).Reads<AdReportRequest>();
     }
 
     private static bool Fills(double fillRate) =>

@@ -8,17 +8,12 @@ namespace Quillory.Server.Analytics;
 /// <summary>Stores one analytics event of the caller.</summary>
 internal sealed class RecordEventFunction(AnalyticsStore events) : IFunctionHandler<EventInfo, EmptyAnswer>
 {
-    private const int MaxTextLength = 512;
-
     public async Task<EmptyAnswer> HandleAsync(FunctionCall call, EventInfo request, CancellationToken cancellation)
     {
         var playerId = PlayerIds.Require(request.UID);
         GameNames.Require(request.gameName);
         if (string.IsNullOrEmpty(request.eventDescription))
             throw new ClientError(StatusCodes.Status400BadRequest, "eventDescription is required");
-        string?[] texts = [request.eventDescription, request.sessionID, request.IDFA, request.deviceModel, request.os, request.version, request.eventDescription2, request.location, request.DBID, request.country];
-        if (texts.Any(text => text?.Length > MaxTextLength))
-            throw new ClientError(StatusCodes.Status400BadRequest, $"event texts are limited to {MaxTextLength} characters");
         if (!float.IsFinite(request.numberInfo) || !float.IsFinite(request.numberInfo2))
             throw new ClientError(StatusCodes.Status400BadRequest, "event numbers must be finite");
         await events.AddAsync(playerId, request, cancellation);

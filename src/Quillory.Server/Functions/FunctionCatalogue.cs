@@ -8,6 +8,9 @@ internal interface IFunction
 {
     string Name { get; }
 
+    /// <summary>The request record the body is read as.</summary>
+    Type RequestType { get; }
+
     Task<object> InvokeAsync(FunctionCall call, byte[] body, CancellationToken cancellation);
 }
 
@@ -16,6 +19,8 @@ internal sealed class Function<TRequest, TAnswer>(string name, IFunctionHandler<
     where TAnswer : notnull
 {
     public string Name => name;
+
+    public Type RequestType => typeof(TRequest);
 
     public async Task<object> InvokeAsync(FunctionCall call, byte[] body, CancellationToken cancellation)
     {
@@ -32,4 +37,6 @@ internal sealed class FunctionCatalogue(IEnumerable<IFunction> functions)
     private readonly Dictionary<string, IFunction> _byName = functions.ToDictionary(f => f.Name, StringComparer.Ordinal);
 
     public IFunction? Find(string name) => _byName.GetValueOrDefault(name);
+
+    public IEnumerable<IFunction> All => _byName.Values;
 }

@@ -1,5 +1,6 @@
 using Microsoft.AspNetCore.Diagnostics.HealthChecks;
 using Microsoft.Extensions.Diagnostics.HealthChecks;
+using Quillory.Server.Errors;
 using Quillory.Server.Storage;
 
 namespace Quillory.Server.Health;
@@ -14,9 +15,15 @@ internal static class HealthApi
 
     public static void MapHealth(this WebApplication app)
     {
-        app.MapHealthChecks("/health/live", new HealthCheckOptions { Predicate = _ => false });
-        app.MapHealthChecks("/health/ready", new HealthCheckOptions { Predicate = check => check.Tags.Contains(ReadyTag) });
+        app.MapHealthChecks("/health/live", new HealthCheckOptions { Predicate = _ => false, ResponseWriter = Write });
+        app.MapHealthChecks("/health/ready", new HealthCheckOptions { Predicate = check => check.Tags.Contains(ReadyTag), ResponseWriter = Write });
     }
+
+    // A failing check is an error answer like any other; a passing one stays the plain text probes expect.
+    private static Task Write(HttpContext context, HealthReport report) =>
+        context.Response.StatusCode < StatusCodes.Status400BadRequest
+            ? context.Response.WriteAsync(report.Status.ToString())
+            : ErrorAnswers.WriteAsync(context, context.Response.StatusCode, "the database does not answer");
 }
 
 internal sealed class DatabaseHealthCheck(Database database) : IHealthCheck

@@ -28,13 +28,13 @@ internal static class IdentityApi
             if (!await store.IsKnownAsync(deviceId, cancellation))
                 newIdentities.TakeFor(http.HttpContext);
             return Answer(await store.LoginGuestAsync(deviceId, request.deviceKey, cancellation));
-        });
+        }).Reads<GuestLoginRequest>();
 
         identity.MapPost("/social", async (HttpRequest http, IdentityStore store, ISocialTokenVerifier verifier, CancellationToken cancellation) =>
         {
             var (provider, socialId) = await VerifyAsync(http, verifier, cancellation);
             return Answer(await store.LoginSocialAsync(provider, socialId, cancellation));
-        });
+        }).Reads<SocialTokenRequest>();
 
         identity.MapPost("/link", async (HttpRequest http, SessionAuthenticator sessions, IdentityStore store, ISocialTokenVerifier verifier, CancellationToken cancellation) =>
         {
@@ -42,7 +42,7 @@ internal static class IdentityApi
             var (provider, socialId) = await VerifyAsync(http, verifier, cancellation);
             await store.LinkAsync(session, provider, socialId, cancellation);
             return Answer(new LinkAnswer(socialId));
-        });
+        }).Reads<SocialTokenRequest>();
 
         identity.MapPost("/logout", async (HttpRequest http, SessionAuthenticator sessions, IdentityStore store, CancellationToken cancellation) =>
         {

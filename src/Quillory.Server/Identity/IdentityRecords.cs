@@ -1,4 +1,5 @@
 using System.Text.Json.Serialization;
+using Quillory.Server.Wire;
 
 namespace Quillory.Server.Identity;
 
@@ -7,6 +8,7 @@ internal sealed record GuestLoginRequest
     public string? deviceId { get; init; }
 
     /// <summary>The key handed out at the device's first registration; required from then on.</summary>
+    [WireText(256)]
     public string? deviceKey { get; init; }
 }
 
@@ -14,6 +16,7 @@ internal sealed record SocialTokenRequest
 {
     public string? provider { get; init; }
 
+    [WireText(2048)]
     public string? accessToken { get; init; }
 }
 

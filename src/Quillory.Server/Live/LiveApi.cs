@@ -46,6 +46,6 @@ internal static class LiveApi
             WireJson.ParseRequest<CountryRequest>(await RequestBody.ReadAsync(http, cancellation));
             var country = countries.Resolve(http.Headers[CountryResolver.RegionHeader].ToString(), http.Headers.AcceptLanguage.ToString());
             return Results.Json(new CountryResponse(country), WireJson.Options);
-        });
+        }).Reads<CountryRequest>();
     }
 }

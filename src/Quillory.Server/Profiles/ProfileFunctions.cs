@@ -28,7 +28,7 @@ internal sealed class UserEmailFunction(ProfileStore profiles) : IFunctionHandle
 internal sealed class LeaderboardInfoFunction(ProfileStore profiles) : IFunctionHandler<LeaderBoardInfo, EmptyAnswer>
 {
     private const int MaxNameLength = 64;
-    private const int MaxUrlLength = 512;
+    public const int MaxUrlLength = 512;
 
     public async Task<EmptyAnswer> HandleAsync(FunctionCall call, LeaderBoardInfo request, CancellationToken cancellation)
     {

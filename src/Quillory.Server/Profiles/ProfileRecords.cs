@@ -1,4 +1,6 @@
 using Quillory.Server.Functions;
+using Quillory.Server.Social;
+using Quillory.Server.Wire;
 
 namespace Quillory.Server.Profiles;
 
@@ -10,6 +12,7 @@ internal sealed record UserEmailRequest : INamesPlayers
     public string? operation { get; init; }
 
     /// <summary>The e-mail address for "set".</summary>
+    [WireText(SignUpRules.MaxEmailLength)]
     public string? arg { get; init; }
 
     public IEnumerable<string?> NamedPlayerIds => [FBid];
@@ -23,6 +26,7 @@ internal sealed record LeaderBoardInfo : INamesPlayers
 
     public string? Name { get; init; }
 
+    [WireText(LeaderboardInfoFunction.MaxUrlLength)]
     public string? ProfileURL { get; init; }
 
     public IEnumerable<string?> NamedPlayerIds => [FBid];

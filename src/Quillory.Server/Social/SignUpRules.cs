@@ -8,7 +8,7 @@ internal static class SignUpRules
     public const int MinPasswordLength = 8;
     public const int MaxPasswordLength = 128;
     private const int MaxNameLength = 50;
-    private const int MaxEmailLength = 254;
+    public const int MaxEmailLength = 254;
 
     public static string Name(string? name, string field)
     {

@@ -44,7 +44,7 @@ internal static class SocialApi
             newIdentities.TakeFor(http.HttpContext);
             var hash = await hasher.HashAsync(password, cancellation);
             return Answer(await users.CreateAsync(new NewSocialUser(email, firstName, lastName, hash), cancellation));
-        }).RequireRateLimiting(RateLimits.PasswordAttempts);
+        }).RequireRateLimiting(RateLimits.PasswordAttempts).Reads<SignUpRequest>();
 
         social.MapPost("/login", async (HttpRequest http, PasswordHasher hasher, SocialUserStore users, LoginLocks locks, CancellationToken cancellation) =>
         {
@@ -66,7 +66,7 @@ internal static class SocialApi
             }
             locks.Forget(user.UserId, address);
             return Answer(await users.LogInAsync(user.UserId, cancellation));
-        }).RequireRateLimiting(RateLimits.PasswordAttempts);
+        }).RequireRateLimiting(RateLimits.PasswordAttempts).Reads<LogInRequest>();
 
         social.MapPost("/logout", async (HttpRequest http, SocialUserStore users, CallerBuckets buckets, CancellationToken cancellation) =>
         {

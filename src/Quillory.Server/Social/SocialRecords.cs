@@ -1,3 +1,5 @@
+using Quillory.Server.Wire;
+
 namespace Quillory.Server.Social;
 
 internal sealed record SignUpRequest
@@ -6,6 +8,7 @@ internal sealed record SignUpRequest
 
     public string? last_name { get; init; }
 
+    [WireText(SignUpRules.MaxEmailLength)]
     public string? email { get; init; }
 
     public string? password { get; init; }
@@ -13,6 +16,7 @@ internal sealed record SignUpRequest
 
 internal sealed record LogInRequest
 {
+    [WireText(SignUpRules.MaxEmailLength)]
     public string? email { get; init; }
 
     public string? password { get; init; }

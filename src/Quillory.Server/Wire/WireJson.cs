@@ -1,4 +1,6 @@
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
+using System.Text.Unicode;
 using Quillory.Server.Errors;
 
 namespace Quillory.Server.Wire;
@@ -21,14 +23,24 @@ internal static class WireJson
         ReadCommentHandling = JsonCommentHandling.Skip,
     };
 
+    /// <summary>Requests only: every text is held to its member's rule while it is read (<see cref="TextRules"/>).</summary>
+    private static readonly JsonSerializerOptions RequestOptions = new(Options)
+    {
+        Converters = { CheckedTextConverter.Item },
+        TypeInfoResolver = new DefaultJsonTypeInfoResolver { Modifiers = { CheckedTextConverter.Attach } },
+    };
+
     /// <summary>Reads a request record; an empty body or a JSON null is the record with every field at its default.</summary>
     public static T ParseRequest<T>(ReadOnlySpan<byte> body) where T : class, new()
     {
         if (IsBlank(body))
             return new T();
+        // Members the record does not declare are skipped unread, so their bytes are checked here.
+        if (!Utf8.IsValid(body))
+            throw new ClientError(StatusCodes.Status400BadRequest, "the request body is not valid JSON");
         try
         {
-            return JsonSerializer.Deserialize<T>(body, Options) ?? new T();
+            return JsonSerializer.Deserialize<T>(body, RequestOptions) ?? new T();
         }
         catch (JsonException error)
         {
