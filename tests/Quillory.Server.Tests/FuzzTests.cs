@@ -42,7 +42,10 @@ public sealed class FuzzTests
     public async Task Hostile_requests_to_every_function_and_endpoint_get_no_5xx_the_error_shape_and_change_nothing_when_refused(string dialect)
     {
         var logs = new LogCapture();
-        await using var server = await RunningServer.StartAsync(dialect, services: s => s.AddSingleton<ILoggerProvider>(logs));
+        // The limits that count attempts are off: a 429 would hide whether a probe's content was refused.
+        await using var server = await RunningServer.StartAsync(dialect,
+            options => (options.RateLimits.PasswordAttemptsPerAddressPerMinute, options.RateLimits.NewIdentitiesPerAddressPerHour) = (0, 0),
+            services: s => s.AddSingleton<ILoggerProvider>(logs));
         var guest = await server.LoginGuestAsync(DeviceId);
         var bodyLimit = server.Get<QuilloryServerOptions>().MaxRequestBodyBytes;
         var random = new Random(Seed);
