@@ -78,6 +78,8 @@ public sealed class FacebookManager : Component, IFacebookAccount
 
     private int _mergeAttempt;
     private int _guestAttempt;
+    // Counts logouts, so an answer about an earlier login is recognised and dropped.
+    private int _login;
     private ITexture? _pictureTexture;
 
     /// <summary>The live manager.</summary>
@@ -199,6 +201,7 @@ public sealed class FacebookManager : Component, IFacebookAccount
             social.LogOut();
         Log("Logged Out");
         loggedOut = true;
+        _login++;
         photoURL = "";
         // The guest that follows has no name or address; the social user's must not show as theirs.
         _firstname.ResetValue();
@@ -361,10 +364,12 @@ public sealed class FacebookManager : Component, IFacebookAccount
         if (token is null)
             return;
         _gameId.Value = token.UserId;
-        DoEmailChecks();
-        social!.API("me?fields=picture.type(large)", OnProfilePicture);
-        social.API("me?fields=first_name", r => OnNameField(r, "firstname", "first_name", name => _firstname.Value = name));
-        social.API("me?fields=last_name", r => OnNameField(r, "last_name", "last_name", name => _surname.Value = name));
+        // Answers about this login that come after a logout belong to nobody now playing.
+        var login = _login;
+        DoEmailChecks(login);
+        social!.API("me?fields=picture.type(large)", r => { if (login == _login) OnProfilePicture(r); });
+        social.API("me?fields=first_name", r => { if (login == _login) OnNameField(r, "firstname", "first_name", name => _firstname.Value = name); });
+        social.API("me?fields=last_name", r => { if (login == _login) OnNameField(r, "last_name", "last_name", name => _surname.Value = name); });
     }
 
     private void ServeLoginPrompt()
@@ -403,7 +408,7 @@ public sealed class FacebookManager : Component, IFacebookAccount
         fbLoginPrompt?.ShowError("Login failed. Please try again.");
     }
 
-    private void DoEmailChecks()
+    private void DoEmailChecks(int login)
     {
         Log("doing email checks.");
         AWS.Instance?.CallLambdaFunctionWithTypedCallback<EmailResponse>(
@@ -411,6 +416,8 @@ public sealed class FacebookManager : Component, IFacebookAccount
             new UserEmailRequest { FBid = FBid, operation = "get" },
             (error, response) =>
             {
+                if (login != _login)
+                    return;
                 if (!string.IsNullOrEmpty(error))
                 {
                     Log("error fetching user email: " + error);
@@ -419,7 +426,7 @@ public sealed class FacebookManager : Component, IFacebookAccount
                 if (string.IsNullOrEmpty(response.email))
                 {
                     Log("no email recorded for user.");
-                    social?.API("me?fields=email", OnGraphEmail);
+                    social?.API("me?fields=email", r => { if (login == _login) OnGraphEmail(r); });
                     return;
                 }
                 _email.Value = response.email;
