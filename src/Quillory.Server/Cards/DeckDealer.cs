@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Security.Cryptography;
 
 namespace Quillory.Server.Cards;
 
@@ -15,13 +14,14 @@ internal static class DeckDealer
     /// Deals <paramref name="count"/> cards numbered from <paramref name="firstNumber"/> among all the player's dealt
     /// cards. A card whose number the money-win sequence names wins that money; no other card's main area pays money.
     /// </summary>
-    public static List<DealtCard> Deal(DeckRules rules, int count, long firstNumber, MoneyWinSequence sequence)
+    public static List<DealtCard> Deal(DeckRules rules, int count, long firstNumber, MoneyWinSequence sequence, DealRandom? random = null)
     {
+        random ??= DealRandom.Secure;
         var designs = rules.designs.ToArray();
-        RandomNumberGenerator.Shuffle(designs.AsSpan());
+        random.Shuffle(designs.AsSpan());
         var cards = new List<DealtCard>(count);
         for (var i = 0; i < count; i++)
-            cards.Add(DealOne(rules, designs[i % designs.Length], sequence.AmountMinorFor(firstNumber + i)));
+            cards.Add(DealOne(rules, designs[i % designs.Length], sequence.AmountMinorFor(firstNumber + i), random));
         return cards;
     }
 
@@ -29,26 +29,29 @@ internal static class DeckDealer
         new(OnboardingCardName, rules.onboardingCard.fileName, "t", Whole(rules.onboardingCard.tokens), WinMain: false, rules.onboardingCard.bonusTokens);
 
     /// <summary>The money a losing card's bonus area pays instead of its tokens, in minor units; 0 when it pays tokens.</summary>
-    public static long MoneyBonusMinor(DeckRules rules) =>
-        rules.moneyBonusChance > 0 && Chance(rules.moneyBonusChance) ? (long)(Pick(rules.moneyBonuses) * 100) : 0;
-
-    private static DealtCard DealOne(DeckRules rules, string design, long? moneyWinMinor)
+    public static long MoneyBonusMinor(DeckRules rules, DealRandom? random = null)
     {
-        var name = $"{design}-{RandomNumberGenerator.GetHexString(10, lowercase: true)}";
-        var bonus = (int)Pick(rules.bonusTokens);
-        if (moneyWinMinor is { } won)
-            return new DealtCard(name, design, "m", Money(won / 100m), WinMain: true, bonus);
-        if (Chance(rules.moneyPrizeShare))
-            return new DealtCard(name, design, "m", Money(Pick(rules.moneyPrizes)), WinMain: false, bonus);
-        return new DealtCard(name, design, "t", Whole((int)Pick(rules.tokenPrizes)), Chance(rules.tokenWinChance), bonus);
+        random ??= DealRandom.Secure;
+        return rules.moneyBonusChance > 0 && Chance(rules.moneyBonusChance, random) ? (long)(Pick(rules.moneyBonuses, random) * 100) : 0;
     }
 
-    private static bool Chance(double probability) =>
-        probability >= 1 || RandomNumberGenerator.GetInt32(1_000_000) < probability * 1_000_000;
-
-    private static decimal Pick(List<WeightedAmount> table)
+    private static DealtCard DealOne(DeckRules rules, string design, long? moneyWinMinor, DealRandom random)
     {
-        var roll = RandomNumberGenerator.GetInt32(table.Sum(entry => entry.weight));
+        var name = $"{design}-{random.LowerHex(10)}";
+        var bonus = (int)Pick(rules.bonusTokens, random);
+        if (moneyWinMinor is { } won)
+            return new DealtCard(name, design, "m", Money(won / 100m), WinMain: true, bonus);
+        if (Chance(rules.moneyPrizeShare, random))
+            return new DealtCard(name, design, "m", Money(Pick(rules.moneyPrizes, random)), WinMain: false, bonus);
+        return new DealtCard(name, design, "t", Whole((int)Pick(rules.tokenPrizes, random)), Chance(rules.tokenWinChance, random), bonus);
+    }
+
+    private static bool Chance(double probability, DealRandom random) =>
+        probability >= 1 || random.Below(1_000_000) < probability * 1_000_000;
+
+    private static decimal Pick(List<WeightedAmount> table, DealRandom random)
+    {
+        var roll = random.Below(table.Sum(entry => entry.weight));
         foreach (var entry in table)
         {
             if (roll < entry.weight)

@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using Quillory.Server.Storage;
 
 namespace Quillory.Server.Cards;
@@ -17,10 +16,10 @@ internal sealed record MoneyWinSequence(int CycleLength, IReadOnlyDictionary<int
         AmountsMinor.TryGetValue(Adjust(cardNumber), out var amount) ? amount : null;
 
     /// <summary>The rule's amounts placed on distinct random card numbers of one cycle.</summary>
-    public static MoneyWinSequence Generate(WinSequenceRule rule)
+    public static MoneyWinSequence Generate(WinSequenceRule rule, DealRandom? random = null)
     {
         var numbers = Enumerable.Range(1, rule.cycleLength).ToArray();
-        RandomNumberGenerator.Shuffle(numbers.AsSpan());
+        (random ?? DealRandom.Secure).Shuffle(numbers.AsSpan());
         var amounts = new Dictionary<int, long>(rule.amounts.Count);
         for (var i = 0; i < rule.amounts.Count; i++)
             amounts[numbers[i]] = (long)(rule.amounts[i] * 100);

@@ -8,23 +8,57 @@ namespace Quillory.Server.Storage;
 /// <summary>PostgreSQL through a pooled data source; balances rely on conditional updates, so read committed is enough.</summary>
 internal sealed class PostgresDialect(string connectionString) : Dialect
 {
+    // Any fixed number: the servers of one database agree on it, so only one of them migrates at a time.
+    private const long MigrationLockKey = 0x5155_494C_4C4F_5259;
+
     private readonly NpgsqlDataSource _dataSource = NpgsqlDataSource.Create(Tuned(connectionString));
 
     public override bool WritableCtes => true;
 
-    public override Task MigrateAsync(CancellationToken cancellation)
+    /// <summary>Any number of servers may start at once on one database: one migrates while the others wait for it.</summary>
+    public override async Task MigrateAsync(CancellationToken cancellation)
     {
-        EnsureDatabase.For.PostgresqlDatabase(connectionString);
-        var result = DeployChanges.To
-            .PostgresqlDatabase(connectionString)
-            .WithScriptsEmbeddedInAssembly(typeof(PostgresDialect).Assembly, name => name.StartsWith(MigrationPrefix("Postgres"), StringComparison.Ordinal))
-            .WithTransactionPerScript()
-            .LogToNowhere()
-            .Build()
-            .PerformUpgrade();
-        if (!result.Successful)
-            throw new InvalidOperationException($"database migration failed at {result.ErrorScript?.Name}", result.Error);
-        return Task.CompletedTask;
+        CreateDatabaseIfMissing();
+        await using var connection = await _dataSource.OpenConnectionAsync(cancellation);
+        // A session lock: a crash mid-migration frees it with the connection, but a pooled connection keeps its
+        // session, so it is let go by hand.
+        await AdvisoryAsync(connection, "pg_advisory_lock", cancellation);
+        try
+        {
+            var result = DeployChanges.To
+                .PostgresqlDatabase(connectionString)
+                .WithScriptsEmbeddedInAssembly(typeof(PostgresDialect).Assembly, name => name.StartsWith(MigrationPrefix("Postgres"), StringComparison.Ordinal))
+                .WithTransactionPerScript()
+                .LogToNowhere()
+                .Build()
+                .PerformUpgrade();
+            if (!result.Successful)
+                throw new InvalidOperationException($"database migration failed at {result.ErrorScript?.Name}", result.Error);
+        }
+        finally
+        {
+            await AdvisoryAsync(connection, "pg_advisory_unlock", CancellationToken.None);
+        }
+    }
+
+    private static async Task AdvisoryAsync(NpgsqlConnection connection, string function, CancellationToken cancellation)
+    {
+        // Waiting for another server's migration is no timeout.
+        await using var command = new NpgsqlCommand($"SELECT {function}(@key)", connection) { CommandTimeout = 0 };
+        command.Parameters.AddWithValue("key", MigrationLockKey);
+        await command.ExecuteNonQueryAsync(cancellation);
+    }
+
+    /// <summary>Another server creating the same database in the same moment is as good as creating it here.</summary>
+    private void CreateDatabaseIfMissing()
+    {
+        try
+        {
+            EnsureDatabase.For.PostgresqlDatabase(connectionString);
+        }
+        catch (PostgresException error) when (error.SqlState is PostgresErrorCodes.DuplicateDatabase or PostgresErrorCodes.UniqueViolation)
+        {
+        }
     }
 
     public override async Task<T> ReadAsync<T>(Func<Sql, Task<T>> work, CancellationToken cancellation)

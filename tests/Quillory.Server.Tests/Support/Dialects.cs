@@ -31,3 +31,13 @@ public static class Dialects
         return data;
     }
 }
+
+/// <summary>A test that only PostgreSQL can run (SQLite has one writer per file); skipped when none is configured.</summary>
+public sealed class PostgresFactAttribute : FactAttribute
+{
+    public PostgresFactAttribute()
+    {
+        if (Dialects.PostgresConnection is null)
+            Skip = "needs PostgreSQL: set QUILLORY_TEST_POSTGRES";
+    }
+}

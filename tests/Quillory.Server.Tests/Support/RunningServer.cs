@@ -65,8 +65,16 @@ public sealed class RunningServer : IAsyncDisposable
             options.Database = new NpgsqlConnectionStringBuilder(Dialects.PostgresConnection) { Database = postgresDatabase }.ConnectionString;
         }
         configure?.Invoke(options);
+        return await StartAsync(options, folder, postgresDatabase, new ManualClock(DateTimeOffset.UtcNow), services);
+    }
 
-        var clock = new ManualClock(DateTimeOffset.UtcNow);
+    /// <summary>
+    /// Starts a server with these options; it removes <paramref name="folder"/> when disposed, and drops
+    /// <paramref name="ownedDatabase"/> when it names one.
+    /// </summary>
+    internal static async Task<RunningServer> StartAsync(
+        QuilloryServerOptions options, string folder, string? ownedDatabase, ManualClock clock, Action<IServiceCollection>? services = null)
+    {
         try
         {
             var handle = await QuilloryServer.StartAsync(options, collection =>
@@ -74,7 +82,7 @@ public sealed class RunningServer : IAsyncDisposable
                 collection.Replace(ServiceDescriptor.Singleton<TimeProvider>(clock));
                 services?.Invoke(collection);
             });
-            return new RunningServer(folder, postgresDatabase, handle, clock);
+            return new RunningServer(folder, ownedDatabase, handle, clock);
         }
         catch
         {

@@ -26,7 +26,7 @@ internal sealed class CardRewardStore(Database database, WalletStore wallets)
             var marked = await sql.ExecuteAsync(
                 "UPDATE deck_cards SET is_main_claimed = 1 WHERE player_id = @playerId AND card_name = @cardName AND is_main_claimed = 0",
                 new { playerId, cardName });
-            if (marked == 1 && MainPrize(card, cardName) is { } prize)
+            if (marked == 1 && MainPrize(card.PrizeType, card.PrizeInfo, cardName) is { } prize)
                 await wallets.ApplyAsync(sql, playerId, prize);
             return await TotalsAsync(sql, playerId);
         }, cancellation);
@@ -71,13 +71,13 @@ internal sealed class CardRewardStore(Database database, WalletStore wallets)
     public static ClientError NoSuchCard() => new(StatusCodes.Status404NotFound, "no such card");
 
     /// <summary>Tokens or money as the card was dealt; a named prize is marked claimed and paid outside the game.</summary>
-    private static WalletChange? MainPrize(MainRow card, string cardName)
+    public static WalletChange? MainPrize(string prizeType, string prizeInfo, string cardName)
     {
         var key = $"card-main:{cardName}";
-        return card.PrizeType switch
+        return prizeType switch
         {
-            "t" => new WalletChange(long.Parse(card.PrizeInfo, CultureInfo.InvariantCulture), 0, "card main prize", key),
-            "m" => new WalletChange(0, (long)(decimal.Parse(card.PrizeInfo, CultureInfo.InvariantCulture) * 100), "card main prize", key),
+            "t" => new WalletChange(long.Parse(prizeInfo, CultureInfo.InvariantCulture), 0, "card main prize", key),
+            "m" => new WalletChange(0, (long)(decimal.Parse(prizeInfo, CultureInfo.InvariantCulture) * 100), "card main prize", key),
             _ => null,
         };
     }
