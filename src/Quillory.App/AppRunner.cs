@@ -16,6 +16,7 @@ public static class AppRunner
     private const double HeadlessFrameSeconds = 1.0 / 60.0;
 
     /// <summary>Runs the game on the calling thread (the window needs the main one); only stopping the backend awaits.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1849:Call async methods when in an async method", Justification = "The game runs synchronously on this thread; the backend starts in the background without being awaited.")]
     public static async Task<int> RunAsync(AppOptions options)
     {
         using var data = LocalData.Open(options.DataDir);
