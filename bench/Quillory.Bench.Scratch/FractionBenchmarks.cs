@@ -22,8 +22,8 @@ public class FractionBenchmarks
     }
 
     [Benchmark(Baseline = true)]
-    public float ReadFraction() => _card.EraseProgress.Value;
+    public float ReadFraction() => _card.Progress.Value;
 
     [Benchmark]
-    public float ReadFraction4x() => _fourTimesCard.EraseProgress.Value;
+    public float ReadFraction4x() => _fourTimesCard.Progress.Value;
 }

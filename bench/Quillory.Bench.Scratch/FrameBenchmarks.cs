@@ -40,7 +40,7 @@ public class FrameBenchmarks : IDisposable
     public float StampAndFraction()
     {
         _surface.ContinueStroke(Covers.FramePoint(_surface.Rect, ++_frame));
-        return _surface.EraseProgress.Value;
+        return _surface.Progress.Value;
     }
 
     [Benchmark]
@@ -48,7 +48,7 @@ public class FrameBenchmarks : IDisposable
     {
         _surface.ContinueStroke(Covers.FramePoint(_surface.Rect, ++_frame));
         _display.Sync();
-        return _surface.EraseProgress.Value;
+        return _surface.Progress.Value;
     }
 
     [GlobalCleanup]

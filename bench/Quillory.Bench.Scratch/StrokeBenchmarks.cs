@@ -39,6 +39,6 @@ public class StrokeBenchmarks
         surface.BeginStroke(path[0]);
         for (var i = 1; i < path.Length; i++) surface.ContinueStroke(path[i]);
         surface.EndStroke();
-        return surface.EraseProgress.Value;
+        return surface.Progress.Value;
     }
 }

@@ -10,7 +10,10 @@ public static class AppCommandLine
     private const int MaxWindowSide = 16384;
 
     /// <summary>A root command whose action receives the parsed options and returns the exit code.</summary>
-    public static RootCommand Create(Func<AppOptions, int> run)
+    public static RootCommand Create(Func<AppOptions, int> run) => Create(options => Task.FromResult(run(options)));
+
+    /// <summary>A root command whose action receives the parsed options and completes with the exit code.</summary>
+    public static RootCommand Create(Func<AppOptions, Task<int>> run)
     {
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for settings, logs and downloads (default: the per-user data folder)" };
         var window = new Option<(int Width, int Height)?>("--window")
@@ -50,7 +53,7 @@ public static class AppCommandLine
             if (result.GetResult(headlessFrames) is not null && result.GetResult(baselineFrames) is not null)
                 result.AddError("--baseline-frames needs the window; it cannot be combined with --headless-frames");
         });
-        root.SetAction(parsed =>
+        root.SetAction((parsed, _) =>
         {
             var size = parsed.GetValue(window);
             return run(new AppOptions

@@ -15,7 +15,9 @@ public static class AppRunner
 {
     private const double HeadlessFrameSeconds = 1.0 / 60.0;
 
-    public static int Run(AppOptions options)
+    /// <summary>Runs the game on the calling thread (the window needs the main one); only stopping the backend awaits.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1849:Call async methods when in an async method", Justification = "The game runs synchronously on this thread; the backend starts in the background without being awaited.")]
+    public static async Task<int> RunAsync(AppOptions options)
     {
         using var data = LocalData.Open(options.DataDir);
         using var signals = new QuitSignals();
@@ -35,7 +37,7 @@ public static class AppRunner
         }
         finally
         {
-            backend.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            await backend.DisposeAsync();
         }
         if (autoplay?.Report(Console.Out, Console.Error) is { } played and not 0 && exitCode == 0)
             exitCode = played;
@@ -61,7 +63,7 @@ public static class AppRunner
         if (untilReady)
             ReadyExit.Attach(world, null);
         var loop = autoplay?.Attach(world, null) ?? world.Loop;
-        using var pace = new PeriodicTimer(TimeSpan.FromSeconds(HeadlessFrameSeconds));
+        using var pace = new FramePacer(TimeSpan.FromSeconds(HeadlessFrameSeconds));
         var sinceLastStep = Stopwatch.StartNew();
         var stepped = 0;
         while (stepped < frames && !loop.QuitRequested)
@@ -69,7 +71,7 @@ public static class AppRunner
             var delta = HeadlessFrameSeconds;
             if (stepped > 0)
             {
-                pace.WaitForNextTickAsync().AsTask().GetAwaiter().GetResult();
+                pace.WaitForNextTick();
                 delta = sinceLastStep.Elapsed.TotalSeconds;
             }
             sinceLastStep.Restart();

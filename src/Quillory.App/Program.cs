@@ -6,4 +6,5 @@ using Quillory.Engine.Raylib.Platform;
 NativeHeap.Tune();
 if (GalleryApp.IsRequested(args))
     return GalleryApp.Run(args);
-return AppCommandLine.Create(AppRunner.Run).Parse(args).Invoke();
+// The run's own quit signals end it; the parser is not to answer Ctrl+C as well.
+return AppCommandLine.Create(AppRunner.RunAsync).Parse(args).Invoke(new System.CommandLine.InvocationConfiguration { ProcessTerminationTimeout = null });

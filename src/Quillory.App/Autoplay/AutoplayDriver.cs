@@ -183,7 +183,7 @@ internal sealed class AutoplayDriver
         throw new AutoplayFailure($"scratching {what} did not finish it after {MaxStrokes} strokes ({cover.progress:P0} erased)");
     }
 
-    private IEnumerable<object?> Tap(Component target)
+    private static IEnumerable<object?> Tap(Component target)
     {
         var point = target.GetComponent<RectTransform>()!.worldRect.center;
         foreach (var input in Pointer.Tap(point))

@@ -10,6 +10,7 @@ namespace Quillory.App.Autoplay;
 /// What a player would see, read from the running scene: which screen is up, which popups and ads show, where
 /// their buttons are. It only reads; everything autoplay does goes through pointer input.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822:Mark members as static", Justification = "One view of one running game; some of what it reads is held statically today.")]
 internal sealed class GameView(EngineWorld world)
 {
     public const string ScreensPath = "Main Canvas/Screen Area/Screens";

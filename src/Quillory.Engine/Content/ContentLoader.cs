@@ -141,6 +141,7 @@ public sealed class ContentLoader : IDisposable
     }
 
     /// <summary>The prefetched bundle when the file is unchanged since it was read; else the file as it is now.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1849:Call async methods when in an async method", Justification = "Decoding bytes already read is CPU work, and this runs off the loop already.")]
     private static async Task<ContentBundle> TakePrefetchedAsync(string path, Task<Prefetched?> ahead, Func<string, bool>? keep)
     {
         var early = await ahead.ConfigureAwait(false);

@@ -27,6 +27,7 @@ public sealed class Application
     public string builtInDataPath { get; }
 
     /// <summary>Always true: there is no editor mode.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822:Mark members as static", Justification = "Read through the application object like its other members.")]
     public bool isPlaying => true;
 
     /// <summary>Frames per second the host should aim for; -1 leaves it to the host.</summary>

@@ -18,7 +18,7 @@ public sealed class ScratchSurface
         Rect = rect;
         BrushRadius = Options.BrushRadius;
         Mask = new CoverageMask(rect.width, rect.height, Options.CellSize);
-        EraseProgress = new EraseProgress(Mask);
+        Progress = new ScratchSurfaceProgress(Mask);
     }
 
     public ScratchSurfaceOptions Options { get; }
@@ -31,7 +31,7 @@ public sealed class ScratchSurface
 
     public CoverageMask Mask { get; }
     public ScratchCard Card { get; } = new();
-    public EraseProgress EraseProgress { get; }
+    public ScratchSurfaceProgress Progress { get; }
 
     public bool IsInitialised { get; private set; }
     public bool IsInteractable { get; private set; } = true;
@@ -104,7 +104,7 @@ public sealed class ScratchSurface
     {
         var radius = BrushRadius * Mask.Width / Rect.width;
         if (Mask.StampSegment(from, to, radius) > 0)
-            EraseProgress.Report();
+            Progress.Report();
     }
 
     private Vector2 ToMask(Vector2 canvasPoint) => new(

@@ -8,6 +8,7 @@ public static class CardButtonSizes
     public const int FirstRandomIndex = 6;
 
     /// <summary>Sets <see cref="Card_new.isBigButton"/> on every card of the list; missing cards are logged and skipped.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Security", "CA5394:Do not use insecure randomness", Justification = "Only the look of the list; the server decides every outcome.")]
     public static void Choose(IReadOnlyList<Card_new?> cards, Random rng, float smallCardsChance)
     {
         ArgumentNullException.ThrowIfNull(cards);

@@ -23,7 +23,7 @@ internal sealed class AdCreatives
 
     private readonly ConcurrentDictionary<(bool Banner, int Scheme), string> _drawn = new();
 
-    public int SchemeCount => Schemes.Length;
+    public static int SchemeCount => Schemes.Length;
 
     /// <summary>A creative as base64 PNG: full-screen for interstitials and rewarded ads, a strip for banners.</summary>
     public string Get(string format, int scheme) =>

@@ -55,7 +55,7 @@ internal static class AdNetworkApi
                 lengthSeconds = unit.lengthSeconds,
                 closableAfterSeconds = unit.closableAfterSeconds,
                 clickUrl = unit.clickUrl,
-                image = creatives.Get(unit.format, RandomNumberGenerator.GetInt32(creatives.SchemeCount)),
+                image = creatives.Get(unit.format, RandomNumberGenerator.GetInt32(AdCreatives.SchemeCount)),
             }, WireJson.Options);
         }).Reads<AdLoadRequest>();
 

@@ -20,7 +20,7 @@ internal sealed class DeckRulesFile(OperatorFolders folders, ILogger<DeckRulesFi
                 return last.Usable;
             var problem = read.Problem();
             if (problem is not null)
-                logger.LogError("{File} is not used: {Problem}", FileName, problem);
+                logger.FileNotUsed(FileName, problem);
             var usable = problem is null ? read : Defaults;
             Volatile.Write(ref _last, new Checked(read, usable));
             return usable;

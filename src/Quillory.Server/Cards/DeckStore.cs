@@ -106,7 +106,7 @@ internal sealed class DeckStore(Database database, TimeProvider clock)
         await InsertCardsAsync(sql, playerId, DeckDealer.Deal(rules, count, first, sequence), first, dealt.PeriodStart, onboarding: false);
     }
 
-    private static async Task InsertCardsAsync(Sql sql, string playerId, IReadOnlyList<DealtCard> cards, long firstPosition, long periodStart, bool onboarding)
+    private static async Task InsertCardsAsync(Sql sql, string playerId, List<DealtCard> cards, long firstPosition, long periodStart, bool onboarding)
     {
         for (var i = 0; i < cards.Count; i++)
         {

@@ -54,7 +54,7 @@ internal sealed class OperatorFile<T>(string path, T fallback, ILogger logger) w
         }
         catch (Exception error) when (error is JsonException or IOException)
         {
-            logger.LogError("operator file {File} could not be read, keeping the previous content: {Reason}", path, error.Message);
+            logger.OperatorFileUnread(path, error.Message);
         }
     }
 }

@@ -51,7 +51,7 @@ internal sealed class QualifierCatalogue(OperatorFolders folders, ILogger<Qualif
             }
             catch (Exception error) when (error is JsonException or IOException)
             {
-                logger.LogError("configuration file {File} could not be read: {Reason}", file, error.Message);
+                logger.ConfigurationFileUnread(file, error.Message);
             }
         }
         return labels;

@@ -35,7 +35,7 @@ internal static class ErrorAnswers
             var (status, message) = Classify(error);
             if (status >= 500)
                 context.RequestServices.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(ErrorAnswers))
-                    .LogError(error, "request to {Path} failed", context.Request.Path.Value);
+                    .RequestFailed(error, context.Request.Path.Value);
             context.Features.Get<IHttpResponseFeature>()?.Headers.Clear();
             if (error is ClientError { RetryAfterSeconds: { } retryAfter })
                 context.Response.Headers.RetryAfter = retryAfter.ToString(System.Globalization.CultureInfo.InvariantCulture);

@@ -128,7 +128,7 @@ internal sealed class IdentityStore(Database database, TimeProvider clock, Quill
     private static Task<long> CreateAccountAsync(Sql sql, long now) =>
         sql.SingleAsync<long>("INSERT INTO accounts (created_at) VALUES (@now) RETURNING id", new { now });
 
-    private static Task AddIdAsync(Sql sql, long accountId, string playerId, string kind, string? keyHash, long now) =>
+    private static Task<int> AddIdAsync(Sql sql, long accountId, string playerId, string kind, string? keyHash, long now) =>
         sql.ExecuteAsync(
             "INSERT INTO account_ids (player_id, account_id, kind, key_hash, created_at) VALUES (@playerId, @accountId, @kind, @keyHash, @now)",
             new { playerId, accountId, kind, keyHash, now });

@@ -9,6 +9,7 @@ namespace Quillory.Server.Storage;
 /// </summary>
 internal readonly record struct Sql(DbConnection Connection, DbTransaction? Transaction, CancellationToken Cancellation, PreparedStatements? Prepared = null)
 {
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1849:Call async methods when in an async method", Justification = "SQLite runs a prepared statement synchronously anyway, on the writer's own thread.")]
     public Task<int> ExecuteAsync(string sql, object? args = null) =>
         Prepared?.Bind(sql, args, Transaction) is { } command
             ? Task.FromResult(command.ExecuteNonQuery())

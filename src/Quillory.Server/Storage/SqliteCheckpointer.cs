@@ -110,7 +110,7 @@ internal sealed class SqliteCheckpointer : IAsyncDisposable
         catch (SqliteException error)
         {
             // A checkpoint that could not run leaves the log longer; the next one catches up.
-            _logger.LogWarning("{Mode} checkpoint failed: {Reason}", mode, error.Message);
+            _logger.CheckpointFailed(mode, error.Message);
             return false;
         }
     }

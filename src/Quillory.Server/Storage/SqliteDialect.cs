@@ -164,7 +164,7 @@ internal sealed class SqliteDialect : Dialect
             {
                 if (attempt >= MaxWriteAttempts)
                 {
-                    _logger.LogWarning("write batch gave up after {Attempts} attempts: {Reason}", attempt, error.Message);
+                    _logger.WriteBatchGaveUp(attempt, error.Message);
                     foreach (var unit in batch)
                         unit.Fail(new StoreBusyException(error));
                     return;
@@ -173,7 +173,7 @@ internal sealed class SqliteDialect : Dialect
             }
             catch (Exception error)
             {
-                _logger.LogError(error, "write batch failed");
+                _logger.WriteBatchFailed(error);
                 foreach (var unit in batch)
                     unit.Fail(error);
                 return;

@@ -64,3 +64,16 @@ internal sealed class DoubleTokensFunction(Database database, WalletStore wallet
         public long IsBonusClaimed { get; set; }
     }
 }
+
+internal static class WalletRegistration
+{
+    public const string GetWalletFunctionName = "Quillory-live-getWallet";
+    public const string DoubleTokensFunctionName = "Quillory-dev-DoubleTokens";
+
+    public static void AddWallets(this WebApplicationBuilder builder)
+    {
+        builder.Services.AddSingleton<WalletStore>();
+        builder.Services.AddFunction<CardsStateRequest, WalletAndTotalCardsPlayed, GetWalletFunction>(GetWalletFunctionName);
+        builder.Services.AddFunction<DoubleTokensRequest, WalletAndTotalCardsPlayed, DoubleTokensFunction>(DoubleTokensFunctionName);
+    }
+}

@@ -1,6 +1,4 @@
-using Quillory.Server.Cards;
 using Quillory.Server.Errors;
-using Quillory.Server.Functions;
 using Quillory.Server.Storage;
 
 namespace Quillory.Server.Wallets;
@@ -102,17 +100,4 @@ internal sealed record ChangeArgs(string playerId, long coins, long money, strin
     public long coinsAfter { get; init; }
 
     public long moneyAfter { get; init; }
-}
-
-internal static class WalletRegistration
-{
-    public const string GetWalletFunctionName = "Quillory-live-getWallet";
-    public const string DoubleTokensFunctionName = "Quillory-dev-DoubleTokens";
-
-    public static void AddWallets(this WebApplicationBuilder builder)
-    {
-        builder.Services.AddSingleton<WalletStore>();
-        builder.Services.AddFunction<CardsStateRequest, WalletAndTotalCardsPlayed, GetWalletFunction>(GetWalletFunctionName);
-        builder.Services.AddFunction<DoubleTokensRequest, WalletAndTotalCardsPlayed, DoubleTokensFunction>(DoubleTokensFunctionName);
-    }
 }

@@ -27,7 +27,7 @@ public sealed class AppRun : IAsyncDisposable
     private readonly List<string> _errors = [];
     private readonly IDisposable _sink;
     private readonly RecordingRenderer _renderer = new();
-    private readonly PeriodicTimer _pace = new(TimeSpan.FromSeconds(Frame));
+    private readonly FramePacer _pace = new(TimeSpan.FromSeconds(Frame));
     private readonly LocalData _data;
     private readonly GameBackend _backend;
     private readonly GameSession _session;
@@ -84,7 +84,7 @@ public sealed class AppRun : IAsyncDisposable
         {
             if (frame * Frame > seconds)
                 throw new TimeoutException($"Not within {seconds} s; the last lines:\n" + string.Join("\n", Lines.TakeLast(30).Concat(Errors.TakeLast(10))));
-            _pace.WaitForNextTickAsync().AsTask().GetAwaiter().GetResult();
+            _pace.WaitForNextTick();
             Step(InputSnapshot.None);
         }
     }

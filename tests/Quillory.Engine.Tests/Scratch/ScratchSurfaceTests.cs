@@ -11,7 +11,7 @@ public class ScratchSurfaceTests
     private ScratchSurface InitialisedSurface(Rect? rect = null)
     {
         var surface = new ScratchSurface(rect ?? new Rect(20, 100, 400, 200), new ScratchSurfaceOptions { CellSize = 2, BrushRadius = 10 });
-        surface.EraseProgress.OnProgress += _reports.Add;
+        surface.Progress.OnProgress += _reports.Add;
         surface.Init();
         return surface;
     }
@@ -37,7 +37,7 @@ public class ScratchSurfaceTests
         surface.ContinueStroke(new(400, 150));
 
         Assert.Equal(3, _reports.Count);
-        Assert.Equal(surface.EraseProgress.Value, _reports[^1]);
+        Assert.Equal(surface.Progress.Value, _reports[^1]);
         Assert.Equal(_reports.Order(), _reports);
         Assert.All(_reports, fraction => Assert.InRange(fraction, 0.0001f, 1f));
     }
@@ -64,7 +64,7 @@ public class ScratchSurfaceTests
 
         Scratch(surface, new Vector2(100, 200), new Vector2(300, 220));
 
-        Assert.Equal(0f, surface.EraseProgress.Value);
+        Assert.Equal(0f, surface.Progress.Value);
         Assert.Empty(_reports);
     }
 
@@ -90,11 +90,11 @@ public class ScratchSurfaceTests
     public void Nothing_is_scratched_before_init()
     {
         var surface = new ScratchSurface(new Rect(0, 0, 100, 100));
-        surface.EraseProgress.OnProgress += _reports.Add;
+        surface.Progress.OnProgress += _reports.Add;
 
         Scratch(surface, new Vector2(50, 50), new Vector2(60, 60));
 
-        Assert.Equal(0f, surface.EraseProgress.Value);
+        Assert.Equal(0f, surface.Progress.Value);
         Assert.Empty(_reports);
     }
 
@@ -114,11 +114,11 @@ public class ScratchSurfaceTests
 
         surface.Restart();
 
-        Assert.Equal(0f, surface.EraseProgress.Value);
+        Assert.Equal(0f, surface.Progress.Value);
         Assert.Same(second, surface.CoverSprite);
         Assert.Empty(_reports);
         surface.ContinueStroke(new(310, 210));
-        Assert.Equal(0f, surface.EraseProgress.Value);
+        Assert.Equal(0f, surface.Progress.Value);
 
         surface.ScratchSurfaceSprite = null;
         surface.Restart();
@@ -135,7 +135,7 @@ public class ScratchSurfaceTests
         surface.Finish();
         Scratch(surface, new Vector2(150, 200), new Vector2(200, 250));
 
-        Assert.Equal(1f, surface.EraseProgress.Value);
+        Assert.Equal(1f, surface.Progress.Value);
         Assert.Empty(_reports);
     }
 
@@ -145,13 +145,13 @@ public class ScratchSurfaceTests
         var surface = InitialisedSurface();
         Scratch(surface, new Vector2(100, 200), new Vector2(300, 250));
         surface.Update();
-        Assert.True(surface.EraseProgress.Value > 0f, "an ordinary frame keeps the scratches");
+        Assert.True(surface.Progress.Value > 0f, "an ordinary frame keeps the scratches");
 
         surface.Card.CreateRenderTexture();
         surface.Card.isFirstFrame = true;
         surface.Update();
 
-        Assert.Equal(0f, surface.EraseProgress.Value);
+        Assert.Equal(0f, surface.Progress.Value);
         Assert.False(surface.Card.isFirstFrame);
     }
 
@@ -161,10 +161,10 @@ public class ScratchSurfaceTests
         var surface = InitialisedSurface();
         var heard = 0;
         void Handler(float _) => heard++;
-        surface.EraseProgress.OnProgress += Handler;
+        surface.Progress.OnProgress += Handler;
         Scratch(surface, new Vector2(100, 200));
 
-        surface.EraseProgress.OnProgress -= Handler;
+        surface.Progress.OnProgress -= Handler;
         Scratch(surface, new Vector2(300, 200));
 
         Assert.Equal(1, heard);

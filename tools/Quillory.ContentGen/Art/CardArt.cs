@@ -5,6 +5,7 @@ using Quillory.ContentGen.Raster;
 namespace Quillory.ContentGen.Art;
 
 /// <summary>Draws the four artworks of a card design: button face, screen background, scratch body and winning symbol.</summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822:Mark members as static", Justification = "Every design is drawn through one instance, whether or not it needs the font.")]
 internal sealed class CardArt(TextShapes text)
 {
     public const int FaceWidth = 480;

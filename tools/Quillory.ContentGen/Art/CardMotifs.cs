@@ -5,6 +5,7 @@ using static Quillory.ContentGen.Art.Kit;
 namespace Quillory.ContentGen.Art;
 
 /// <summary>The winning symbol of each card design, in design space.</summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822:Mark members as static", Justification = "The catalogue reads every motif through one instance, whether or not it needs the font.")]
 internal sealed class CardMotifs(TextShapes text)
 {
     private static readonly Rgba Gold = Rgba.Hex(0xFFC928);

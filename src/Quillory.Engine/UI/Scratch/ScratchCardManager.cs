@@ -49,7 +49,7 @@ public sealed class ScratchCardManager : Component
     public ScratchCard Card => Surface.Card;
 
     /// <summary>The erased fraction now, 0 to 1 (O(1)).</summary>
-    public float progress => _surface?.EraseProgress.Value ?? 0f;
+    public float progress => _surface?.Progress.Value ?? 0f;
 
     public bool isInteractable => _interactable;
 
@@ -157,56 +157,9 @@ public sealed class ScratchCardManager : Component
         var sized = rect with { width = MathF.Max(1f, rect.width), height = MathF.Max(1f, rect.height) };
         var surface = new ScratchSurface(sized, _options) { ScratchSurfaceSprite = _coverSprite };
         surface.SetInteractivitity(_interactable);
-        surface.EraseProgress.OnProgress += fraction => Progressed?.Invoke(fraction);
+        surface.Progress.OnProgress += fraction => Progressed?.Invoke(fraction);
         return surface;
     }
-}
-
-/// <summary>
-/// The erase measurement of a scratch area (the <see cref="ScratchCardManager"/> on this object, or
-/// the one set): OnProgress handlers get the erased fraction while the player scratches.
-/// </summary>
-public sealed class EraseProgress : Component
-{
-    private ScratchCardManager? _card;
-
-    /// <summary>The scratch area measured; this object's own when not set.</summary>
-    public ScratchCardManager? card
-    {
-        get => _card;
-        set
-        {
-            if (_card is not null)
-                _card.Progressed -= Report;
-            _card = value;
-            if (_card is not null && isActiveAndEnabled)
-                _card.Progressed += Report;
-        }
-    }
-
-    /// <summary>Called repeatedly while the player scratches with the erased fraction, 0 to 1.</summary>
-    public event Action<float>? OnProgress;
-
-    /// <summary>The erased fraction now.</summary>
-    public float GetProgress() => _card?.progress ?? 0f;
-
-    protected override void OnEnable()
-    {
-        _card ??= GetComponent<ScratchCardManager>();
-        if (_card is not null)
-        {
-            _card.Progressed -= Report;
-            _card.Progressed += Report;
-        }
-    }
-
-    protected override void OnDisable()
-    {
-        if (_card is not null)
-            _card.Progressed -= Report;
-    }
-
-    private void Report(float fraction) => OnProgress?.Invoke(fraction);
 }
 
 /// <summary>Draws a scratch area's cover from its coverage mask; the texture only ever receives the changed cells.</summary>

@@ -71,7 +71,8 @@ public sealed class ScratchArtwork : Component
     private IEnumerator LoadCovers(string path)
     {
         _coversLoading = true;
-        var loading = ContentBundle.LoadAsync(path);
+        ContentBundle? bundle = null;
+        var loading = Read();
         yield return new WaitUntil(() => loading.IsCompleted);
         _coversLoading = false;
         if (!loading.IsCompletedSuccessfully)
@@ -79,10 +80,12 @@ public sealed class ScratchArtwork : Component
             DebugDev.LogError("the scratch covers could not be read: " + loading.Exception?.GetBaseException().Message, this);
             yield break;
         }
-        var bundle = loading.GetAwaiter().GetResult();
-        Apply(mainCover, bundle.GetSprite(MainCoverSprite));
+        Apply(mainCover, bundle!.GetSprite(MainCoverSprite));
         Apply(bonusCover, bundle.GetSprite(BonusCoverSprite));
         bundle.Unload();
+
+        // Read off the loop; the coroutine takes the bundle once the read is done.
+        async Task Read() => bundle = await ContentBundle.LoadAsync(path).ConfigureAwait(false);
     }
 
     // The image is put on at the next play start, so a cover being scratched now keeps its look.

@@ -21,6 +21,7 @@ public sealed class TileManager : Component
     /// <summary>A new generator for each layout; seeded from the clock unless a test gives one.</summary>
     public Func<Random> newRandom = static () => new Random(Environment.TickCount);
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Security", "CA5394:Do not use insecure randomness", Justification = "Where the symbols sit is looks only; whether the card won comes from the server.")]
     public void SetTiles(bool won)
     {
         var rng = newRandom();

@@ -4,6 +4,7 @@ namespace EventCallbacks;
 /// A game-wide event: each concrete type <typeparamref name="T"/> keeps its own static listener list. A sender
 /// creates one object per piece of news and fires it once; listeners run synchronously in registration order.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1000:Do not declare static members on generic types", Justification = "Each event type keeps its own listeners, reached as Event<T>.RegisterListener.")]
 public abstract class Event<T>
     where T : Event<T>
 {

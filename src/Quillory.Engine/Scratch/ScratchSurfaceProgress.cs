@@ -1,11 +1,11 @@
 namespace Quillory.Engine.Scratch;
 
 /// <summary>The erase measurement of one cover: its erased fraction and the reports sent while the player scratches.</summary>
-public sealed class EraseProgress
+public sealed class ScratchSurfaceProgress
 {
     private readonly CoverageMask _mask;
 
-    internal EraseProgress(CoverageMask mask) => _mask = mask;
+    internal ScratchSurfaceProgress(CoverageMask mask) => _mask = mask;
 
     /// <summary>Called with the erased fraction (0 to 1) after each stroke step that erased something.</summary>
     public event Action<float>? OnProgress;
