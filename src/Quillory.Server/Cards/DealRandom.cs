@@ -28,6 +28,7 @@ internal abstract class DealRandom
         public override string LowerHex(int length) => RandomNumberGenerator.GetHexString(length, lowercase: true);
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Security", "CA5394:Do not use insecure randomness", Justification = "Only the economy proof deals from a seed; players' decks come from the secure generator.")]
     private sealed class SeededDealRandom(int seed) : DealRandom
     {
         private readonly Random _random = new(seed);
