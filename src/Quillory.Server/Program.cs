@@ -4,6 +4,7 @@ using Quillory.Server.Ads;
 using Quillory.Server.Analytics;
 using Quillory.Server.Cards;
 using Quillory.Server.Cards.Claims;
+using Quillory.Server.Cashouts;
 using Quillory.Server.Config;
 using Quillory.Server.Content;
 using Quillory.Server.Economy;
@@ -57,6 +58,7 @@ internal static class Program
         builder.AddAds();
         builder.AddAdNetwork();
         builder.AddAccountMerge();
+        builder.AddCashouts();
         builder.AddLive();
         builder.AddHealth();
     }
