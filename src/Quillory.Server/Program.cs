@@ -22,6 +22,7 @@ using Quillory.Server.Referrals;
 using Quillory.Server.Social;
 using Quillory.Server.Storage;
 using Quillory.Server.Wallets;
+using Quillory.Server.Winners;
 using Quillory.Server.Wire;
 
 namespace Quillory.Server;
@@ -59,6 +60,7 @@ internal static class Program
         builder.AddAdNetwork();
         builder.AddAccountMerge();
         builder.AddCashouts();
+        builder.AddWinners();
         builder.AddLive();
         builder.AddHealth();
     }
