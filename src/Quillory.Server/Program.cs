@@ -16,6 +16,7 @@ using Quillory.Server.Identity;
 using Quillory.Server.Limits;
 using Quillory.Server.Live;
 using Quillory.Server.Merge;
+using Quillory.Server.Messages;
 using Quillory.Server.Players;
 using Quillory.Server.Profiles;
 using Quillory.Server.Referrals;
@@ -61,6 +62,7 @@ internal static class Program
         builder.AddAccountMerge();
         builder.AddCashouts();
         builder.AddWinners();
+        builder.AddMessages();
         builder.AddLive();
         builder.AddHealth();
     }
