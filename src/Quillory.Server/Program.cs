@@ -19,6 +19,7 @@ using Quillory.Server.Merge;
 using Quillory.Server.Messages;
 using Quillory.Server.Players;
 using Quillory.Server.Profiles;
+using Quillory.Server.Push;
 using Quillory.Server.Referrals;
 using Quillory.Server.Social;
 using Quillory.Server.Storage;
@@ -63,6 +64,7 @@ internal static class Program
         builder.AddCashouts();
         builder.AddWinners();
         builder.AddMessages();
+        builder.AddPush();
         builder.AddLive();
         builder.AddHealth();
     }
