@@ -293,6 +293,26 @@ public sealed class CashoutTests
 
     [Theory]
     [MemberData(nameof(Dialects.All), MemberType = typeof(Dialects))]
+    public async Task A_guests_request_follows_a_merge_so_a_rejection_refunds_the_merged_wallet(string dialect)
+    {
+        await using var server = await RunningServer.StartAsync(dialect);
+        var guest = await PlayerAsync(server, "device-a", 0, 2500);
+        Answers.IsSuccess(HttpStatusCode.OK, (await server.CallAsync(Claim, guest.Token, ClaimBody("device-a", "RealMoney"))).Answer);
+        var anna = await server.SignUpAsync("anna@example.com");
+        await server.LinkAsync(guest.Token, anna.AccessToken);
+        Answers.IsSuccess(HttpStatusCode.OK, (await server.CallAsync("Quillory-GuestToFacebookLogin", guest.Token, new { guestID = "device-a", FBid = anna.UserId })).Answer);
+        var store = server.Get<CashoutStore>();
+        var request = Assert.Single(await store.ListAsync(new CashoutQuery(), CancellationToken.None));
+
+        await store.RejectAsync(request.Id, "wrong address", "olga", CancellationToken.None);
+
+        Assert.Equal(anna.UserId, request.PlayerId);
+        Assert.Equal(2500, (await server.Get<WalletStore>().GetAsync(anna.UserId, CancellationToken.None)).MoneyMinor);
+        await AssertLedgerMatchesAsync(server);
+    }
+
+    [Theory]
+    [MemberData(nameof(Dialects.All), MemberType = typeof(Dialects))]
     public async Task The_console_pages_requests_newest_first_by_state_and_player(string dialect)
     {
         await using var server = await RunningServer.StartAsync(dialect);
