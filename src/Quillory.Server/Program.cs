@@ -4,6 +4,7 @@ using Quillory.Server.Ads;
 using Quillory.Server.Analytics;
 using Quillory.Server.Cards;
 using Quillory.Server.Cards.Claims;
+using Quillory.Server.Cashouts;
 using Quillory.Server.Config;
 using Quillory.Server.Content;
 using Quillory.Server.Economy;
@@ -15,12 +16,15 @@ using Quillory.Server.Identity;
 using Quillory.Server.Limits;
 using Quillory.Server.Live;
 using Quillory.Server.Merge;
+using Quillory.Server.Messages;
 using Quillory.Server.Players;
 using Quillory.Server.Profiles;
+using Quillory.Server.Push;
 using Quillory.Server.Referrals;
 using Quillory.Server.Social;
 using Quillory.Server.Storage;
 using Quillory.Server.Wallets;
+using Quillory.Server.Winners;
 using Quillory.Server.Wire;
 
 namespace Quillory.Server;
@@ -57,6 +61,10 @@ internal static class Program
         builder.AddAds();
         builder.AddAdNetwork();
         builder.AddAccountMerge();
+        builder.AddCashouts();
+        builder.AddWinners();
+        builder.AddMessages();
+        builder.AddPush();
         builder.AddLive();
         builder.AddHealth();
     }

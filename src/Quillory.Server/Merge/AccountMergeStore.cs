@@ -63,6 +63,8 @@ internal sealed class AccountMergeStore(Database database, TimeProvider clock)
                 await sql.ExecuteAsync($"DELETE FROM {table} WHERE {column} = @socialId", new { socialId });
             foreach (var (table, column) in ProgressTables)
                 await sql.ExecuteAsync($"UPDATE {table} SET {column} = @socialId WHERE {column} = @guestId", new { socialId, guestId });
+            // The guest's cash-out requests go along, so a rejection refunds the wallet that now holds the progress.
+            await sql.ExecuteAsync("UPDATE cashout_requests SET player_id = @socialId WHERE player_id = @guestId", new { socialId, guestId });
             // The guest is retired: no session names it again, and every session that ran as it ends now (the
             // device's next login reaches the social id).
             var now = clock.GetUtcNow().ToUnixTimeMilliseconds();
