@@ -22,9 +22,10 @@ public sealed class AdstatusMonitor : Component
     {
         ArgumentNullException.ThrowIfNull(parent);
         var kit = new SceneKit(regular, bold);
-        var panel = SceneKit.Panel(parent, "Ad Status", x, y, 300f, 92f, ScenePalette.Plum, 18f);
-        var inter = kit.Button(panel, "Show Inter", "Interstitial", 14f, 18f, 130f, 56f, ScenePalette.Gold, ScenePalette.Night, 18f);
-        var video = kit.Button(panel, "Show Video", "Video", 156f, 18f, 130f, 56f, ScenePalette.Gold, ScenePalette.Night, 18f);
+        var panel = SceneKit.Panel(parent, "Ad Status", new Frame(x, y, 300f, 92f), ScenePalette.Plum, 18f);
+        var button = ButtonStyle.Primary with { TextSize = 18f };
+        var inter = kit.Button(panel, "Show Inter", new Frame(14f, 18f, 130f, 56f), button, "Interstitial");
+        var video = kit.Button(panel, "Show Video", new Frame(156f, 18f, 130f, 56f), button, "Video");
         inter.onClick.AddListener(() => AdController.Instance?.ShowInterstitialAd());
         video.onClick.AddListener(() => AdController.Instance?.ShowRewardedAd(null));
         return panel.AddComponent<AdstatusMonitor>(m =>

@@ -35,15 +35,9 @@ public sealed class NoAdNotice : Component
         var root = new GameObject(ObjectName);
         scene.AddRootObject(root);
         root.AddComponent<Canvas>().sortingOrder = SortingOrder;
-        var card = new GameObject("Card", root);
-        card.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.78f), new Vector2(460, 110));
-        var image = card.AddComponent<Image>();
-        image.color = NoticeCard.CardColour;
-        image.cornerRadius = 24;
-        image.raycastTarget = false;
-        var text = NoticeCard.Label(card, "Message", Message, 22, NoticeCard.MessageColour);
+        var card = SceneKit.Shape(root, "Card", new Pin(new Vector2(0.5f, 0.78f), new Vector2(460, 110)), ScenePalette.Paper, 24f).gameObject;
+        var text = NoticeCard.Kit.Label(card, "Message", NoticeCard.Message with { Size = 22f }, Message);
         text.rectTransform.Stretch(16, 8, 16, 8);
-        text.raycastTarget = false;
         return root.AddComponent<NoAdNotice>();
     }
 

@@ -45,10 +45,8 @@ public static class CardPage
     public const float SmallSpacing = 12f;
     public const float SmallWidth = (BigWidth - SmallSpacing) / 2f;
 
-    private static readonly Color Plate = Color.FromHex("#1E0F47").WithAlpha(0.82f);
-
     // Where the face leaves room for the prize label, on the 480 × 300 face.
-    private static readonly Rect PlateOnFace = new(34f, 168f, 222f, 82f);
+    private static readonly Frame PlateOnFace = new(34f, 168f, 222f, 82f);
 
     public static void Build(CardPageOptions options)
     {
@@ -57,7 +55,7 @@ public static class CardPage
         var area = page.Find("Content/Panel") ?? page;
         area.Find("Note")?.SetActive(false);
 
-        var viewport = SceneKit.Shape(area, "Deck", 10f, ListTop, ListWidth, ListHeight, Color.White.WithAlpha(0f), raycast: true).gameObject;
+        var viewport = SceneKit.Shape(area, "Deck", new Frame(10f, ListTop, ListWidth, ListHeight), ScenePalette.Clear, raycast: true).gameObject;
         viewport.AddComponent<RectMask>();
         var scroll = viewport.AddComponent<ScrollRect>(s =>
         {
@@ -128,26 +126,25 @@ public static class CardPage
     {
         var height = width * FaceAspect;
         var scale = width / 480f;
-        var button = SceneKit.Box(templates, name, 0f, 0f, width, height).gameObject;
+        var button = SceneKit.Box(templates, name, Frame.Sized(width, height)).gameObject;
         button.AddComponent<LayoutElement>(e => e.preferredHeight = height);
-        SceneKit.Shape(button, "Shadow", 0f, 6f * scale + 2f, width, height, Color.Black.WithAlpha(0.3f), 26f * scale);
-        var face = SceneKit.Shape(button, "Face", 0f, 0f, width, height, Color.White, 26f * scale, raycast: true);
+        SceneKit.Shape(button, "Shadow", new Frame(0f, 6f * scale + 2f, width, height), ScenePalette.CardShadow, 26f * scale);
+        var face = SceneKit.Shape(button, "Face", Frame.Sized(width, height), ScenePalette.Sprite, 26f * scale, raycast: true);
 
-        var plate = new Rect(PlateOnFace.x * scale, PlateOnFace.y * scale, PlateOnFace.width * scale, PlateOnFace.height * scale);
+        var plate = new Frame(PlateOnFace.X * scale, PlateOnFace.Y * scale, PlateOnFace.Width * scale, PlateOnFace.Height * scale);
         var textSize = isBig ? 40f : 20f;
         var money = LabelHolder(button, "Money", plate);
-        var symbolWidth = plate.width * 0.3f;
-        var symbol = kit.Label(money, "Symbol", "", 0f, 0f, symbolWidth, plate.height, textSize, ScenePalette.Gold, isBold: true, align: HorizontalAlignment.Right);
-        var moneyText = PrizeText(kit, money, "Amount", symbolWidth, plate.width - symbolWidth, plate.height, textSize, HorizontalAlignment.Left);
+        var symbolWidth = plate.Width * 0.3f;
+        var symbol = kit.Label(money, "Symbol", Frame.Sized(symbolWidth, plate.Height),
+            new TextStyle { Size = textSize, Colour = ScenePalette.Gold, Bold = true, Align = HorizontalAlignment.Right });
+        var moneyText = PrizeText(kit, money, "Amount", new Frame(symbolWidth, 0f, plate.Width - symbolWidth, plate.Height), textSize, HorizontalAlignment.Left);
 
         var tokens = LabelHolder(button, "Tokens", plate);
-        var icon = SceneKit.Shape(tokens, "Token", plate.height * 0.18f, plate.height * 0.18f, plate.height * 0.64f, plate.height * 0.64f, Color.White);
-        icon.preserveAspect = true;
-        icon.gameObject.AddComponent<SetImageFromBundles>(s => s._bundleSpriteName = "token");
-        var tokenText = PrizeText(kit, tokens, "Amount", plate.height, plate.width - plate.height * 1.15f, plate.height, textSize, HorizontalAlignment.Center);
+        SceneKit.Picture(tokens, "Token", new Frame(plate.Height * 0.18f, plate.Height * 0.18f, plate.Height * 0.64f, plate.Height * 0.64f), "token");
+        var tokenText = PrizeText(kit, tokens, "Amount", new Frame(plate.Height, 0f, plate.Width - plate.Height * 1.15f, plate.Height), textSize, HorizontalAlignment.Center);
 
         var prize = LabelHolder(button, "Prize", plate);
-        var prizeText = PrizeText(kit, prize, "Name", plate.height * 0.2f, plate.width - plate.height * 0.4f, plate.height, textSize * 0.7f, HorizontalAlignment.Center);
+        var prizeText = PrizeText(kit, prize, "Name", new Frame(plate.Height * 0.2f, 0f, plate.Width - plate.Height * 0.4f, plate.Height), textSize * 0.7f, HorizontalAlignment.Center);
 
         var clickable = button.AddComponent<Button>(b =>
         {
@@ -169,20 +166,13 @@ public static class CardPage
         return button;
     }
 
-    private static GameObject LabelHolder(GameObject button, string name, Rect plate)
+    private static GameObject LabelHolder(GameObject button, string name, Frame plate)
     {
-        var holder = SceneKit.Shape(button, name, plate.x, plate.y, plate.width, plate.height, Plate, plate.height / 2f).gameObject;
+        var holder = SceneKit.Shape(button, name, plate, ScenePalette.Plate, plate.Height / 2f).gameObject;
         holder.SetActive(false);
         return holder;
     }
 
-    private static Text PrizeText(SceneKit kit, GameObject holder, string name, float x, float width, float height, float size, HorizontalAlignment align)
-    {
-        var text = kit.Label(holder, name, "", x, 0f, width, height, size, ScenePalette.Ink, isBold: true, align: align);
-        text.wordWrap = false;
-        text.enableAutoSizing = true;
-        text.fontSizeMin = size * 0.4f;
-        text.fontSizeMax = size;
-        return text;
-    }
+    private static Text PrizeText(SceneKit kit, GameObject holder, string name, Frame frame, float size, HorizontalAlignment align) =>
+        kit.Label(holder, name, frame, new TextStyle { Size = size, Bold = true, Align = align, Wrap = false, AutoSize = new FontRange(size * 0.4f, size) });
 }

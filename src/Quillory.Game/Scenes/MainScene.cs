@@ -21,6 +21,13 @@ public static class MainScene
     /// <summary>Frames the main canvas must hold still before its picture is cached.</summary>
     public const int StillFramesBeforeCaching = 3;
 
+    private static readonly TextStyle PageTitle = new() { Size = 34f, Bold = true };
+    private static readonly TextStyle PageNote = new() { Size = 22f, Colour = ScenePalette.Muted };
+    private static readonly TextStyle Wordmark = new() { Size = 36f, Colour = ScenePalette.Gold, Bold = true, Align = HorizontalAlignment.Left };
+    private static readonly TextStyle SplashTitle = new() { Size = 96f, Bold = true };
+    private static readonly TextStyle WaitingNote = new() { Size = 22f };
+    private static readonly ButtonStyle PageButton = ButtonStyle.Flat with { Ink = ScenePalette.Muted, TextSize = 17f };
+
     public static void Build(Scene scene, MainSceneOptions options)
     {
         ArgumentNullException.ThrowIfNull(scene);
@@ -39,18 +46,22 @@ public static class MainScene
         // a picture in motion is drawn directly until it has held still for a few frames.
         root.AddComponent<RenderCache>(c => c.settleFrames = StillFramesBeforeCaching);
         AddBackground(root);
-        var screens = AddScreens(root, kit);
+        // The bars come before the screens (they never overlap), so a scratch cover's live drawing leaves them in the layer.
         var balances = WalletVariables.In(options.Variables);
-        var settingsButton = AddHeader(root, kit, screens, balances);
-        var pageButtons = AddPageButtons(root, kit, screens);
+        var settingsButton = AddHeader(root, kit, balances);
+        var pageButtons = AddPageButtons(root, kit);
+        var screens = AddScreens(root, kit);
+        settingsButton.onClick.AddListener(() => screens.ChangeState(screens.settingsScreen!));
+        pageButtons.Bar.AddComponent<PageButtons>(p =>
+        {
+            p.machine = screens;
+            p.faces = [.. pageButtons.Buttons.Select(button => (Image)button.targetGraphic!)];
+        });
         root.AddComponent<NavigationOutsidePlay>(n =>
         {
             n.machine = screens;
-            n.controls = [settingsButton, .. pageButtons];
+            n.controls = [settingsButton, .. pageButtons.Buttons];
         });
-        // The bars come before the screens (they never overlap), so a scratch cover's live drawing leaves them in the layer.
-        root.Find("Header")!.transform.SetSiblingIndex(1);
-        root.Find("Page Buttons")!.transform.SetSiblingIndex(2);
         var popups = SceneKit.Fill(root, "Popups").gameObject;
         var maintenancePopup = StatusScreen.CreateMaintenance(popups);
         var accountFoundPopup = AccountFoundPopup.Build(popups);
@@ -243,12 +254,12 @@ public static class MainScene
 
     private static void AddBackground(GameObject root)
     {
-        SceneKit.Shape(root, "Backdrop", 0f, 0f, 540f, 960f, ScenePalette.Night);
+        SceneKit.Shape(root, "Backdrop", Frame.Screen, ScenePalette.Night);
     }
 
     private static UiStateMachine AddScreens(GameObject root, SceneKit kit)
     {
-        var area = SceneKit.Box(root, "Screen Area", 0f, HeaderHeight, 540f, 960f - HeaderHeight - NavHeight).gameObject;
+        var area = SceneKit.Box(root, "Screen Area", new Frame(0f, HeaderHeight, 540f, 960f - HeaderHeight - NavHeight)).gameObject;
         area.AddComponent<RectMask>();
         var holder = new GameObject("Screens", area);
         holder.AddComponent<RectTransform>().Stretch();
@@ -256,7 +267,7 @@ public static class MainScene
 
         var pages = MainPages.Order.Select(page => AddPage(holder, kit, page.Name, page.Title, page.Note, size)).ToList();
         var settings = AddPage(holder, kit, "Settings", "Settings", "Sound, notifications and your account will be set here.", size);
-        var back = kit.Button(settings.transform.GetChild(0).gameObject, "Close", "Back", size.X / 2f - 90f, size.Y - 110f, 180f, 56f, ScenePalette.Gold, ScenePalette.Night);
+        var back = kit.Button(settings.transform.GetChild(0).gameObject, "Close", new Frame(size.X / 2f - 90f, size.Y - 110f, 180f, 56f), ButtonStyle.Primary, "Back");
         var gameplay = AddPage(holder, kit, "Gameplay", "Scratch play", "The card you pick is scratched here.", size);
 
         var machine = holder.AddComponent<UiStateMachine>(m =>
@@ -277,11 +288,10 @@ public static class MainScene
         var page = new GameObject(name, holder);
         page.AddComponent<RectTransform>().Stretch();
         var content = SceneKit.Fill(page, "Content");
-        var panel = SceneKit.Panel(content.gameObject, "Panel", 24f, 24f, size.X - 48f, size.Y - 48f, ScenePalette.Panel, 28f);
-        kit.Label(panel, "Title", title, 0f, 34f, size.X - 48f, 44f, 34f, ScenePalette.Ink, isBold: true);
-        SceneKit.Shape(panel, "Rule", (size.X - 48f) / 2f - 40f, 92f, 80f, 5f, ScenePalette.Gold, 2.5f);
-        var noteText = kit.Label(panel, "Note", note, 40f, 130f, size.X - 128f, 120f, 22f, ScenePalette.Muted);
-        noteText.wordWrap = true;
+        var panel = SceneKit.Panel(content.gameObject, "Panel", new Frame(24f, 24f, size.X - 48f, size.Y - 48f), ScenePalette.Panel, 28f);
+        kit.Label(panel, "Title", new Frame(0f, 34f, size.X - 48f, 44f), PageTitle, title);
+        SceneKit.Shape(panel, "Rule", new Frame((size.X - 48f) / 2f - 40f, 92f, 80f, 5f), ScenePalette.Gold, 2.5f);
+        kit.Label(panel, "Note", new Frame(40f, 130f, size.X - 128f, 120f), PageNote, note);
         page.AddComponent<State>();
         page.AddComponent<StateTransition>(t => t._targets = [content]);
         // The card page is the lobby, which the trail leaves out; "Gameplay" is recorded as the card played.
@@ -290,38 +300,29 @@ public static class MainScene
     }
 
     /// <returns>The settings button.</returns>
-    private static Button AddHeader(GameObject root, SceneKit kit, UiStateMachine screens, WalletVariables balances)
+    private static Button AddHeader(GameObject root, SceneKit kit, WalletVariables balances)
     {
-        var header = SceneKit.Shape(root, "Header", 0f, 0f, 540f, HeaderHeight, ScenePalette.Plum).gameObject;
-        SceneKit.Shape(header, "Edge", 0f, HeaderHeight - 3f, 540f, 3f, ScenePalette.PanelEdge);
-        kit.Label(header, "Wordmark", "Quillory", 28f, 18f, 180f, 60f, 36f, ScenePalette.Gold, isBold: true, align: HorizontalAlignment.Left);
-        WalletBar.Build(header, kit, balances, 200f, 20f, 244f, 56f);
-        var settings = kit.Button(header, "Settings Button", "", 540f - 28f - 60f, 18f, 60f, 60f, ScenePalette.Panel, ScenePalette.Ink);
-        var icon = SceneKit.Shape(settings.gameObject, "Icon", 12f, 12f, 36f, 36f, Color.White);
-        icon.preserveAspect = true;
-        icon.gameObject.AddComponent<SetImageFromBundles>(s => s._bundleSpriteName = "settings");
-        settings.onClick.AddListener(() => screens.ChangeState(screens.settingsScreen!));
+        var header = SceneKit.Shape(root, "Header", new Frame(0f, 0f, 540f, HeaderHeight), ScenePalette.Plum).gameObject;
+        SceneKit.Shape(header, "Edge", new Frame(0f, HeaderHeight - 3f, 540f, 3f), ScenePalette.PanelEdge);
+        kit.Label(header, "Wordmark", new Frame(28f, 18f, 180f, 60f), Wordmark, "Quillory");
+        WalletBar.Build(header, kit, balances, new Frame(200f, 20f, 244f, 56f));
+        var settings = kit.Button(header, "Settings Button", new Frame(540f - 28f - 60f, 18f, 60f, 60f), ButtonStyle.Flat, "");
+        SceneKit.Picture(settings.gameObject, "Icon", new Frame(12f, 12f, 36f, 36f), "settings");
         return settings;
     }
 
-    private static List<Button> AddPageButtons(GameObject root, SceneKit kit, UiStateMachine screens)
+    private sealed record PageButtonRow(GameObject Bar, List<Button> Buttons);
+
+    private static PageButtonRow AddPageButtons(GameObject root, SceneKit kit)
     {
-        var bar = SceneKit.Shape(root, "Page Buttons", 0f, 960f - NavHeight, 540f, NavHeight, ScenePalette.Plum).gameObject;
-        SceneKit.Shape(bar, "Edge", 0f, 0f, 540f, 3f, ScenePalette.PanelEdge);
+        var bar = SceneKit.Shape(root, "Page Buttons", new Frame(0f, 960f - NavHeight, 540f, NavHeight), ScenePalette.Plum).gameObject;
+        SceneKit.Shape(bar, "Edge", new Frame(0f, 0f, 540f, 3f), ScenePalette.PanelEdge);
         const float gap = 8f;
         var width = (540f - gap * (MainPages.Order.Count + 1)) / MainPages.Order.Count;
         var buttons = new List<Button>();
         for (var i = 0; i < MainPages.Order.Count; i++)
-        {
-            buttons.Add(kit.Button(bar, MainPages.Order[i].Name + " Button", MainPages.Order[i].Button, gap + i * (width + gap), 24f, width, 56f,
-                ScenePalette.Panel, ScenePalette.Muted, 17f));
-        }
-        bar.AddComponent<PageButtons>(p =>
-        {
-            p.machine = screens;
-            p.faces = [.. buttons.Select(button => (Image)button.targetGraphic!)];
-        });
-        return buttons;
+            buttons.Add(kit.Button(bar, MainPages.Order[i].Name + " Button", new Frame(gap + i * (width + gap), 24f, width, 56f), PageButton, MainPages.Order[i].Button));
+        return new PageButtonRow(bar, buttons);
     }
 
     private static State AddLoadingScreen(GameObject root, SceneKit kit, out Slider bar, out Text status)
@@ -330,13 +331,13 @@ public static class MainScene
         holder.AddComponent<RectTransform>().Stretch();
         var screen = new GameObject("Loading Screen", holder);
         screen.AddComponent<RectTransform>().Stretch();
-        SceneKit.Shape(screen, "Backdrop", 0f, 0f, 540f, 960f, ScenePalette.Night, raycast: true);
-        kit.Label(screen, "Title Shadow", "Quillory", 0f, 246f, 540f, 110f, 96f, Color.Black.WithAlpha(0.35f), isBold: true);
-        kit.Label(screen, "Title", "Quillory", 0f, 240f, 540f, 110f, 96f, ScenePalette.Ink, isBold: true);
-        kit.Label(screen, "Tagline", "Scratch. Win. Cash out.", 0f, 360f, 540f, 36f, 26f, ScenePalette.Gold);
+        SceneKit.Shape(screen, "Backdrop", Frame.Screen, ScenePalette.Night, raycast: true);
+        kit.Label(screen, "Title Shadow", new Frame(0f, 246f, 540f, 110f), SplashTitle with { Colour = ScenePalette.TitleShadow }, "Quillory");
+        kit.Label(screen, "Title", new Frame(0f, 240f, 540f, 110f), SplashTitle, "Quillory");
+        kit.Label(screen, "Tagline", new Frame(0f, 360f, 540f, 36f), new TextStyle { Size = 26f, Colour = ScenePalette.Gold }, "Scratch. Win. Cash out.");
         SceneKit.Spinner(screen, "Spinner", new Vector2(270f, 530f), 34f);
-        bar = SceneKit.Bar(screen, "Bar", 70f, 690f, 400f, 30f);
-        status = kit.Label(screen, "Status", "", 0f, 736f, 540f, 32f, 22f, ScenePalette.Muted);
+        bar = SceneKit.Bar(screen, "Bar", new Frame(70f, 690f, 400f, 30f));
+        status = kit.Label(screen, "Status", new Frame(0f, 736f, 540f, 32f), WaitingNote with { Colour = ScenePalette.Muted });
         screen.AddComponent<State>();
         AddMachine<StateMachine>(holder);
         return screen.GetComponent<State>()!;
@@ -346,17 +347,17 @@ public static class MainScene
     private static GameObject AddSyncView(GameObject root, SceneKit kit, RestartScene restart)
     {
         var view = SceneKit.Fill(root, "Sync View").gameObject;
-        SceneKit.Shape(view, "Dim", 0f, 0f, 540f, 960f, ScenePalette.Dim, raycast: true);
-        var spinner = SceneKit.Box(view, "Spinner", 0f, 0f, 540f, 960f).gameObject;
+        SceneKit.Shape(view, "Dim", Frame.Screen, ScenePalette.Dim, raycast: true);
+        var spinner = SceneKit.Box(view, "Spinner", Frame.Screen).gameObject;
         SceneKit.Spinner(spinner, "Coin", new Vector2(270f, 440f), 34f);
-        kit.Label(spinner, "Text", "Syncing with the server...", 0f, 510f, 540f, 32f, 22f, ScenePalette.Ink);
+        kit.Label(spinner, "Text", new Frame(0f, 510f, 540f, 32f), WaitingNote, "Syncing with the server...");
 
-        var fail = SceneKit.Box(view, "SyncFail", 0f, 0f, 540f, 960f).gameObject;
-        var panel = SceneKit.Panel(fail, "Panel", 50f, 330f, 440f, 300f, ScenePalette.Panel, 28f);
-        kit.Label(panel, "Title", "Couldn't finish loading", 0f, 36f, 440f, 40f, 30f, ScenePalette.Ink, isBold: true);
-        var note = kit.Label(panel, "Note", "The game's server didn't answer in time. Check your connection and try again.", 36f, 90f, 368f, 90f, 20f, ScenePalette.Muted);
-        note.wordWrap = true;
-        var retry = kit.Button(panel, "Retry", "Try again", 110f, 206f, 220f, 60f, ScenePalette.Gold, ScenePalette.Night, 22f);
+        var fail = SceneKit.Box(view, "SyncFail", Frame.Screen).gameObject;
+        var panel = SceneKit.Panel(fail, "Panel", new Frame(50f, 330f, 440f, 300f), ScenePalette.Panel, 28f);
+        kit.Label(panel, "Title", new Frame(0f, 36f, 440f, 40f), new TextStyle { Size = 30f, Bold = true }, "Couldn't finish loading");
+        kit.Label(panel, "Note", new Frame(36f, 90f, 368f, 90f), new TextStyle { Size = 20f, Colour = ScenePalette.Muted },
+            "The game's server didn't answer in time. Check your connection and try again.");
+        var retry = kit.Button(panel, "Retry", new Frame(110f, 206f, 220f, 60f), ButtonStyle.Primary with { TextSize = 22f }, "Try again");
         retry.onClick.AddListener(restart.restart);
         fail.SetActive(false);
 
@@ -372,9 +373,9 @@ public static class MainScene
     private static GameObject AddLoadingOverlay(GameObject root, SceneKit kit)
     {
         var overlay = SceneKit.Fill(root, "Loading Overlay").gameObject;
-        SceneKit.Shape(overlay, "Dim", 0f, 0f, 540f, 960f, ScenePalette.Dim, raycast: true);
+        SceneKit.Shape(overlay, "Dim", Frame.Screen, ScenePalette.Dim, raycast: true);
         SceneKit.Spinner(overlay, "Coin", new Vector2(270f, 460f), 34f);
-        kit.Label(overlay, "Text", "Please wait...", 0f, 530f, 540f, 32f, 22f, ScenePalette.Ink);
+        kit.Label(overlay, "Text", new Frame(0f, 530f, 540f, 32f), WaitingNote, "Please wait...");
         overlay.AddComponent<LoadingScreen>();
         overlay.SetActive(false);
         return overlay;
@@ -382,7 +383,7 @@ public static class MainScene
 
     private static void AddStartCover(GameObject root)
     {
-        var cover = SceneKit.Shape(root, "Start Screen", 0f, 0f, 540f, 960f, ScenePalette.Night).gameObject;
+        var cover = SceneKit.Shape(root, "Start Screen", Frame.Screen, ScenePalette.Night).gameObject;
         cover.AddComponent<CanvasGroup>();
         cover.AddComponent<StartScreen>();
     }

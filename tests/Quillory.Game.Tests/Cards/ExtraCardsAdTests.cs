@@ -54,7 +54,7 @@ public sealed class ExtraCardsAdTests
         holder.AddComponent<RectTransform>().Stretch();
         var cards = new GameObject("Cards", holder);
         cards.AddComponent<RectTransform>().Stretch();
-        SceneKit.Panel(SceneKit.Fill(cards, "Content").gameObject, "Panel", 24f, 24f, 492f, 712f, ScenePalette.Panel);
+        SceneKit.Panel(SceneKit.Fill(cards, "Content").gameObject, "Panel", new Frame(24f, 24f, 492f, 712f), ScenePalette.Panel);
         cards.AddComponent<State>();
         holder.AddComponent<StateMachine>(m => m.defaultState = cards);
         var manager = scene.CreateGameObject("Deck").AddComponent<CardsManager>(m => m._cardsStateFunction = MissingFunction);

@@ -96,7 +96,7 @@ public sealed class CurrencyControllerTests : IDisposable
             Assert.Null(f.Call(CurrencyController.DefaultCurrencySelectedFunction, new { FBid = f.PlayerId, gameName = "quillory", currencySelected = serverHad }));
         var popup = CurrencyPopup.Build(f.Popups, new SceneKit(null, null));
         var refreshed = 0;
-        var currencyIcon = SceneKit.Shape(f.Canvas, "Currency Icon", 0f, 0f, 40f, 40f, Color.White);
+        var currencyIcon = SceneKit.Shape(f.Canvas, "Currency Icon", Frame.Sized(40f, 40f), Color.White);
         currencyIcon.gameObject.AddComponent<setCurrencySprite>();
         var controller = f.Add<CurrencyController>(c =>
         {

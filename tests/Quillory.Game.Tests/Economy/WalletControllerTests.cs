@@ -28,7 +28,7 @@ public sealed class WalletControllerTests
     {
         await using var f = await EconomyFixture.StartAsync();
         f.Execute($"INSERT OR REPLACE INTO wallets (player_id, coins, money_minor) VALUES ('{f.PlayerId}', 1500, 1234)");
-        var bar = WalletBar.Build(f.Canvas, new SceneKit(null, null), f.Balances, 200f, 20f, 244f, 56f);
+        var bar = WalletBar.Build(f.Canvas, new SceneKit(null, null), f.Balances, new Frame(200f, 20f, 244f, 56f));
         var notices = new Notices(f.Balances);
         f.Add<WalletController>(w =>
         {

@@ -20,7 +20,7 @@ internal sealed record CardPages(GameObject CardsPage, GameObject ScratchPage, S
         var page = new GameObject(name, holder);
         page.AddComponent<RectTransform>().Stretch();
         var content = SceneKit.Fill(page, "Content");
-        var panel = SceneKit.Panel(content.gameObject, "Panel", 24f, 24f, 492f, 712f, ScenePalette.Panel);
+        var panel = SceneKit.Panel(content.gameObject, "Panel", new Frame(24f, 24f, 492f, 712f), ScenePalette.Panel);
         new GameObject("Note", panel).AddComponent<RectTransform>();
         page.AddComponent<State>();
         return page;

@@ -46,6 +46,12 @@ public static class ScratchScreen
     private const float PopupHeight = 390f;
     private const float PopupTop = 150f;
 
+    private static readonly TextStyle Chip = new() { Size = 18f, Colour = ScenePalette.Gold, Bold = true, Align = HorizontalAlignment.Left };
+    private static readonly TextStyle PopupTitle = new() { Size = 34f, Colour = ScenePalette.Gold, Bold = true };
+    private static readonly TextStyle PopupAmount = new() { Size = 54f, Bold = true, Wrap = false };
+    private static readonly TextStyle PopupCaption = new() { Size = 19f, Colour = ScenePalette.Muted };
+    private static readonly ButtonStyle Collect = ButtonStyle.Primary with { TextSize = 22f };
+
     public static ScratchManager Build(ScratchScreenOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
@@ -56,13 +62,13 @@ public static class ScratchScreen
         options.Deck.HideCardsOnPlay = true;
 
         var cardsState = options.CardsPage.GetComponent<State>();
-        var back = kit.Button(content, "Back Button", "Back", 16f, 12f, 112f, 44f, ScenePalette.Panel, ScenePalette.Ink, 19f);
+        var back = kit.Button(content, "Back Button", new Frame(16f, 12f, 112f, 44f), ButtonStyle.Flat with { TextSize = 19f }, "Back");
         back.onClick.AddListener(() => cardsState?.ChangeToThisState());
         var winningIcon = MatchHint(content, kit);
 
-        var holder = SceneKit.Box(content, "Card Holder", (PageWidth - BodyWidth) / 2f, 64f - BodyHeight * (1f - BodyScale) / 2f, BodyWidth, BodyHeight);
+        var holder = SceneKit.Box(content, "Card Holder", new Frame((PageWidth - BodyWidth) / 2f, 64f - BodyHeight * (1f - BodyScale) / 2f, BodyWidth, BodyHeight));
         holder.localScale = new Vector3(BodyScale, BodyScale, 1f);
-        var background = SceneKit.Shape(holder.gameObject, "Card Background", 0f, 0f, BodyWidth, BodyHeight, Color.White, 18f);
+        var background = SceneKit.Shape(holder.gameObject, "Card Background", Frame.Sized(BodyWidth, BodyHeight), ScenePalette.Sprite, 18f);
 
         var header = Header(holder.gameObject, kit);
         var main = MainArea(holder.gameObject, kit);
@@ -79,13 +85,13 @@ public static class ScratchScreen
         animations.popupHolders = [.. popups.gameObject.children.Where(c => c.name.EndsWith(" Popup", StringComparison.Ordinal))];
 
         var coins = CoinLayer(options.Canvas);
-        var coinLayer = coins[0].gameObject.parent!;
+        var coinLayer = coins.Coins[0].gameObject.parent!;
         var currency = source.AddComponent<CurrencyAnimation>(c =>
         {
-            c.coins = coins;
+            c.coins = coins.Coins;
             c.tokenIcon = options.WalletBar?.Find("Tokens/Token Icon")?.GetComponent<Image>();
             c.cashIcon = options.WalletBar?.Find("Money/Money Icon")?.GetComponent<Image>();
-            c.popStandIn = PopStandIn(coinLayer);
+            c.popStandIn = coins.PopStandIn;
         });
         coinLayer.AddComponent<ScratchArtwork>(a =>
         {
@@ -125,11 +131,10 @@ public static class ScratchScreen
     /// <summary>"Match 3 [symbol] to win" above the card, right of the back button.</summary>
     private static Image MatchHint(GameObject content, SceneKit kit)
     {
-        var chip = SceneKit.Shape(content, "Match Hint", 296f, 12f, 228f, 44f, ScenePalette.Track, 22f).gameObject;
-        kit.Label(chip, "Match", "MATCH 3", 14f, 0f, 96f, 44f, 18f, ScenePalette.Gold, isBold: true, align: HorizontalAlignment.Left);
-        var icon = SceneKit.Shape(chip, "Winning Symbol", 108f, 4f, 36f, 36f, Color.White);
-        icon.preserveAspect = true;
-        kit.Label(chip, "To Win", "TO WIN", 150f, 0f, 70f, 44f, 18f, ScenePalette.Gold, isBold: true, align: HorizontalAlignment.Left);
+        var chip = SceneKit.Shape(content, "Match Hint", new Frame(296f, 12f, 228f, 44f), ScenePalette.Track, 22f).gameObject;
+        kit.Label(chip, "Match", new Frame(14f, 0f, 96f, 44f), Chip, "MATCH 3");
+        var icon = SceneKit.Picture(chip, "Winning Symbol", new Frame(108f, 4f, 36f, 36f));
+        kit.Label(chip, "To Win", new Frame(150f, 0f, 70f, 44f), Chip, "TO WIN");
         return icon;
     }
 
@@ -138,14 +143,10 @@ public static class ScratchScreen
     /// <summary>The prize plate: a money or named prize as one line, a token prize as symbol, "WIN", token, amount.</summary>
     private static HeaderParts Header(GameObject holder, SceneKit kit)
     {
-        var top = SceneKit.Box(holder, "Top", 60f, 92f, 380f, 52f).gameObject;
-        var prize = kit.Label(top, "Prize", "", 10f, 0f, 360f, 52f, 30f, ScenePalette.Ink, isBold: true);
-        prize.enableAutoSizing = true;
-        prize.fontSizeMin = 14f;
-        prize.fontSizeMax = 30f;
-        prize.wordWrap = false;
+        var top = SceneKit.Box(holder, "Top", new Frame(60f, 92f, 380f, 52f)).gameObject;
+        var prize = kit.Label(top, "Prize", new Frame(10f, 0f, 360f, 52f), new TextStyle { Size = 30f, Bold = true, Wrap = false, AutoSize = new FontRange(14f, 30f) });
 
-        var row = SceneKit.Box(top, "Main Prize", 0f, 0f, 380f, 52f).gameObject;
+        var row = SceneKit.Box(top, "Main Prize", Frame.Sized(380f, 52f)).gameObject;
         row.AddComponent<HorizontalLayoutGroup>(g =>
         {
             g.childAlignment = TextAnchor.MiddleCenter;
@@ -155,14 +156,10 @@ public static class ScratchScreen
             g.childForceExpandWidth = false;
             g.childForceExpandHeight = false;
         });
-        var symbol = SceneKit.Shape(row, "Symbol", 0f, 0f, 38f, 38f, Color.White);
-        symbol.preserveAspect = true;
-        kit.Label(row, "Win", "WIN", 0f, 0f, 62f, 52f, 28f, ScenePalette.Ink, isBold: true);
-        var token = SceneKit.Shape(row, "Token", 0f, 0f, 36f, 36f, Color.White);
-        token.preserveAspect = true;
-        token.gameObject.AddComponent<SetImageFromBundles>(s => s._bundleSpriteName = "token");
-        var tokens = kit.Label(row, "Amount", "", 0f, 0f, 150f, 52f, 30f, ScenePalette.Gold, isBold: true, align: HorizontalAlignment.Left);
-        tokens.wordWrap = false;
+        var symbol = SceneKit.Picture(row, "Symbol", Frame.Sized(38f, 38f));
+        kit.Label(row, "Win", Frame.Sized(62f, 52f), new TextStyle { Size = 28f, Bold = true }, "WIN");
+        SceneKit.Picture(row, "Token", Frame.Sized(36f, 36f), "token");
+        var tokens = kit.Label(row, "Amount", Frame.Sized(150f, 52f), new TextStyle { Size = 30f, Colour = ScenePalette.Gold, Bold = true, Align = HorizontalAlignment.Left, Wrap = false });
         return new HeaderParts(prize, tokens, symbol);
     }
 
@@ -171,21 +168,20 @@ public static class ScratchScreen
     /// <summary>The main area: nine tiles in the card's grid, the main cover over them, the onboarding hint.</summary>
     private static MainParts MainArea(GameObject holder, SceneKit kit)
     {
-        var area = SceneKit.Box(holder, "Top Card Main", 50f, 156f, 400f, 400f).gameObject;
-        var grid = SceneKit.Box(area, "Tiles", 0f, 0f, 400f, 400f).gameObject;
+        var area = SceneKit.Box(holder, "Top Card Main", new Frame(50f, 156f, 400f, 400f)).gameObject;
+        var grid = SceneKit.Box(area, "Tiles", Frame.Sized(400f, 400f)).gameObject;
         // A winning tile pulses for as long as the card shows; drawn live, it leaves the cached page still.
         grid.AddComponent<DrawLive>();
         var tiles = new List<Image>();
         for (var i = 0; i < 9; i++)
         {
-            var tile = SceneKit.Shape(grid, "Tile " + (i + 1), 14f + 128f * (i % 3) + 10f, 14f + 128f * (i / 3) + 10f, 96f, 96f, Color.White);
-            tile.preserveAspect = true;
+            var tile = SceneKit.Picture(grid, "Tile " + (i + 1), new Frame(14f + 128f * (i % 3) + 10f, 14f + 128f * (i / 3) + 10f, 96f, 96f));
             tile.gameObject.AddComponent<TileUncoveredIndicator>();
             tiles.Add(tile);
         }
         var manager = grid.AddComponent<TileManager>(t => t.tiles = tiles);
-        var cover = Cover(area, "Main Cover", 0f, 0f, 400f, 400f, 24f);
-        var hand = Hint(area, kit, "Hand Main", "Scratch here!", 110f, 178f, 180f);
+        var cover = Cover(area, "Main Cover", Frame.Sized(400f, 400f), 24f);
+        var hand = Hint(area, kit, "Hand Main", "Scratch here!", new Frame(110f, 178f, 180f, 40f));
         return new MainParts(cover, manager, hand);
     }
 
@@ -194,26 +190,21 @@ public static class ScratchScreen
     /// <summary>The bonus slot: the amount and its currency icon, under the bonus cover.</summary>
     private static BonusParts BonusArea(GameObject holder, SceneKit kit)
     {
-        var area = SceneKit.Box(holder, "Bonus Card", 50f, 590f, 400f, 84f).gameObject;
-        var cover = Cover(area, "Bonus Cover", 128f, 10f, 262f, 64f, 18f, build: slot =>
+        var area = SceneKit.Box(holder, "Bonus Card", new Frame(50f, 590f, 400f, 84f)).gameObject;
+        var cover = Cover(area, "Bonus Cover", new Frame(128f, 10f, 262f, 64f), 18f, build: slot =>
         {
-            var icon = SceneKit.Shape(slot, "Currency", 22f, 10f, 44f, 44f, Color.White);
-            icon.preserveAspect = true;
-            var amount = kit.Label(slot, "Amount", "", 72f, 0f, 176f, 64f, 36f, ScenePalette.Night, isBold: true);
-            amount.wordWrap = false;
-            amount.enableAutoSizing = true;
-            amount.fontSizeMin = 16f;
-            amount.fontSizeMax = 36f;
+            SceneKit.Picture(slot, "Currency", new Frame(22f, 10f, 44f, 44f));
+            kit.Label(slot, "Amount", new Frame(72f, 0f, 176f, 64f),
+                new TextStyle { Size = 36f, Colour = ScenePalette.Night, Bold = true, Wrap = false, AutoSize = new FontRange(16f, 36f) });
         });
-        var hand = Hint(area, kit, "Hand Bonus", "Now the bonus!", 160f, -44f, 200f);
+        var hand = Hint(area, kit, "Hand Bonus", "Now the bonus!", new Frame(160f, -44f, 200f, 40f));
         return new BonusParts(cover, cover.gameObject.Find("Amount")!.GetComponent<Text>()!, cover.gameObject.Find("Currency")!.GetComponent<Image>()!, hand);
     }
 
     /// <summary>A scratch cover with whatever it hides built first, so its cover image draws on top.</summary>
-    private static ScratchCardManager Cover(GameObject parent, string name, float x, float y, float width, float height, float brush,
-        Action<GameObject>? build = null)
+    private static ScratchCardManager Cover(GameObject parent, string name, Frame frame, float brush, Action<GameObject>? build = null)
     {
-        var area = SceneKit.Box(parent, name, x, y, width, height).gameObject;
+        var area = SceneKit.Box(parent, name, frame).gameObject;
         build?.Invoke(area);
         SceneKit.Fill(area, "ImageCard");
         var cover = area.AddComponent<ScratchCardManager>(m => m.options = new ScratchSurfaceOptions { CellSize = 2f, BrushRadius = brush });
@@ -222,10 +213,10 @@ public static class ScratchScreen
     }
 
     /// <summary>An onboarding hint: a gold pill that lets the pointer through to the cover below.</summary>
-    private static GameObject Hint(GameObject parent, SceneKit kit, string name, string caption, float x, float y, float width)
+    private static GameObject Hint(GameObject parent, SceneKit kit, string name, string caption, Frame frame)
     {
-        var pill = SceneKit.Shape(parent, name, x, y, width, 40f, ScenePalette.Gold, 20f);
-        kit.Label(pill.gameObject, "Label", caption, 0f, 0f, width, 40f, 19f, ScenePalette.Night, isBold: true);
+        var pill = SceneKit.Shape(parent, name, frame, ScenePalette.Gold, frame.Height / 2f);
+        kit.Label(pill.gameObject, "Label", Frame.Sized(frame.Width, frame.Height), new TextStyle { Size = 19f, Colour = ScenePalette.Night, Bold = true }, caption);
         pill.gameObject.SetActive(false);
         return pill.gameObject;
     }
@@ -236,28 +227,27 @@ public static class ScratchScreen
         var tokens = Popup(layer.gameObject, kit, "Tokens Popup", "YOU WON!", "token", out var tokensPanel);
         var tokensText = Amount(tokensPanel, kit, "tokens");
         var tokenButtons = ButtonRow(tokensPanel);
-        var collectTokens = kit.Button(tokenButtons, "Collect", "Collect", 0f, 0f, 160f, 58f, ScenePalette.Gold, ScenePalette.Night, 22f);
-        var doubleTokens = kit.Button(tokenButtons, "Double", "Double it", 0f, 0f, 160f, 58f, ScenePalette.Coral, ScenePalette.Ink, 22f);
-        var doubleText = kit.Label(tokensPanel, "Double Note", "", 0f, 344f, PopupWidth, 28f, 17f, ScenePalette.Muted);
+        var collectTokens = kit.Button(tokenButtons, "Collect", Frame.Sized(160f, 58f), Collect, "Collect");
+        var doubleTokens = kit.Button(tokenButtons, "Double", Frame.Sized(160f, 58f), ButtonStyle.Alert with { TextSize = 22f }, "Double it");
+        var doubleText = kit.Label(tokensPanel, "Double Note", new Frame(0f, 344f, PopupWidth, 28f), PopupCaption with { Size = 17f });
 
         var money = Popup(layer.gameObject, kit, "Money Popup", "CASH WIN!", "money", out var moneyPanel);
         var moneyText = Amount(moneyPanel, kit, "added to your balance");
         var moneyButtons = ButtonRow(moneyPanel);
-        var collectMain = kit.Button(moneyButtons, "Collect", "Collect", 0f, 0f, 180f, 58f, ScenePalette.Gold, ScenePalette.Night, 22f);
-        var collectBonus = kit.Button(moneyButtons, "Collect Bonus", "Collect", 0f, 0f, 180f, 58f, ScenePalette.Gold, ScenePalette.Night, 22f);
+        var collectMain = kit.Button(moneyButtons, "Collect", Frame.Sized(180f, 58f), Collect, "Collect");
+        var collectBonus = kit.Button(moneyButtons, "Collect Bonus", Frame.Sized(180f, 58f), Collect, "Collect");
 
         var prize = Popup(layer.gameObject, kit, "Prize Popup", "YOU WON A PRIZE!", "star", out var prizePanel);
-        var prizeText = Amount(prizePanel, kit, "We'll be in touch about your prize.");
-        prizeText.enableAutoSizing = true;
-        prizeText.fontSizeMin = 18f;
-        var collectPrize = kit.Button(ButtonRow(prizePanel), "Collect", "Collect", 0f, 0f, 180f, 58f, ScenePalette.Gold, ScenePalette.Night, 22f);
+        // A named prize shrinks to fit; the upper bound is the text's own default.
+        var prizeText = Amount(prizePanel, kit, "We'll be in touch about your prize.", PopupAmount with { AutoSize = new FontRange(18f, 72f) });
+        var collectPrize = kit.Button(ButtonRow(prizePanel), "Collect", Frame.Sized(180f, 58f), Collect, "Collect");
 
         var betterLuck = Popup(layer.gameObject, kit, "Better Luck Popup", "SO CLOSE!", "star", out var luckPanel);
-        kit.Label(luckPanel, "Message", "Better luck next time", 0f, 196f, PopupWidth, 44f, 30f, ScenePalette.Ink, isBold: true);
-        kit.Label(luckPanel, "Caption", "The next card could be the one.", 0f, 240f, PopupWidth, 28f, 19f, ScenePalette.Muted);
-        var collectNothing = kit.Button(ButtonRow(luckPanel), "Collect", "Continue", 0f, 0f, 180f, 58f, ScenePalette.Gold, ScenePalette.Night, 22f);
+        kit.Label(luckPanel, "Message", new Frame(0f, 196f, PopupWidth, 44f), new TextStyle { Size = 30f, Bold = true }, "Better luck next time");
+        kit.Label(luckPanel, "Caption", new Frame(0f, 240f, PopupWidth, 28f), PopupCaption, "The next card could be the one.");
+        var collectNothing = kit.Button(ButtonRow(luckPanel), "Collect", Frame.Sized(180f, 58f), Collect, "Continue");
 
-        coinSource = SceneKit.Box(layer.gameObject, "Coin Source", PageWidth / 2f - 5f, PopupTop + 130f, 10f, 10f).gameObject;
+        coinSource = SceneKit.Box(layer.gameObject, "Coin Source", new Frame(PageWidth / 2f - 5f, PopupTop + 130f, 10f, 10f)).gameObject;
 
         var popups = layer.gameObject.AddComponent<PopupManager>(p =>
         {
@@ -287,28 +277,25 @@ public static class ScratchScreen
     private static GameObject Popup(GameObject layer, SceneKit kit, string name, string title, string icon, out GameObject panel)
     {
         var popup = SceneKit.Fill(layer, name).gameObject;
-        SceneKit.Shape(popup, "Dim", -40f, -200f, PageWidth + 80f, 1200f, ScenePalette.Dim, raycast: true);
-        panel = SceneKit.Panel(popup, "Panel", (PageWidth - PopupWidth) / 2f, PopupTop, PopupWidth, PopupHeight, ScenePalette.Panel, 28f);
-        kit.Label(panel, "Title", title, 0f, 26f, PopupWidth, 44f, 34f, ScenePalette.Gold, isBold: true);
-        var image = SceneKit.Shape(panel, "Icon", PopupWidth / 2f - 46f, 82f, 92f, 92f, Color.White);
-        image.preserveAspect = true;
-        image.gameObject.AddComponent<SetImageFromBundles>(s => s._bundleSpriteName = icon);
+        SceneKit.Shape(popup, "Dim", new Frame(-40f, -200f, PageWidth + 80f, 1200f), ScenePalette.Dim, raycast: true);
+        panel = SceneKit.Panel(popup, "Panel", new Frame((PageWidth - PopupWidth) / 2f, PopupTop, PopupWidth, PopupHeight), ScenePalette.Panel, 28f);
+        kit.Label(panel, "Title", new Frame(0f, 26f, PopupWidth, 44f), PopupTitle, title);
+        SceneKit.Picture(panel, "Icon", new Frame(PopupWidth / 2f - 46f, 82f, 92f, 92f), icon);
         popup.SetActive(false);
         return popup;
     }
 
-    private static Text Amount(GameObject panel, SceneKit kit, string caption)
+    private static Text Amount(GameObject panel, SceneKit kit, string caption, TextStyle? style = null)
     {
-        var amount = kit.Label(panel, "Amount", "", 20f, 180f, PopupWidth - 40f, 64f, 54f, ScenePalette.Ink, isBold: true);
-        amount.wordWrap = false;
-        kit.Label(panel, "Caption", caption, 0f, 240f, PopupWidth, 28f, 19f, ScenePalette.Muted);
+        var amount = kit.Label(panel, "Amount", new Frame(20f, 180f, PopupWidth - 40f, 64f), style ?? PopupAmount);
+        kit.Label(panel, "Caption", new Frame(0f, 240f, PopupWidth, 28f), PopupCaption, caption);
         return amount;
     }
 
     /// <summary>A centred row of buttons: a hidden button leaves no gap.</summary>
     private static GameObject ButtonRow(GameObject panel)
     {
-        var row = SceneKit.Box(panel, "Buttons", 0f, 282f, PopupWidth, 58f).gameObject;
+        var row = SceneKit.Box(panel, "Buttons", new Frame(0f, 282f, PopupWidth, 58f)).gameObject;
         row.AddComponent<HorizontalLayoutGroup>(g =>
         {
             g.childAlignment = TextAnchor.MiddleCenter;
@@ -321,27 +308,24 @@ public static class ScratchScreen
         return row;
     }
 
-    /// <summary>The wallet icon's stand-in while it pops, under the coins of their layer.</summary>
-    private static Image PopStandIn(GameObject coinLayer)
-    {
-        var standIn = SceneKit.Shape(coinLayer, "Popping Icon", 0f, 0f, 44f, 44f, Color.White);
-        standIn.transform.SetAsFirstSibling();
-        standIn.gameObject.SetActive(false);
-        return standIn;
-    }
+    private sealed record CoinParts(Image PopStandIn, List<Image> Coins);
 
-    /// <summary>The reward coins, idle and hidden, on a layer above the whole canvas.</summary>
-    private static List<Image> CoinLayer(GameObject canvas)
+    /// <summary>
+    /// The reward coins, idle and hidden, on a layer above the whole canvas, and under them the wallet icon's
+    /// stand-in while it pops.
+    /// </summary>
+    private static CoinParts CoinLayer(GameObject canvas)
     {
         var layer = SceneKit.Fill(canvas, "Reward Coins").gameObject;
+        var standIn = SceneKit.Shape(layer, "Popping Icon", Frame.Sized(44f, 44f), ScenePalette.Sprite);
+        standIn.gameObject.SetActive(false);
         var coins = new List<Image>();
         for (var i = 0; i < CoinCount; i++)
         {
-            var coin = SceneKit.Shape(layer, "Coin " + (i + 1), 0f, 0f, 44f, 44f, Color.White);
-            coin.preserveAspect = true;
+            var coin = SceneKit.Picture(layer, "Coin " + (i + 1), Frame.Sized(44f, 44f));
             coin.gameObject.SetActive(false);
             coins.Add(coin);
         }
-        return coins;
+        return new CoinParts(standIn, coins);
     }
 }

@@ -39,15 +39,15 @@ public sealed class CurrencyPopup
         var root = new GameObject(ObjectName, popups);
         root.SetActive(false);
         root.AddComponent<RectTransform>().Stretch();
-        SceneKit.Shape(root, "Backdrop", 0f, 0f, 540f, 960f, ScenePalette.Dim, raycast: true);
+        SceneKit.Shape(root, "Backdrop", Frame.Screen, ScenePalette.Dim, raycast: true);
 
         const float width = 440f;
-        var panel = SceneKit.Panel(root, "Panel", 50f, 150f, width, 660f, ScenePalette.Panel, 28f);
-        kit.Label(panel, "Title", "Choose your currency", 0f, 30f, width, 44f, 32f, ScenePalette.Ink, isBold: true);
-        var note = kit.Label(panel, "Note", "Money prizes are shown and cashed out in it. You choose once.", 40f, 80f, width - 80f, 56f, 19f, ScenePalette.Muted);
-        note.wordWrap = true;
+        var panel = SceneKit.Panel(root, "Panel", new Frame(50f, 150f, width, 660f), ScenePalette.Panel, 28f);
+        kit.Label(panel, "Title", new Frame(0f, 30f, width, 44f), new TextStyle { Size = 32f, Bold = true }, "Choose your currency");
+        kit.Label(panel, "Note", new Frame(40f, 80f, width - 80f, 56f), new TextStyle { Size = 19f, Colour = ScenePalette.Muted },
+            "Money prizes are shown and cashed out in it. You choose once.");
 
-        var viewport = SceneKit.Shape(panel, "Viewport", 24f, 150f, width - 48f, 380f, ScenePalette.Track, 18f, raycast: true).gameObject;
+        var viewport = SceneKit.Shape(panel, "Viewport", new Frame(24f, 150f, width - 48f, 380f), ScenePalette.Track, 18f, raycast: true).gameObject;
         viewport.AddComponent<RectMask>();
         var content = ListContent(viewport);
         viewport.AddComponent<ScrollRect>(s =>
@@ -57,7 +57,7 @@ public sealed class CurrencyPopup
             s.movementType = MovementType.Clamped;
         });
 
-        var play = kit.Button(panel, "Play", "Play", width / 2f - 110f, 560f, 220f, 64f, ScenePalette.Gold, ScenePalette.Night, 26f);
+        var play = kit.Button(panel, "Play", new Frame(width / 2f - 110f, 560f, 220f, 64f), ButtonStyle.Primary with { TextSize = 26f }, "Play");
         play.interactable = false;
 
         var template = Entry(root, kit, width - 48f - 16f);
@@ -100,20 +100,19 @@ public sealed class CurrencyPopup
 
     private static GameObject Entry(GameObject root, SceneKit kit, float width)
     {
-        var face = SceneKit.Shape(root, "Currency Entry", 0f, 0f, width, EntryHeight, ScenePalette.Plum, 16f, raycast: true);
+        var face = SceneKit.Shape(root, "Currency Entry", Frame.Sized(width, EntryHeight), ScenePalette.Plum, 16f, raycast: true);
         var entry = face.gameObject;
         entry.AddComponent<LayoutElement>(e => e.preferredHeight = EntryHeight);
         entry.AddComponent<Button>(b =>
         {
             b.targetGraphic = face;
-            b.colors = new ColorBlock(Color.White, new Color(0.8f, 0.8f, 0.85f), new Color(0.5f, 0.5f, 0.55f, 0.6f));
+            b.colors = SceneKit.ButtonTints;
         });
-        var marker = SceneKit.Shape(entry, "Selected", -3f, -3f, width + 6f, EntryHeight + 6f, ScenePalette.Gold, 19f);
-        SceneKit.Shape(marker.gameObject, "Inner", 3f, 3f, width, EntryHeight, ScenePalette.PanelEdge, 16f);
+        var marker = SceneKit.Shape(entry, "Selected", new Frame(-3f, -3f, width + 6f, EntryHeight + 6f), ScenePalette.Gold, 19f);
+        SceneKit.Shape(marker.gameObject, "Inner", new Frame(3f, 3f, width, EntryHeight), ScenePalette.PanelEdge, 16f);
         marker.gameObject.SetActive(false);
-        var icon = SceneKit.Shape(entry, "Icon", 14f, 10f, 52f, 52f, Color.White);
-        icon.preserveAspect = true;
-        kit.Label(entry, "Text", "", 84f, 0f, width - 100f, EntryHeight, 26f, ScenePalette.Ink, isBold: true, align: HorizontalAlignment.Left);
+        SceneKit.Picture(entry, "Icon", new Frame(14f, 10f, 52f, 52f));
+        kit.Label(entry, "Text", new Frame(84f, 0f, width - 100f, EntryHeight), new TextStyle { Size = 26f, Bold = true, Align = HorizontalAlignment.Left });
         entry.SetActive(false);
         return entry;
     }

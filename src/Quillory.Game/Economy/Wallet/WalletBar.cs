@@ -10,20 +10,20 @@ public static class WalletBar
     public const string ObjectName = "Wallet Bar";
 
     /// <summary>
-    /// Adds the bar under <paramref name="parent"/> in the rectangle given from the parent's top-left corner;
-    /// the two counters share it equally.
+    /// Adds the bar under <paramref name="parent"/> in <paramref name="frame"/>; the two counters share it equally.
     /// </summary>
-    public static GameObject Build(GameObject parent, SceneKit kit, WalletVariables balances, float x, float y, float width, float height)
+    public static GameObject Build(GameObject parent, SceneKit kit, WalletVariables balances, Frame frame)
     {
         ArgumentNullException.ThrowIfNull(parent);
         ArgumentNullException.ThrowIfNull(kit);
         ArgumentNullException.ThrowIfNull(balances);
-        var bar = SceneKit.Box(parent, ObjectName, x, y, width, height).gameObject;
+        var bar = SceneKit.Box(parent, ObjectName, frame).gameObject;
         const float gap = 8f;
-        var chip = (width - gap) / 2f;
+        var height = frame.Height;
+        var chip = (frame.Width - gap) / 2f;
 
-        var tokens = Chip(bar, "Tokens", 0f, chip, height);
-        Icon(tokens, "Token Icon", "token", 4f, 4f, height - 8f);
+        var tokens = Chip(bar, "Tokens", new Frame(0f, 0f, chip, height));
+        SceneKit.Picture(tokens, "Token Icon", new Frame(4f, 4f, height - 8f, height - 8f), "token");
         var tokenText = Amount(tokens, kit, height, chip);
         tokenText.gameObject.AddComponent<TextCounter>(c =>
         {
@@ -32,11 +32,10 @@ public static class WalletBar
             c._text = tokenText;
         });
 
-        var money = Chip(bar, "Money", chip + gap, chip, height);
-        Icon(money, "Money Icon", "money", 4f, 4f, height - 8f);
+        var money = Chip(bar, "Money", new Frame(chip + gap, 0f, chip, height));
+        SceneKit.Picture(money, "Money Icon", new Frame(4f, 4f, height - 8f, height - 8f), "money");
         var badge = height * 0.5f;
-        var currency = SceneKit.Shape(money, "Currency Icon", height - badge, height - badge - 2f, badge, badge, Color.White);
-        currency.preserveAspect = true;
+        var currency = SceneKit.Picture(money, "Currency Icon", new Frame(height - badge, height - badge - 2f, badge, badge));
         currency.gameObject.AddComponent<setCurrencySprite>();
         var moneyText = Amount(money, kit, height, chip);
         moneyText.gameObject.AddComponent<DisplayFloat>(d =>
@@ -49,26 +48,18 @@ public static class WalletBar
         return bar;
     }
 
-    private static GameObject Chip(GameObject bar, string name, float x, float width, float height) =>
-        SceneKit.Shape(bar, name, x, 0f, width, height, ScenePalette.Track, height / 2f).gameObject;
+    private static GameObject Chip(GameObject bar, string name, Frame frame) =>
+        SceneKit.Shape(bar, name, frame, ScenePalette.Track, frame.Height / 2f).gameObject;
 
-    private static void Icon(GameObject chip, string name, string sprite, float x, float y, float size)
-    {
-        var image = SceneKit.Shape(chip, name, x, y, size, size, Color.White);
-        image.preserveAspect = true;
-        image.gameObject.AddComponent<SetImageFromBundles>(s => s._bundleSpriteName = sprite);
-    }
-
-    private static Text Amount(GameObject chip, SceneKit kit, float height, float width)
-    {
-        var text = kit.Label(chip, "Amount", "", height + 2f, 0f, width - height - 14f, height, height * 0.42f, ScenePalette.Ink, isBold: true,
-            align: HorizontalAlignment.Right);
-        text.wordWrap = false;
-        text.enableAutoSizing = true;
-        text.fontSizeMin = 12f;
-        text.fontSizeMax = height * 0.42f;
-        return text;
-    }
+    private static Text Amount(GameObject chip, SceneKit kit, float height, float width) =>
+        kit.Label(chip, "Amount", new Frame(height + 2f, 0f, width - height - 14f, height), new TextStyle
+        {
+            Size = height * 0.42f,
+            Bold = true,
+            Align = HorizontalAlignment.Right,
+            Wrap = false,
+            AutoSize = new FontRange(12f, height * 0.42f),
+        });
 }
 
 /// <summary>Rewrites the bar's labels when the server's wallet arrives, which the counters themselves do not hear.</summary>

@@ -24,20 +24,14 @@ public sealed class AccountFoundPopup : Component
         root.SetActive(false);
         root.AddComponent<RectTransform>().Stretch();
         var card = AccountViews.Card(root, 560);
-        AccountViews.Label(card, "Title", "Account found", 36, AccountViews.TitleColour, 70, 56);
-        AccountViews.Label(
-            card,
-            "Message",
-            "This account already has a game.\nContinue with it? Your guest progress\nstays on this device.",
-            24,
-            AccountViews.MessageColour,
-            180,
-            130);
+        AccountViews.Label(card, "Title", AccountViews.Title, 70, 56, "Account found");
+        AccountViews.Label(card, "Message", AccountViews.Message, 180, 130,
+            "This account already has a game.\nContinue with it? Your guest progress\nstays on this device.");
         var popup = root.AddComponent<AccountFoundPopup>();
         root.AddComponent<StateTransitionEventInfo>(i => i.StateName = "Account Found Popup");
         var state = root.AddComponent<State>();
-        popup.ContinueBtn = AccountViews.Button(card, "ContinueBtn", "Continue", AccountViews.Primary, Color.White, 330);
-        popup.StayGuestBtn = AccountViews.Button(card, "StayGuestBtn", "Stay a guest", AccountViews.Quiet, AccountViews.MessageColour, 420);
+        popup.ContinueBtn = AccountViews.Button(card, "ContinueBtn", AccountViews.Primary, 330, "Continue");
+        popup.StayGuestBtn = AccountViews.Button(card, "StayGuestBtn", AccountViews.Quiet, 420, "Stay a guest");
         popup.ContinueBtn.onClick.AddListener(() => FacebookManager.instance?.LoginAndReload());
         popup.StayGuestBtn.onClick.AddListener(() =>
         {

@@ -15,7 +15,7 @@ public static class AccountLoadingOverlay
         scene.AddRootObject(root);
         root.AddComponent<Canvas>().sortingOrder = SortingOrder;
         var card = AccountViews.Card(root, 200);
-        AccountViews.Label(card, "Message", "Linking your account...", 28, AccountViews.TitleColour, 100, 80);
+        AccountViews.Label(card, "Message", AccountViews.Title with { Size = 28f }, 100, 80, "Linking your account...");
         return root;
     }
 }

@@ -2,44 +2,25 @@ using System.Numerics;
 using Quillory.Engine;
 using Quillory.Engine.UI;
 
-/// <summary>The look shared by the account's prompt, popup and waiting overlay.</summary>
+/// <summary>The look shared by the account's prompt, popup and waiting overlay: the notices' paper card, in the default font.</summary>
 internal static class AccountViews
 {
-    public static readonly Color TitleColour = NoticeCard.TitleColour;
-    public static readonly Color MessageColour = NoticeCard.MessageColour;
-    public static readonly Color Primary = NoticeCard.ButtonColour;
-    public static readonly Color Social = new(0.23f, 0.35f, 0.6f);
-    public static readonly Color Quiet = new(0.86f, 0.84f, 0.9f);
-    public static readonly Color ErrorColour = new(0.8f, 0.15f, 0.15f);
+    public static readonly TextStyle Title = NoticeCard.Title;
+    public static readonly TextStyle Message = NoticeCard.Message;
+    public static readonly TextStyle Error = new() { Size = 22f, Colour = ScenePalette.Error };
+
+    public static readonly ButtonStyle Primary = new(ScenePalette.Amber, Color.White) { TextSize = 28f };
+    public static readonly ButtonStyle Social = new(ScenePalette.Social, Color.White) { TextSize = 28f };
+    public static readonly ButtonStyle Quiet = new(ScenePalette.Quiet, ScenePalette.PaperText) { TextSize = 28f };
 
     /// <summary>A full-screen root that holds back the pointer, with a centred card of the given height.</summary>
     public static GameObject Card(GameObject root, float height) => NoticeCard.Card(root, new Vector2(460, height), 0.78f);
 
-    public static Text Label(GameObject parent, string name, string content, float size, Color colour, float y, float height)
-    {
-        var text = NoticeCard.Label(parent, name, content, size, colour);
-        text.raycastTarget = false;
-        text.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(400, height), new Vector2(0, y));
-        return text;
-    }
+    /// <summary>A line of the card, 400 wide, centred on the given depth below the card's top.</summary>
+    public static Text Label(GameObject card, string name, TextStyle style, float y, float height, string content) =>
+        NoticeCard.Kit.Label(card, name, new Pin(Pin.TopCentre, new Vector2(400, height), new Vector2(0, y)), style, content);
 
-    public static Button Button(GameObject parent, string name, string content, Color fill, Color ink, float y)
-    {
-        var holder = new GameObject(name, parent);
-        holder.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0f), new Vector2(360, 68), new Vector2(0, y));
-        var image = holder.AddComponent<Image>();
-        image.color = fill;
-        image.cornerRadius = 34;
-        var button = holder.AddComponent<Button>();
-        button.targetGraphic = image;
-        var label = new GameObject("Label", holder).AddComponent<Text>();
-        label.text = content;
-        label.fontSize = 28;
-        label.color = ink;
-        label.horizontalAlignment = HorizontalAlignment.Center;
-        label.verticalAlignment = VerticalAlignment.Middle;
-        label.raycastTarget = false;
-        label.rectTransform.Stretch();
-        return button;
-    }
+    /// <summary>A 360 × 68 button of the card, centred on the given depth below the card's top.</summary>
+    public static Button Button(GameObject card, string name, ButtonStyle style, float y, string caption) =>
+        NoticeCard.Button(card, name, new Pin(Pin.TopCentre, new Vector2(360, 68), new Vector2(0, y)), style, caption);
 }

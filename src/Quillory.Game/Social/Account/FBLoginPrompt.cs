@@ -34,12 +34,12 @@ public sealed class FBLoginPrompt : Component
         scene.AddRootObject(root);
         root.AddComponent<Canvas>().sortingOrder = SortingOrder;
         var card = AccountViews.Card(root, 500);
-        AccountViews.Label(card, "Title", "Welcome back!", 36, AccountViews.TitleColour, 70, 56);
-        AccountViews.Label(card, "Message", "Log in to keep your progress safe\nand play on any device.", 24, AccountViews.MessageColour, 160, 90);
-        var error = AccountViews.Label(card, "ErrorText", "", 22, AccountViews.ErrorColour, 240, 40);
+        AccountViews.Label(card, "Title", AccountViews.Title, 70, 56, "Welcome back!");
+        AccountViews.Label(card, "Message", AccountViews.Message, 160, 90, "Log in to keep your progress safe\nand play on any device.");
+        var error = AccountViews.Label(card, "ErrorText", AccountViews.Error, 240, 40, "");
         error.gameObject.SetActive(false);
-        var login = AccountViews.Button(card, "LoginBtn", "Log in", AccountViews.Social, Color.White, 320);
-        var noThanks = AccountViews.Button(card, "NoThanksBtn", "Play as guest", AccountViews.Quiet, AccountViews.MessageColour, 410);
+        var login = AccountViews.Button(card, "LoginBtn", AccountViews.Social, 320, "Log in");
+        var noThanks = AccountViews.Button(card, "NoThanksBtn", AccountViews.Quiet, 410, "Play as guest");
         var prompt = root.AddComponent<FBLoginPrompt>();
         prompt.LoginBtn = login;
         prompt.NoThanksBtn = noThanks;

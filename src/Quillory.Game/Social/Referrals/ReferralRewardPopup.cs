@@ -17,15 +17,13 @@ public static class ReferralRewardPopup
         const float width = 440f;
         var root = SceneKit.Fill(popups, ObjectName).gameObject;
         root.SetActive(false);
-        SceneKit.Shape(root, "Dim", 0f, 0f, 540f, 960f, ScenePalette.Dim, raycast: true);
-        var panel = SceneKit.Panel(root, "Panel", 50f, 290f, width, 380f, ScenePalette.Panel, 28f);
-        var icon = SceneKit.Shape(panel, "Icon", width / 2f - 40f, 26f, 80f, 80f, Color.White);
-        icon.preserveAspect = true;
-        icon.gameObject.AddComponent<SetImageFromBundles>(s => s._bundleSpriteName = "star");
-        kit.Label(panel, "Title", "Your code paid off!", 0f, 118f, width, 44f, 32f, ScenePalette.Gold, isBold: true);
-        var note = kit.Label(panel, "Note", "Friends joined with your referral code. Their rewards are already in your wallet.", 40f, 170f, width - 80f, 80f, 22f, ScenePalette.Muted);
-        note.wordWrap = true;
-        var collect = kit.Button(panel, "Great", "Great!", 80f, 282f, width - 160f, 64f, ScenePalette.Gold, ScenePalette.Night, 24f);
+        SceneKit.Shape(root, "Dim", Frame.Screen, ScenePalette.Dim, raycast: true);
+        var panel = SceneKit.Panel(root, "Panel", new Frame(50f, 290f, width, 380f), ScenePalette.Panel, 28f);
+        SceneKit.Picture(panel, "Icon", new Frame(width / 2f - 40f, 26f, 80f, 80f), "star");
+        kit.Label(panel, "Title", new Frame(0f, 118f, width, 44f), new TextStyle { Size = 32f, Colour = ScenePalette.Gold, Bold = true }, "Your code paid off!");
+        kit.Label(panel, "Note", new Frame(40f, 170f, width - 80f, 80f), new TextStyle { Size = 22f, Colour = ScenePalette.Muted },
+            "Friends joined with your referral code. Their rewards are already in your wallet.");
+        var collect = kit.Button(panel, "Great", new Frame(80f, 282f, width - 160f, 64f), ButtonStyle.Primary with { TextSize = 24f }, "Great!");
         root.AddComponent<StateTransitionEventInfo>(i => i.StateName = "Referral Reward Popup");
         var state = root.AddComponent<State>();
         collect.onClick.AddListener(state.Exit);

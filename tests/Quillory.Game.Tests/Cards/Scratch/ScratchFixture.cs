@@ -42,7 +42,7 @@ public sealed class ScratchFixture : IDisposable
                 w._money = Balances.Money;
                 w._fbManager = new TestAccount { FBid = PlayerId };
             });
-            var walletBar = WalletBar.Build(root, new SceneKit(null, null), Balances, 200f, 20f, 244f, 56f);
+            var walletBar = WalletBar.Build(root, new SceneKit(null, null), Balances, new Frame(200f, 20f, 244f, 56f));
             Manager = ScratchScreen.Build(new ScratchScreenOptions
             {
                 Page = ScratchPage,
