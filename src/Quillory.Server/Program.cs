@@ -12,6 +12,7 @@ using Quillory.Server.Functions;
 using Quillory.Server.GiftCards;
 using Quillory.Server.Health;
 using Quillory.Server.Identity;
+using Quillory.Server.Leaderboard;
 using Quillory.Server.Limits;
 using Quillory.Server.Live;
 using Quillory.Server.Merge;
@@ -54,6 +55,7 @@ internal static class Program
         builder.AddAchievements();
         builder.AddGiftCards();
         builder.AddReferrals();
+        builder.AddLeaderboard();
         builder.AddAds();
         builder.AddAdNetwork();
         builder.AddAccountMerge();

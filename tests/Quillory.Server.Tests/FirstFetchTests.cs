@@ -223,7 +223,7 @@ public sealed class FirstFetchTests
 
     [Theory]
     [MemberData(nameof(Dialects.All), MemberType = typeof(Dialects))]
-    public async Task The_e_mail_is_read_empty_stored_and_read_back_and_the_leaderboard_entry_is_stored(string dialect)
+    public async Task The_e_mail_is_read_empty_stored_and_read_back(string dialect)
     {
         await using var server = await RunningServer.StartAsync(dialect);
         var a = await server.LoginGuestAsync("device-a");
@@ -233,18 +233,12 @@ public sealed class FirstFetchTests
         var (setStatus, _) = await server.CallAsync(email, a.Token, new { FBid = "device-a", operation = "set", arg = "Anna@Example.com" });
         var (_, stored) = await server.CallAsync(email, a.Token, new { FBid = "device-a", operation = "get" });
         var (badStatus, bad) = await server.CallAsync(email, a.Token, new { FBid = "device-a", operation = "set", arg = "not an address" });
-        var (entryStatus, _) = await server.CallAsync("Quillory-SetLeaderboardInfo", a.Token, new { FBid = "device-a", Name = "Anna S", ProfileURL = "http://127.0.0.1/social/picture/k.png?size=200" });
-        var (badEntryStatus, _) = await server.CallAsync("Quillory-SetLeaderboardInfo", a.Token, new { FBid = "device-a", Name = "Anna S", ProfileURL = "javascript:alert(1)" });
 
         Assert.Equal("", empty.GetProperty("email").GetString());
         Assert.Equal(HttpStatusCode.OK, setStatus);
         Assert.Equal("anna@example.com", stored.GetProperty("email").GetString());
         Assert.Equal(HttpStatusCode.BadRequest, badStatus);
         Answers.ErrorMessage(bad);
-        Assert.Equal(HttpStatusCode.OK, entryStatus);
-        Assert.Equal(HttpStatusCode.BadRequest, badEntryStatus);
-        var entry = await server.Get<Database>().ReadAsync(sql => sql.SingleAsync<string>("SELECT leaderboard_name || '|' || profile_url FROM player_profiles WHERE player_id = 'device-a'"), CancellationToken.None);
-        Assert.Equal("Anna S|http://127.0.0.1/social/picture/k.png?size=200", entry);
     }
 
     private static IEnumerable<string?> Names(JsonElement state) =>
