@@ -18,6 +18,7 @@ using Quillory.Server.Live;
 using Quillory.Server.Merge;
 using Quillory.Server.Players;
 using Quillory.Server.Profiles;
+using Quillory.Server.Rating;
 using Quillory.Server.Referrals;
 using Quillory.Server.Social;
 using Quillory.Server.Storage;
@@ -56,6 +57,7 @@ internal static class Program
         builder.AddGiftCards();
         builder.AddReferrals();
         builder.AddLeaderboard();
+        builder.AddRating();
         builder.AddAds();
         builder.AddAdNetwork();
         builder.AddAccountMerge();

@@ -144,7 +144,7 @@ public sealed class FirstFetchTests
         var list = answer.GetProperty("Achievements").EnumerateArray()
             .Select(x => (x.GetProperty("achievementsName").GetString(), x.GetProperty("IsComplete").GetBoolean(), x.GetProperty("tokenReward").GetInt32()))
             .ToList();
-        Assert.Equal(6, list.Count);
+        Assert.Equal(8, list.Count);
         Assert.Contains(("Share", true, 1000), list);
         Assert.Contains(("Check Faq", false, 250), list);
         Assert.Single(list, x => x.Item2);
@@ -169,7 +169,7 @@ public sealed class FirstFetchTests
         new("Quillory-live-getAchievements", """{"FBid":"device-a","newTokenEconomy":false}""",
             "achievements.json", """{"Achievements": [{"achievementsName": "Play Bingo Blast", "tokenReward": 750}]}""",
             """{"Achievements":[{"achievementsName":"Play Bingo Blast","IsComplete":false,"tokenReward":750}]}""",
-            """{"Achievements":[{"achievementsName":"Follow On Instagram","IsComplete":false,"tokenReward":500},{"achievementsName":"Like On Facebook","IsComplete":false,"tokenReward":500},{"achievementsName":"Follow on Twitter","IsComplete":false,"tokenReward":500},{"achievementsName":"Share","IsComplete":false,"tokenReward":1000},{"achievementsName":"Check Terms","IsComplete":false,"tokenReward":250},{"achievementsName":"Check Faq","IsComplete":false,"tokenReward":250}]}"""),
+            """{"Achievements":[{"achievementsName":"Follow On Instagram","IsComplete":false,"tokenReward":500},{"achievementsName":"Like On Facebook","IsComplete":false,"tokenReward":500},{"achievementsName":"Follow on Twitter","IsComplete":false,"tokenReward":500},{"achievementsName":"Share","IsComplete":false,"tokenReward":1000},{"achievementsName":"Check Terms","IsComplete":false,"tokenReward":250},{"achievementsName":"Check Faq","IsComplete":false,"tokenReward":250},{"achievementsName":"Coin Cascade","IsComplete":false,"tokenReward":500},{"achievementsName":"Lucky Lanes","IsComplete":false,"tokenReward":500}]}"""),
     ];
 
     public static TheoryData<ConfigCase> ConfigCaseData() => [.. ConfigCases];
