@@ -85,6 +85,9 @@ public sealed class RateLimitOptions
     /// <summary>Password checks waiting for a slot; beyond that the answer is 503.</summary>
     public int PasswordChecksQueued { get; set; } = 32;
 
+    /// <summary>Referral code attempts per account per minute (refilled one at a time), right or wrong.</summary>
+    public int CodeAttemptsPerAccountPerMinute { get; set; } = 5;
+
     /// <summary>Profile pictures drawn at once (only cache misses draw).</summary>
     public int PictureDrawsAtOnce { get; set; } = 2;
 

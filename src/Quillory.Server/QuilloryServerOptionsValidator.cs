@@ -33,6 +33,8 @@ internal static class QuilloryServerOptionsValidator
             yield return "RateLimits.PerAddressBurst must be at least PerAddressPerSecond";
         if (limits.PasswordAttemptsPerAddressPerMinute < 0 || limits.NewIdentitiesPerAddressPerHour < 0)
             yield return "RateLimits.PasswordAttemptsPerAddressPerMinute and NewIdentitiesPerAddressPerHour must not be negative";
+        if (limits.CodeAttemptsPerAccountPerMinute < 0)
+            yield return "RateLimits.CodeAttemptsPerAccountPerMinute must not be negative";
         if (limits.PasswordChecksAtOnce < 1 || limits.PictureDrawsAtOnce < 1)
             yield return "RateLimits.PasswordChecksAtOnce and PictureDrawsAtOnce must be at least 1";
         if (limits.PasswordChecksQueued < 0 || limits.PictureDrawsQueued < 0)

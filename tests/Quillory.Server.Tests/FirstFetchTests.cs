@@ -144,7 +144,7 @@ public sealed class FirstFetchTests
         var list = answer.GetProperty("Achievements").EnumerateArray()
             .Select(x => (x.GetProperty("achievementsName").GetString(), x.GetProperty("IsComplete").GetBoolean(), x.GetProperty("tokenReward").GetInt32()))
             .ToList();
-        Assert.Equal(6, list.Count);
+        Assert.Equal(8, list.Count);
         Assert.Contains(("Share", true, 1000), list);
         Assert.Contains(("Check Faq", false, 250), list);
         Assert.Single(list, x => x.Item2);
@@ -169,7 +169,7 @@ public sealed class FirstFetchTests
         new("Quillory-live-getAchievements", """{"FBid":"device-a","newTokenEconomy":false}""",
             "achievements.json", """{"Achievements": [{"achievementsName": "Play Bingo Blast", "tokenReward": 750}]}""",
             """{"Achievements":[{"achievementsName":"Play Bingo Blast","IsComplete":false,"tokenReward":750}]}""",
-            """{"Achievements":[{"achievementsName":"Follow On Instagram","IsComplete":false,"tokenReward":500},{"achievementsName":"Like On Facebook","IsComplete":false,"tokenReward":500},{"achievementsName":"Follow on Twitter","IsComplete":false,"tokenReward":500},{"achievementsName":"Share","IsComplete":false,"tokenReward":1000},{"achievementsName":"Check Terms","IsComplete":false,"tokenReward":250},{"achievementsName":"Check Faq","IsComplete":false,"tokenReward":250}]}"""),
+            """{"Achievements":[{"achievementsName":"Follow On Instagram","IsComplete":false,"tokenReward":500},{"achievementsName":"Like On Facebook","IsComplete":false,"tokenReward":500},{"achievementsName":"Follow on Twitter","IsComplete":false,"tokenReward":500},{"achievementsName":"Share","IsComplete":false,"tokenReward":1000},{"achievementsName":"Check Terms","IsComplete":false,"tokenReward":250},{"achievementsName":"Check Faq","IsComplete":false,"tokenReward":250},{"achievementsName":"Coin Cascade","IsComplete":false,"tokenReward":500},{"achievementsName":"Lucky Lanes","IsComplete":false,"tokenReward":500}]}"""),
     ];
 
     public static TheoryData<ConfigCase> ConfigCaseData() => [.. ConfigCases];
@@ -223,7 +223,7 @@ public sealed class FirstFetchTests
 
     [Theory]
     [MemberData(nameof(Dialects.All), MemberType = typeof(Dialects))]
-    public async Task The_e_mail_is_read_empty_stored_and_read_back_and_the_leaderboard_entry_is_stored(string dialect)
+    public async Task The_e_mail_is_read_empty_stored_and_read_back(string dialect)
     {
         await using var server = await RunningServer.StartAsync(dialect);
         var a = await server.LoginGuestAsync("device-a");
@@ -233,18 +233,12 @@ public sealed class FirstFetchTests
         var (setStatus, _) = await server.CallAsync(email, a.Token, new { FBid = "device-a", operation = "set", arg = "Anna@Example.com" });
         var (_, stored) = await server.CallAsync(email, a.Token, new { FBid = "device-a", operation = "get" });
         var (badStatus, bad) = await server.CallAsync(email, a.Token, new { FBid = "device-a", operation = "set", arg = "not an address" });
-        var (entryStatus, _) = await server.CallAsync("Quillory-SetLeaderboardInfo", a.Token, new { FBid = "device-a", Name = "Anna S", ProfileURL = "http://127.0.0.1/social/picture/k.png?size=200" });
-        var (badEntryStatus, _) = await server.CallAsync("Quillory-SetLeaderboardInfo", a.Token, new { FBid = "device-a", Name = "Anna S", ProfileURL = "javascript:alert(1)" });
 
         Assert.Equal("", empty.GetProperty("email").GetString());
         Assert.Equal(HttpStatusCode.OK, setStatus);
         Assert.Equal("anna@example.com", stored.GetProperty("email").GetString());
         Assert.Equal(HttpStatusCode.BadRequest, badStatus);
         Answers.ErrorMessage(bad);
-        Assert.Equal(HttpStatusCode.OK, entryStatus);
-        Assert.Equal(HttpStatusCode.BadRequest, badEntryStatus);
-        var entry = await server.Get<Database>().ReadAsync(sql => sql.SingleAsync<string>("SELECT leaderboard_name || '|' || profile_url FROM player_profiles WHERE player_id = 'device-a'"), CancellationToken.None);
-        Assert.Equal("Anna S|http://127.0.0.1/social/picture/k.png?size=200", entry);
     }
 
     private static IEnumerable<string?> Names(JsonElement state) =>

@@ -44,7 +44,8 @@ public sealed class FuzzTests
         var logs = new LogCapture();
         // The limits that count attempts are off: a 429 would hide whether a probe's content was refused.
         await using var server = await RunningServer.StartAsync(dialect,
-            options => (options.RateLimits.PasswordAttemptsPerAddressPerMinute, options.RateLimits.NewIdentitiesPerAddressPerHour) = (0, 0),
+            options => (options.RateLimits.PasswordAttemptsPerAddressPerMinute, options.RateLimits.NewIdentitiesPerAddressPerHour,
+                options.RateLimits.CodeAttemptsPerAccountPerMinute) = (0, 0, 0),
             services: s => s.AddSingleton<ILoggerProvider>(logs));
         var guest = await server.LoginGuestAsync(DeviceId);
         var bodyLimit = server.Get<QuilloryServerOptions>().MaxRequestBodyBytes;

@@ -23,6 +23,12 @@ public sealed class StartFetchOwnershipTests
         new("Quillory-live-getSetUserEmail", """{"FBid":"device-b","operation":"set","arg":"mine@example.com"}"""),
         new("Quillory-SetLeaderboardInfo", """{"FBid":"device-b","Name":"Mallory M","ProfileURL":"https://example.com/m.png"}"""),
         new("Quillory-GuestToFacebookLogin", """{"guestID":"device-b","FBid":"device-a"}"""),
+        new("Framework-GetLeaderboard", """{"UID":"device-b","gameName":"quillory"}"""),
+        new("Framework-Codes", """{"code":"0123","UID":"device-b","gameName":"quillory"}"""),
+        new("Quillory-live-achievementCompleteClaim", """{"FBid":"device-b","achievementName":"Share"}"""),
+        new("Quillory-debug-achievementCompleteClaim", """{"FBid":"device-b","achievementName":"Share"}"""),
+        new("Quillory-HasRated", """{"FBid":"device-b","rated":true}"""),
+        new("Quillory-live-getCardsPlayed", """{"FBid":"device-b","newTokenEconomy":false}"""),
     ];
 
     public static TheoryData<string, ForeignCall> ForeignCallCases() => Dialects.Cross(ForeignCalls);

@@ -3,6 +3,7 @@ using Quillory.Server.Config;
 using Quillory.Server.Functions;
 using Quillory.Server.Players;
 using Quillory.Server.Storage;
+using Quillory.Server.Wallets;
 
 namespace Quillory.Server.Achievements;
 
@@ -56,6 +57,9 @@ internal sealed class AchievementOffers(OperatorFolders folders, ILogger<Achieve
             new Achievement { achievementsName = "Share", tokenReward = 1000 },
             new Achievement { achievementsName = "Check Terms", tokenReward = 250 },
             new Achievement { achievementsName = "Check Faq", tokenReward = 250 },
+            // One per other game of ours, named as the game's button names it.
+            new Achievement { achievementsName = "Coin Cascade", tokenReward = 500 },
+            new Achievement { achievementsName = "Lucky Lanes", tokenReward = 500 },
         ],
     };
 }
@@ -63,10 +67,15 @@ internal sealed class AchievementOffers(OperatorFolders folders, ILogger<Achieve
 internal static class AchievementRegistration
 {
     public const string FunctionName = "Quillory-live-getAchievements";
+    public const string ClaimFunctionName = "Quillory-live-achievementCompleteClaim";
+    public const string DebugClaimFunctionName = "Quillory-debug-achievementCompleteClaim";
 
     public static void AddAchievements(this WebApplicationBuilder builder)
     {
         builder.Services.AddSingleton<AchievementOffers>();
         builder.Services.AddFunction<CardsStateRequest, AchievementCollection, AchievementsFunction>(FunctionName);
+        // The achievements page and the link buttons call the claim by different names; both are the one claim.
+        builder.Services.AddFunction<AchievementClaim, WalletAndTotalCardsPlayed, AchievementClaimFunction>(ClaimFunctionName);
+        builder.Services.AddFunction<AchievementClaim, WalletAndTotalCardsPlayed, AchievementClaimFunction>(DebugClaimFunctionName);
     }
 }

@@ -46,7 +46,10 @@ internal static class FunctionsApi
             var body = await RequestBody.ReadAsync(http, cancellation);
             var call = new FunctionCall(
                 session, qualifier, http.Headers.AcceptLanguage.ToString(), http.Headers[CountryResolver.RegionHeader].ToString(),
-                http.Headers[AdReceiptStore.Header].ToString());
+                http.Headers[AdReceiptStore.Header].ToString())
+            {
+                Origin = $"{http.Scheme}://{http.Host}",
+            };
             var answer = await function.InvokeAsync(call, body, cancellation);
             return Results.Json(answer, WireJson.Options);
         });

@@ -19,6 +19,7 @@ internal sealed class AccountMergeStore(Database database, TimeProvider clock)
         ("money_win_sequences", "player_id"),
         ("card_play_counts", "player_id"),
         ("achievement_claims", "player_id"),
+        ("player_ratings", "player_id"),
         ("referral_redemptions", "referrer_id"),
         ("referral_redemptions", "redeemer_id"),
     ];

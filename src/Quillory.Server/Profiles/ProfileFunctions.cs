@@ -1,5 +1,6 @@
 using Quillory.Server.Errors;
 using Quillory.Server.Functions;
+using Quillory.Server.Leaderboard;
 using Quillory.Server.Players;
 using Quillory.Server.Social;
 
@@ -24,21 +25,23 @@ internal sealed class UserEmailFunction(ProfileStore profiles) : IFunctionHandle
     }
 }
 
-/// <summary>Stores the name and picture address the leaderboard shows for the player.</summary>
-internal sealed class LeaderboardInfoFunction(ProfileStore profiles) : IFunctionHandler<LeaderBoardInfo, EmptyAnswer>
+/// <summary>
+/// Stores the name and picture the leaderboard shows for the player: a name other players may safely see, and the
+/// player's own picture from the social login this server hosts (so only social players can publish one).
+/// </summary>
+internal sealed class LeaderboardInfoFunction(ProfileStore profiles, SocialUserStore socialUsers) : IFunctionHandler<LeaderBoardInfo, EmptyAnswer>
 {
-    private const int MaxNameLength = 64;
     public const int MaxUrlLength = 512;
 
     public async Task<EmptyAnswer> HandleAsync(FunctionCall call, LeaderBoardInfo request, CancellationToken cancellation)
     {
         var playerId = PlayerIds.Require(request.FBid);
         var name = (request.Name ?? "").Trim();
-        if (name.Length is 0 or > MaxNameLength || name.Any(char.IsControl))
-            throw new ClientError(StatusCodes.Status400BadRequest, $"Name must be 1 to {MaxNameLength} printable characters");
+        if (!LeaderboardEntryRules.IsShowableName(name))
+            throw new ClientError(StatusCodes.Status400BadRequest, $"Name must be 1 to {LeaderboardEntryRules.MaxNameLength} printable characters");
         var url = request.ProfileURL ?? "";
-        if (url.Length > MaxUrlLength || !Uri.TryCreate(url, UriKind.Absolute, out var parsed) || parsed.Scheme is not ("http" or "https"))
-            throw new ClientError(StatusCodes.Status400BadRequest, "ProfileURL must be an http or https address");
+        if (!PictureAddress.TryParse(url, out var key, out _) || key != await socialUsers.PictureKeyAsync(playerId, cancellation))
+            throw new ClientError(StatusCodes.Status400BadRequest, "ProfileURL must be the player's own picture from the social login");
         await profiles.SetLeaderboardEntryAsync(playerId, name, url, cancellation);
         return EmptyAnswer.Instance;
     }

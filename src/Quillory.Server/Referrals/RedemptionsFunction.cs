@@ -7,7 +7,8 @@ namespace Quillory.Server.Referrals;
 
 /// <summary>
 /// Pays the player for every redemption of their code not paid yet, in one transaction with the wallet's ledger,
-/// and answers how many there were with the new balances. Each redemption is paid once.
+/// and answers how many there were with the new balances. Each redemption is paid once: the one statement that marks
+/// them paid takes each row only while it is unpaid, so a check running at the same time finds nothing left.
 /// </summary>
 internal sealed class RedemptionsFunction(Database database, WalletStore wallets, TimeProvider clock) : IFunctionHandler<ReferalCodeMessage, ReferalCodeResponse>
 {
@@ -16,6 +17,7 @@ internal sealed class RedemptionsFunction(Database database, WalletStore wallets
         var playerId = string.IsNullOrEmpty(request.RefererUID)
             ? throw new ClientError(StatusCodes.Status400BadRequest, "RefererUID is required")
             : request.RefererUID;
+        // Most checks find nothing: a read answers them without taking the writer.
         var waiting = await database.ReadAsync(sql => sql.SingleAsync<long>(
             "SELECT COUNT(*) FROM referral_redemptions WHERE referrer_id = @playerId AND claimed_at IS NULL", new { playerId }), cancellation);
         if (waiting == 0)
@@ -23,28 +25,19 @@ internal sealed class RedemptionsFunction(Database database, WalletStore wallets
 
         var (paid, balance) = await database.WriteAsync(async sql =>
         {
-            var unpaid = await sql.ListAsync<RedemptionRow>(
+            var marked = await sql.ListAsync<RedemptionRow>(
                 """
-                SELECT id AS Id, reward_coins AS Coins, reward_money_minor AS MoneyMinor
-                FROM referral_redemptions WHERE referrer_id = @playerId AND claimed_at IS NULL ORDER BY id
+                UPDATE referral_redemptions SET claimed_at = @now WHERE referrer_id = @playerId AND claimed_at IS NULL
+                RETURNING id AS Id, reward_coins AS Coins, reward_money_minor AS MoneyMinor
                 """,
-                new { playerId });
-            var count = 0;
-            WalletBalance? after = null;
-            foreach (var redemption in unpaid)
-            {
-                // Marking first: a concurrent check waits on the row and then finds it paid.
-                var marked = await sql.ExecuteAsync(
-                    "UPDATE referral_redemptions SET claimed_at = @now WHERE id = @id AND claimed_at IS NULL",
-                    new { now = clock.GetUtcNow().ToUnixTimeMilliseconds(), id = redemption.Id });
-                if (marked == 0)
-                    continue;
-                after = (await wallets.ApplyAsync(sql, playerId, new WalletChange(redemption.Coins, redemption.MoneyMinor, "referral", $"referral-{redemption.Id}"))).Balance;
-                count++;
-            }
-            return (count, after);
+                new { playerId, now = clock.GetUtcNow().ToUnixTimeMilliseconds() });
+            if (marked.Count == 0)
+                return (0, await WalletStore.BalanceAsync(sql, playerId));
+            // A row is marked once, so the lowest id of a batch names that batch for good.
+            var change = new WalletChange(marked.Sum(r => r.Coins), marked.Sum(r => r.MoneyMinor), "referral", $"referral-{marked.Min(r => r.Id)}");
+            return (marked.Count, (await wallets.ApplyAsync(sql, playerId, change)).Balance);
         }, cancellation);
-        return Answer(balance ?? await wallets.GetAsync(playerId, cancellation), paid);
+        return Answer(balance, paid);
     }
 
     private static ReferalCodeResponse Answer(WalletBalance balance, int paid) =>
@@ -62,6 +55,14 @@ internal sealed class RedemptionsFunction(Database database, WalletStore wallets
 
 internal static class ReferralRegistration
 {
-    public static void AddReferrals(this WebApplicationBuilder builder) =>
-        builder.Services.AddFunction<ReferalCodeMessage, ReferalCodeResponse, RedemptionsFunction>("Quillory-live-getRedemptions");
+    public const string RedemptionsFunctionName = "Quillory-live-getRedemptions";
+    public const string CodesFunctionName = "Framework-Codes";
+
+    public static void AddReferrals(this WebApplicationBuilder builder)
+    {
+        builder.Services.AddSingleton<ReferralOffers>();
+        builder.Services.AddSingleton<CodeAttemptBuckets>();
+        builder.Services.AddFunction<ReferalCodeMessage, ReferalCodeResponse, RedemptionsFunction>(RedemptionsFunctionName);
+        builder.Services.AddFunction<CodeClaim, ReferralResponse, CodesFunction>(CodesFunctionName);
+    }
 }

@@ -79,8 +79,7 @@ internal static class SocialApi
         {
             var (_, user) = await LiveUserAsync(http, users, buckets, cancellation);
             var origin = $"{http.Scheme}://{http.Host}";
-            return Answer(ProfileFields.Answer(user, http.Query["fields"].ToString(), (key, size) =>
-                $"{origin}/social/picture/{key}.png?size={size.ToString(CultureInfo.InvariantCulture)}"));
+            return Answer(ProfileFields.Answer(user, http.Query["fields"].ToString(), (key, size) => PictureAddress.Build(origin, key, size)));
         });
 
         // The address is the secret: it is handed out only in answers to the account's own token.

@@ -38,6 +38,10 @@ internal sealed class SocialUserStore(Database database, TimeProvider clock)
     public Task<SocialUserRow?> FindByPictureKeyAsync(string key, CancellationToken cancellation) =>
         database.ReadAsync(sql => sql.SingleOrDefaultAsync<SocialUserRow>($"SELECT {UserColumns} FROM social_users u WHERE u.picture_key = @key", new { key }), cancellation);
 
+    /// <summary>The key of the user's picture address; null for an id that is no user of ours.</summary>
+    public Task<string?> PictureKeyAsync(string userId, CancellationToken cancellation) =>
+        database.ReadAsync(sql => sql.SingleOrDefaultAsync<string>("SELECT picture_key FROM social_users WHERE user_id = @userId", new { userId }), cancellation);
+
     /// <summary>A successful log-in: a new token.</summary>
     public Task<AccessTokenAnswer> LogInAsync(string userId, CancellationToken cancellation) =>
         database.WriteAsync(sql => IssueAsync(sql, userId), cancellation);

@@ -17,7 +17,7 @@ public sealed class GetAchievementsTests
         f.StepUntilAnswered(Function);
 
         Assert.True(GetAchievements.IsDone);
-        string[] names = ["Follow On Instagram", "Like On Facebook", "Follow on Twitter", "Share", "Check Terms", "Check Faq"];
+        string[] names = ["Follow On Instagram", "Like On Facebook", "Follow on Twitter", "Share", "Check Terms", "Check Faq", "Coin Cascade", "Lucky Lanes"];
         Assert.Equal(names, achievements.AchievementsList.Select(a => a.achievementsName));
         Assert.Equal(1000, achievements.AchievementsList.Single(a => a.achievementsName == "Share").tokenReward);
         Assert.True(achievements.IsAchievementComplete("Share"));
@@ -65,6 +65,6 @@ public sealed class GetAchievementsTests
         f.StepUntilAnswered(Function);
         Assert.Equal(2, f.CallsTo(Function));
         Assert.True(GetAchievements.IsDone);
-        Assert.Equal(6, achievements.AchievementsList.Count);
+        Assert.Equal(8, achievements.AchievementsList.Count);
     }
 }

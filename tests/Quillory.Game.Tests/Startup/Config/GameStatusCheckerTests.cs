@@ -66,6 +66,9 @@ public sealed class GameStatusCheckerTests
         Assert.Equal(screen == "none", f.Lines.Contains("game is live and up to date"));
         Assert.Equal("v2", GameStatusChecker.Qualifier);
         Assert.Equal((4, 7), (GameStatusChecker.ScratchToShowLoginAfter, GameStatusChecker.PlaysBetweenLoginPrompts));
+        // The event is a call without an answer the loop waits for: its row is looked for on the server itself.
+        if (reason is not null)
+            SpinWait.SpinUntil(() => f.Events("Error_Popup_Shown").Count > 0, TimeSpan.FromSeconds(10));
         var events = f.Events("Error_Popup_Shown");
         Assert.Equal(reason is null ? [] : [reason], events.Select(e => (string)e["event_text"]!));
         Assert.All(events, e => Assert.Equal("Main", e["location"]));
