@@ -18,26 +18,28 @@ public sealed class WinnersTests
         var store = server.Get<CashoutStore>();
         var start = server.Clock.GetUtcNow();
 
-        // (player, published an entry, kind, decision)
-        (string Id, bool Shown, string ClaimType, string Decision)[] players =
+        // (player's first name, published an entry, kind, decision); only social players can publish one.
+        (string Name, bool Shown, string ClaimType, string Decision)[] players =
         [
-            ("paid-early", true, "RealMoney", "paid"),
-            ("paid-late", true, "RealMoney", "paid"),
-            ("pending", true, "RealMoney", "pending"),
-            ("rejected", true, "RealMoney", "rejected"),
-            ("no-entry", false, "RealMoney", "paid"),
-            ("tokens", true, "RealMoneyFromTokens", "paid"),
+            ("Early", true, "RealMoney", "paid"),
+            ("Late", true, "RealMoney", "paid"),
+            ("Pending", true, "RealMoney", "pending"),
+            ("Rejected", true, "RealMoney", "rejected"),
+            ("Hidden", false, "RealMoney", "paid"),
+            ("Tokens", true, "RealMoneyFromTokens", "paid"),
         ];
-        foreach (var (id, shown, claimType, decision) in players)
+        var pictures = new Dictionary<string, string>();
+        foreach (var (name, shown, claimType, decision) in players)
         {
-            var login = await server.LoginGuestAsync(id);
-            await server.CallAsync("CurrencySelected", login.Token, new { FBid = id, gameName = "quillory", currencySelected = "GBP" });
-            await server.Get<WalletStore>().ApplyAsync(id, new WalletChange(5_000_000, 1234, "seed"), CancellationToken.None);
+            var player = await server.SocialPlayerAsync(name);
+            pictures[name] = player.PictureUrl;
+            await server.CallAsync("CurrencySelected", player.Session, new { FBid = player.Id, gameName = "quillory", currencySelected = "GBP" });
+            await server.Get<WalletStore>().ApplyAsync(player.Id, new WalletChange(5_000_000, 1234, "seed"), CancellationToken.None);
             if (shown)
-                Answers.IsSuccess(HttpStatusCode.OK, (await server.CallAsync("Quillory-SetLeaderboardInfo", login.Token, new { FBid = id, Name = $"{id} W", ProfileURL = $"https://pictures.example/{id}.png" })).Answer);
-            var (status, answer) = await server.CallAsync("Quillory-dev-claimCashout", login.Token, new { FBid = id, claimType, email = "w@example.com" });
+                Answers.IsSuccess(HttpStatusCode.OK, (await server.CallAsync("Quillory-SetLeaderboardInfo", player.Session, new { FBid = player.Id, Name = $"{name} W", ProfileURL = player.PictureUrl })).Answer);
+            var (status, answer) = await server.CallAsync("Quillory-dev-claimCashout", player.Session, new { FBid = player.Id, claimType, email = "w@example.com" });
             Answers.IsSuccess(status, answer);
-            var request = Assert.Single(await store.ListAsync(new CashoutQuery { PlayerId = id }, CancellationToken.None));
+            var request = Assert.Single(await store.ListAsync(new CashoutQuery { PlayerId = player.Id }, CancellationToken.None));
             server.Clock.Advance(TimeSpan.FromDays(1));
             if (decision == "paid")
                 await store.ApproveAsync(request.Id, "ref", "olga", CancellationToken.None);
@@ -47,7 +49,7 @@ public sealed class WinnersTests
         var caller = await server.LoginGuestAsync("someone");
 
         // The id the gallery names is whatever the game knew when it was built: not the caller's is fine.
-        var (galleryStatus, gallery) = await server.CallAsync(GetWinners, caller.Token, new { UID = "paid-early", gameName = "quillory" });
+        var (galleryStatus, gallery) = await server.CallAsync(GetWinners, caller.Token, new { UID = "another player", gameName = "quillory" });
 
         Answers.IsSuccess(galleryStatus, gallery);
         string Day(int days) => start.AddDays(days).UtcDateTime.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture);
@@ -56,8 +58,8 @@ public sealed class WinnersTests
             {
                 users = new[]
                 {
-                    new { name = "paid-late W", profileURL = "https://pictures.example/paid-late.png", date = Day(2), winAmount = 12, machineName = "quillory", currency = "GBP" },
-                    new { name = "paid-early W", profileURL = "https://pictures.example/paid-early.png", date = Day(1), winAmount = 12, machineName = "quillory", currency = "GBP" },
+                    new { name = "Late W", profileURL = pictures["Late"], date = Day(2), winAmount = 12, machineName = "quillory", currency = "GBP" },
+                    new { name = "Early W", profileURL = pictures["Early"], date = Day(1), winAmount = 12, machineName = "quillory", currency = "GBP" },
                 },
             }),
             gallery.GetRawText());
