@@ -42,6 +42,9 @@ public sealed class CloudServices : IDisposable
 
         var scene = world.SceneManager.persistentScene;
         var root = scene.CreateGameObject("Cloud");
+        // Sessions span scene reloads, so the tracker lives here with the client whose events carry its id.
+        root.AddComponent<SessionTracker>();
+        root.AddComponent<GameAnalyticsInitializer>();
         // The client comes first so its clock correction hears the first server time.
         var aws = root.AddComponent<AWS>(aws =>
         {

@@ -39,6 +39,8 @@ public static class MainScene
         services.AddComponent<DownloadImages>(d => d._serverURL = options.WebApiAddress);
         services.AddComponent<RestartScene>();
         services.AddComponent<DeviceChecker>();
+        services.AddComponent<EntitiesCompletedTracker>();
+        services.AddComponent<DayStreakTracker>();
 
         var root = scene.CreateGameObject("Main Canvas");
         root.AddComponent<Canvas>();

@@ -4,7 +4,7 @@
 /// </summary>
 public sealed class StartupEventFacts : IEventFacts
 {
-    public string sessionID { get; set; } = "";
+    public string sessionID => SessionTracker.CurrentSessionGUID;
 
     public string IDFA => DeviceChecker.Idfa;
 

@@ -5,7 +5,14 @@ namespace Quillory.Server.Analytics;
 internal sealed class AnalyticsStore(Database database, TimeProvider clock)
 {
     public Task AddAsync(string playerId, EventInfo e, CancellationToken cancellation) =>
-        database.WriteAsync(sql => sql.ExecuteAsync(
+        database.WriteAsync(async sql =>
+        {
+            var now = clock.GetUtcNow().ToUnixTimeMilliseconds();
+            // Only a player's first event writes here; the retention cohorts read it.
+            await sql.ExecuteAsync(
+                "INSERT INTO analytics_players (player_id, first_seen_at) VALUES (@playerId, @now) ON CONFLICT (player_id) DO NOTHING",
+                new { playerId, now });
+            return await sql.ExecuteAsync(
             """
             INSERT INTO analytics_events
                 (player_id, event, session_id, number_info, idfa, device_model, os, version,
@@ -29,6 +36,7 @@ internal sealed class AnalyticsStore(Database database, TimeProvider clock)
                 location = e.location ?? "",
                 dbId = e.DBID ?? "",
                 country = e.country ?? "",
-                now = clock.GetUtcNow().ToUnixTimeMilliseconds(),
-            }), cancellation);
+                now,
+            });
+        }, cancellation);
 }

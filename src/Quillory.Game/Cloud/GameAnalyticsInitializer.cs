@@ -1,0 +1,18 @@
+using Quillory.Engine;
+
+/// <summary>
+/// Starts the game analytics service when the game starts. On the desktop there is no tracking-permission
+/// question, so it starts at once; the events themselves go through the cloud client.
+/// </summary>
+public sealed class GameAnalyticsInitializer : Component
+{
+    public static bool IsInitialised { get; private set; }
+
+    protected override void Start()
+    {
+        if (IsInitialised)
+            return;
+        IsInitialised = true;
+        DebugDev.Log("Game analytics started");
+    }
+}
