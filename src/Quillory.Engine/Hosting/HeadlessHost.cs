@@ -41,6 +41,7 @@ public sealed class HeadlessHost : IDisposable
     private int _checkedLogEntries;
     private Vector2? _pointer;
     private bool _pointerDown;
+    private InputSnapshot _pointerInput = InputSnapshot.None;
 
     public HeadlessHost(HeadlessHostOptions? options = null)
     {
@@ -101,7 +102,7 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>One frame with the current pointer state.</summary>
     public void Step() => Step(_options.FrameSeconds);
 
-    public void Step(double realSeconds) => StepWith(new InputSnapshot { PointerPosition = _pointer, PointerDown = _pointerDown }, realSeconds);
+    public void Step(double realSeconds) => StepWith(PointerInput(), realSeconds);
 
     public void StepFrames(int frames)
     {
@@ -229,9 +230,17 @@ public sealed class HeadlessHost : IDisposable
         ThrowIfComponentsFailed();
     }
 
+    /// <summary>The current pointer state, made anew only when it changed, so a quiet frame allocates nothing here.</summary>
+    private InputSnapshot PointerInput()
+    {
+        if (_pointerInput.PointerPosition != _pointer || _pointerInput.PointerDown != _pointerDown)
+            _pointerInput = new InputSnapshot { PointerPosition = _pointer, PointerDown = _pointerDown };
+        return _pointerInput;
+    }
+
     private void ThrowIfComponentsFailed()
     {
-        if (!_options.ThrowOnComponentException)
+        if (!_options.ThrowOnComponentException || Log.Entries.Count == _checkedLogEntries)
             return;
         var failures = Log.Entries.Skip(_checkedLogEntries).Where(e => e.Exception is not null).Select(e => e.Exception!).ToList();
         _checkedLogEntries = Log.Entries.Count;
