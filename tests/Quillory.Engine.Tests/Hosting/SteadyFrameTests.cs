@@ -69,39 +69,24 @@ public class SteadyFrameTests
         public void Tick(FrameClock clock) => Ticks++;
     }
 
-    /// <summary>Bobs every frame, blinks on a timer and breathes on a looping tween.</summary>
+    /// <summary>Moves every frame and flips its image on a timer; the tween comes from the scene.</summary>
     private sealed class Pulse : Component
     {
         public int Phase;
-        private Image _image = null!;
-        private RectTransform _rect = null!;
-        private Vector2 _home;
-
-        protected override void Awake()
-        {
-            _image = GetComponent<Image>()!;
-            _rect = (RectTransform)transform;
-            _home = _rect.anchoredPosition;
-        }
 
         protected override void Start()
         {
-            StartCoroutine(Blink());
-            transform.DOScale(1.1f, 0.6f + Phase % 5 * 0.1f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.PingPong);
+            StartCoroutine(Flip(GetComponent<Image>()!, new WaitForSeconds(0.2f + Phase * 0.03f)));
+            transform.DOScale(1.2f, 0.5f).SetLoops(-1, LoopType.PingPong);
         }
 
-        protected override void Update() =>
-            _rect.anchoredPosition = _home + new Vector2(0, MathF.Sin(Time.time * 4f + Phase) * 2f);
+        protected override void Update() => transform.localPosition += new Vector3(MathF.Cos(Time.time + Phase), 0f, 0f);
 
-        private IEnumerator Blink()
+        private static IEnumerator Flip(Image image, WaitForSeconds wait)
         {
-            var wait = new WaitForSeconds(0.25f + Phase % 7 * 0.05f);
-            while (true)
+            for (var on = false; ; on = !on)
             {
-                _image.color = Color.White;
-                yield return wait;
-                _image.color = Color.Black;
-                yield return null;
+                image.enabled = on;
                 yield return wait;
             }
         }
