@@ -15,6 +15,10 @@ internal sealed class FrameLoop(EngineWorld world) : IFrameLoop
 {
     private readonly CanvasDrawer _drawer = new();
 
+    // The systems of this frame, copied into a kept buffer so a system added or removed while they tick
+    // waits for the next frame without a new array every frame.
+    private readonly List<IFrameSystem> _ticking = [];
+
     public bool QuitRequested => world.Application.quitRequested;
 
     public void Step(InputSnapshot input, double realDeltaSeconds)
@@ -81,16 +85,25 @@ internal sealed class FrameLoop(EngineWorld world) : IFrameLoop
 
     private void TickSystems()
     {
-        foreach (var system in world.Systems.ToArray())
+        _ticking.AddRange(world.Systems);
+        try
         {
-            try
+            for (var i = 0; i < _ticking.Count; i++)
             {
-                system.Tick(world.Time);
+                var system = _ticking[i];
+                try
+                {
+                    system.Tick(world.Time);
+                }
+                catch (Exception e)
+                {
+                    world.Log.Error($"Exception in frame system {system.GetType().Name}", e);
+                }
             }
-            catch (Exception e)
-            {
-                world.Log.Error($"Exception in frame system {system.GetType().Name}", e);
-            }
+        }
+        finally
+        {
+            _ticking.Clear();
         }
     }
 

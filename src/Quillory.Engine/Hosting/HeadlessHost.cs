@@ -28,6 +28,9 @@ public sealed record HeadlessHostOptions
 
     /// <summary>The sound output; silent when not given.</summary>
     public IAudioDevice? Audio { get; init; }
+
+    /// <summary>How long <see cref="HeadlessHost.StepUntilAnswered(Func{bool}, int, Func{string}?)"/> waits for work off the loop to post anything.</summary>
+    public TimeSpan OffLoopLimit { get; init; } = TimeSpan.FromSeconds(20);
 }
 
 /// <summary>
@@ -41,6 +44,8 @@ public sealed class HeadlessHost : IDisposable
     private int _checkedLogEntries;
     private Vector2? _pointer;
     private bool _pointerDown;
+    private InputSnapshot _pointerInput = InputSnapshot.None;
+    private long _answersWaitedFor;
 
     public HeadlessHost(HeadlessHostOptions? options = null)
     {
@@ -101,7 +106,7 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>One frame with the current pointer state.</summary>
     public void Step() => Step(_options.FrameSeconds);
 
-    public void Step(double realSeconds) => StepWith(new InputSnapshot { PointerPosition = _pointer, PointerDown = _pointerDown }, realSeconds);
+    public void Step(double realSeconds) => StepWith(PointerInput(), realSeconds);
 
     public void StepFrames(int frames)
     {
@@ -129,6 +134,57 @@ public sealed class HeadlessHost : IDisposable
         }
         throw new InvalidOperationException($"The condition did not hold within {maxFrames} frames");
     }
+
+    /// <summary>
+    /// Steps until the condition holds in a world that waits on work off the loop (real requests, files): before
+    /// each frame but the first with nothing queued for the loop, it waits (on the posts themselves, not a timer)
+    /// for an answer it has not waited for yet, so real I/O can finish. Fails after maxFrames frames, or when
+    /// nothing comes back within <see cref="HeadlessHostOptions.OffLoopLimit"/>; <paramref name="context"/>
+    /// adds what the test knows (its last log lines, say) to the failure.
+    /// </summary>
+    public int StepUntilAnswered(Func<bool> condition, int maxFrames = 1000, Func<string>? context = null)
+    {
+        ArgumentNullException.ThrowIfNull(condition);
+        var frames = 0;
+        for (; !condition(); frames++)
+        {
+            if (frames >= maxFrames)
+                throw new InvalidOperationException($"The condition did not hold within {maxFrames} frames{Described(context)}");
+            if (frames > 0 && World.Dispatcher.PendingCount == 0)
+            {
+                if (!World.Dispatcher.WaitForPosts(_answersWaitedFor, _options.OffLoopLimit))
+                    throw new TimeoutException($"Nothing came back to the loop{Described(context)}");
+                _answersWaitedFor++;
+            }
+            Step();
+        }
+        return frames;
+    }
+
+    /// <summary>
+    /// As <see cref="StepUntilAnswered(Func{bool}, int, Func{string}?)"/>, for a test that knows when the world
+    /// waits off the loop: a frame is held back only while <paramref name="waitingOffLoop"/> holds and nothing is
+    /// queued, until the next post, so the frame count is the game's own. Returns the frames stepped.
+    /// </summary>
+    public int StepUntilAnswered(Func<bool> condition, Func<bool> waitingOffLoop, int maxFrames = 600)
+    {
+        ArgumentNullException.ThrowIfNull(condition);
+        ArgumentNullException.ThrowIfNull(waitingOffLoop);
+        for (var frames = 0; frames <= maxFrames; frames++)
+        {
+            if (condition())
+                return frames;
+            if (frames == maxFrames)
+                break;
+            var seen = World.Dispatcher.PostCount;
+            if (waitingOffLoop() && World.Dispatcher.PendingCount == 0 && !World.Dispatcher.WaitForPosts(seen, _options.OffLoopLimit))
+                throw new TimeoutException("Nothing came back to the loop");
+            Step();
+        }
+        throw new InvalidOperationException($"The condition did not hold within {maxFrames} frames");
+    }
+
+    private static string Described(Func<string>? context) => context is null ? "" : "; " + context();
 
     /// <summary>Presses at point (one frame) and releases there (one more frame).</summary>
     public void Tap(Vector2 point)
@@ -229,9 +285,17 @@ public sealed class HeadlessHost : IDisposable
         ThrowIfComponentsFailed();
     }
 
+    /// <summary>The current pointer state, made anew only when it changed, so a quiet frame allocates nothing here.</summary>
+    private InputSnapshot PointerInput()
+    {
+        if (_pointerInput.PointerPosition != _pointer || _pointerInput.PointerDown != _pointerDown)
+            _pointerInput = new InputSnapshot { PointerPosition = _pointer, PointerDown = _pointerDown };
+        return _pointerInput;
+    }
+
     private void ThrowIfComponentsFailed()
     {
-        if (!_options.ThrowOnComponentException)
+        if (!_options.ThrowOnComponentException || Log.Entries.Count == _checkedLogEntries)
             return;
         var failures = Log.Entries.Skip(_checkedLogEntries).Where(e => e.Exception is not null).Select(e => e.Exception!).ToList();
         _checkedLogEntries = Log.Entries.Count;

@@ -11,6 +11,9 @@ public sealed class MainThreadDispatcher
 {
     private readonly ConcurrentQueue<Action> _queue = new();
     private readonly IEngineLog _log;
+    private readonly object _arrivals = new();
+    private long _posts;
+    private int _waiters;
 
     internal MainThreadDispatcher(IEngineLog log)
     {
@@ -27,6 +30,44 @@ public sealed class MainThreadDispatcher
     {
         ArgumentNullException.ThrowIfNull(action);
         _queue.Enqueue(action);
+        Interlocked.Increment(ref _posts);
+        // Only a host stepping the world by hand ever waits; the loop's own posts take no lock.
+        if (Volatile.Read(ref _waiters) > 0)
+        {
+            lock (_arrivals)
+                Monitor.PulseAll(_arrivals);
+        }
+    }
+
+    /// <summary>Actions posted since the world began.</summary>
+    internal long PostCount => Interlocked.Read(ref _posts);
+
+    /// <summary>
+    /// Blocks the calling thread until more than <paramref name="seen"/> actions have been posted in all, or the
+    /// limit passes; for a host that steps the world itself while work off the loop finishes.
+    /// </summary>
+    internal bool WaitForPosts(long seen, TimeSpan limit)
+    {
+        var deadline = Environment.TickCount64 + (long)limit.TotalMilliseconds;
+        lock (_arrivals)
+        {
+            Interlocked.Increment(ref _waiters);
+            try
+            {
+                while (PostCount <= seen)
+                {
+                    var left = deadline - Environment.TickCount64;
+                    if (left <= 0)
+                        return false;
+                    Monitor.Wait(_arrivals, TimeSpan.FromMilliseconds(left));
+                }
+                return true;
+            }
+            finally
+            {
+                Interlocked.Decrement(ref _waiters);
+            }
+        }
     }
 
     internal void RunPending()

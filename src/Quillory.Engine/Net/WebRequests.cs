@@ -1,6 +1,8 @@
 using System.Net.Http.Headers;
 using System.Text;
 
+using Quillory.Engine.Hosting;
+
 namespace Quillory.Engine.Net;
 
 /// <summary>The web requests of one world: sent off the frame loop, answered on it.</summary>
@@ -35,23 +37,18 @@ public sealed class WebRequests : IDisposable
         [], static (content, token) => content.ReadAsByteArrayAsync(token));
 
     private readonly HttpClient _client;
-    private readonly Action<Action> _postToLoop;
+    private readonly OffLoopWork _work;
     private readonly Lock _prefetchLock = new();
     private readonly Dictionary<string, PrefetchedGet> _prefetched = new(StringComparer.Ordinal);
-    private readonly CancellationTokenSource _lifetime = new();
-    private readonly CancellationToken _lifetimeToken;
     private TimeSpan _timeout = DefaultTimeout;
-    private volatile bool _disposed;
 
     /// <param name="client">Configured by the host (base handler, headers); shared, never disposed here.</param>
     /// <param name="postToLoop">Runs an action at the start of the next frame; callable from any thread.</param>
     public WebRequests(HttpClient client, Action<Action> postToLoop)
     {
         ArgumentNullException.ThrowIfNull(client);
-        ArgumentNullException.ThrowIfNull(postToLoop);
         _client = client;
-        _postToLoop = postToLoop;
-        _lifetimeToken = _lifetime.Token;
+        _work = new OffLoopWork(postToLoop);
     }
 
     /// <summary>How long a request may take from sending to the last byte of the answer; applies to requests started later.</summary>
@@ -79,7 +76,7 @@ public sealed class WebRequests : IDisposable
     public void Prefetch(string url, Action<WebResult<byte[]>>? arrived = null)
     {
         ArgumentNullException.ThrowIfNull(url);
-        if (_disposed)
+        if (_work.IsDisposed)
             return;
         var timeout = _timeout;
         lock (_prefetchLock)
@@ -90,14 +87,14 @@ public sealed class WebRequests : IDisposable
             prefetch.Answer = Task.Run(async () =>
             {
                 var result = await SendAsync(Outgoing.Get(url), Bytes, timeout).ConfigureAwait(false);
-                if (result is not null && arrived is not null && !_disposed)
+                if (result is not null && arrived is not null && !_work.IsDisposed)
                 {
                     var seen = new TaskCompletionSource();
-                    _postToLoop(() =>
+                    _work.Post(() =>
                     {
                         try
                         {
-                            if (!_disposed && !prefetch.Dropped)
+                            if (!_work.IsDisposed && !prefetch.Dropped)
                                 arrived(result);
                         }
                         finally
@@ -163,19 +160,12 @@ public sealed class WebRequests : IDisposable
     public Task<WebResult<byte[]>> DownloadImageAsync(string url) =>
         StartAsync(Outgoing.Get(url, accept: "image/*"), Bytes);
 
-    public void Dispose()
-    {
-        if (_disposed)
-            return;
-        _disposed = true;
-        _lifetime.Cancel();
-        _lifetime.Dispose();
-    }
+    public void Dispose() => _work.Dispose();
 
     private void Start<T>(Outgoing request, BodyReader<T> reader, Action<WebResult<T>> callback)
     {
         ArgumentNullException.ThrowIfNull(callback);
-        if (_disposed)
+        if (_work.IsDisposed)
             return;
 
         var timeout = _timeout;
@@ -184,21 +174,16 @@ public sealed class WebRequests : IDisposable
         {
             var result = ahead is null ? null : await FromPrefetchedAsync(ahead, reader).ConfigureAwait(false);
             result ??= await SendAsync(request, reader, timeout).ConfigureAwait(false);
-            if (result is null || _disposed)
-                return;
-            _postToLoop(() =>
-            {
-                if (!_disposed)
-                    callback(result);
-            });
+            if (result is not null)
+                _work.Deliver(() => callback(result));
         });
     }
 
     private Task<WebResult<T>> StartAsync<T>(Outgoing request, BodyReader<T> reader)
     {
         var completion = new TaskCompletionSource<WebResult<T>>();
-        var cancellation = _lifetimeToken.Register(
-            () => _postToLoop(() => completion.TrySetCanceled(_lifetimeToken)));
+        var lifetime = _work.Lifetime;
+        var cancellation = lifetime.Register(() => _work.Post(() => completion.TrySetCanceled(lifetime)));
         Start(request, reader, result =>
         {
             cancellation.Dispose();
@@ -219,7 +204,7 @@ public sealed class WebRequests : IDisposable
     private async Task<WebResult<T>?> FromPrefetchedAsync<T>(Task<WebResult<byte[]>?> ahead, BodyReader<T> reader)
     {
         var raw = await ahead.ConfigureAwait(false);
-        if (raw is null || !raw.Success || _disposed)
+        if (raw is null || !raw.Success || _work.IsDisposed)
             return null;
         if (raw.Body is T same)
             return new WebResult<T> { Body = same, StatusCode = raw.StatusCode, ContentType = raw.ContentType };
@@ -255,7 +240,7 @@ public sealed class WebRequests : IDisposable
                 return Failed(reader, WebError.InvalidRequest, $"Not a request header: \"{name}\"");
         }
 
-        using var deadline = CancellationTokenSource.CreateLinkedTokenSource(_lifetimeToken);
+        using var deadline = CancellationTokenSource.CreateLinkedTokenSource(_work.Lifetime);
         deadline.CancelAfter(timeout);
         try
         {
@@ -271,7 +256,7 @@ public sealed class WebRequests : IDisposable
                 ErrorText = text,
             };
         }
-        catch (OperationCanceledException) when (_lifetimeToken.IsCancellationRequested)
+        catch (OperationCanceledException) when (_work.Lifetime.IsCancellationRequested)
         {
             return null;
         }

@@ -1,4 +1,5 @@
 using System.Security.Cryptography;
+using Quillory.Engine.Storage;
 
 namespace Quillory.Engine.Platform;
 
@@ -11,6 +12,8 @@ public static class DeviceIdentifier
     public const string FileName = "device-id";
 
     private const int MaxLength = 64;
+
+    private static readonly AtomicWriteOptions Temporary = new() { TempSuffix = ".tmp" };
 
     /// <summary>Reads the stored id, or makes and stores a new one when there is none or it is unusable.</summary>
     /// <remarks>When the id cannot be stored the run still gets one, with a log line; the next run will try again.</remarks>
@@ -55,23 +58,13 @@ public static class DeviceIdentifier
     /// <summary>Written beside the final file and renamed over it, so a crash never leaves half an id.</summary>
     private static void Write(string path, string id, Action<string> log)
     {
-        var temp = path + ".tmp";
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            File.WriteAllText(temp, id);
-            File.Move(temp, path, overwrite: true);
+            AtomicFile.WriteAllText(path, id, Temporary);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log($"Could not store the device id in '{path}' ({e.Message}); this run uses a new id that will not be kept.");
-            try
-            {
-                File.Delete(temp);
-            }
-            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException)
-            {
-            }
         }
     }
 }

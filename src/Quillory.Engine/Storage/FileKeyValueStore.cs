@@ -13,6 +13,9 @@ public sealed class FileKeyValueStore : IKeyValueStore
     private const string TempSuffix = ".tmp";
     private const string CorruptSuffix = ".corrupt-";
 
+    // One known temporary name, so a write a crash cut short is found and removed at the next start.
+    private static readonly AtomicWriteOptions Write = new() { TempSuffix = TempSuffix };
+
     private readonly MemoryKeyValueStore _entries;
     private readonly Action<string> _log;
 
@@ -26,8 +29,6 @@ public sealed class FileKeyValueStore : IKeyValueStore
     /// <summary>The settings file this store reads and writes.</summary>
     public string FilePath { get; }
 
-    private string TempPath => FilePath + TempSuffix;
-
     /// <summary>Opens the settings of <paramref name="dataFolder"/>; the folder is created on the first flush.</summary>
     /// <param name="log">Receives one line for each file problem met (unreadable file, failed write).</param>
     public static FileKeyValueStore Open(string dataFolder, Action<string> log)
@@ -35,7 +36,7 @@ public sealed class FileKeyValueStore : IKeyValueStore
         ArgumentNullException.ThrowIfNull(dataFolder);
         ArgumentNullException.ThrowIfNull(log);
         var path = Path.Combine(Path.GetFullPath(dataFolder), FileName);
-        RemoveUnfinishedWrite(path + TempSuffix, log);
+        RemoveUnfinishedWrite(AtomicFile.TempPath(path, TempSuffix), log);
         return new FileKeyValueStore(path, new MemoryKeyValueStore(ReadEntries(path, log)), log);
     }
 
@@ -67,20 +68,12 @@ public sealed class FileKeyValueStore : IKeyValueStore
 
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            var bytes = SettingsDocument.Write(_entries.Snapshot());
-            using (var stream = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(TempPath, FilePath, overwrite: true);
+            AtomicFile.WriteAllBytes(FilePath, SettingsDocument.Write(_entries.Snapshot()), Write);
             _entries.Flush();
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
         {
             _log($"Could not save settings to '{FilePath}': {ex.Message}");
-            TryDelete(TempPath);
         }
     }
 
@@ -131,20 +124,7 @@ public sealed class FileKeyValueStore : IKeyValueStore
     /// <summary>A temporary file left behind is a write that never reached its rename; the settings file is still whole.</summary>
     private static void RemoveUnfinishedWrite(string tempPath, Action<string> log)
     {
-        if (File.Exists(tempPath) && !TryDelete(tempPath))
+        if (File.Exists(tempPath) && !AtomicFile.TryDelete(tempPath))
             log($"Could not remove the unfinished settings write '{tempPath}'.");
-    }
-
-    private static bool TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-            return true;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            return false;
-        }
     }
 }

@@ -179,13 +179,17 @@ internal static class CanvasOrder
     public static void Collect(EngineWorld world, List<Canvas> into)
     {
         into.Clear();
-        foreach (var scene in world.SceneManager.loadedScenes)
-        {
-            var roots = scene.roots;
-            for (var i = 0; i < roots.Count; i++)
-                Find(roots[i], into);
-        }
+        // The active scene, then the persistent one, as loadedScenes has them, without an iterator each frame.
+        FindIn(world.SceneManager.GetActiveScene(), into);
+        FindIn(world.SceneManager.persistentScene, into);
         StableSortByOrder(into);
+    }
+
+    private static void FindIn(Scene scene, List<Canvas> into)
+    {
+        var roots = scene.roots;
+        for (var i = 0; i < roots.Count; i++)
+            Find(roots[i], into);
     }
 
     private static void Find(GameObject gameObject, List<Canvas> into)

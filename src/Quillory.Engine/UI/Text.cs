@@ -206,21 +206,33 @@ public class Text : Graphic
 
     private void DrawLine(Painter painter, PlacedLine placed, Color baseColour)
     {
-        var line = placed.Line.text;
-        if (line.Length == 0)
-            return;
-        var lineEnd = placed.Start + line.Length;
-        foreach (var run in _parsed.runs)
+        foreach (var piece in placed.Pieces)
         {
-            var from = Math.Max(run.start, placed.Start);
+            var run = piece.Run;
+            var runColour = run.color is { } c ? painter.Context.Fade(c * tint) : baseColour;
+            painter.Run(piece.Text, placed.Position + new Vector2(piece.Offset, 0f), runColour, run.bold);
+        }
+    }
+
+    /// <summary>A line cut where its runs' styles change, measured once with the layout so drawing it cuts nothing.</summary>
+    private Piece[] Pieces(IFont resolved, float size, string line, int start)
+    {
+        if (line.Length == 0)
+            return [];
+        var pieces = new List<Piece>();
+        var lineEnd = start + line.Length;
+        var runs = _parsed.runs;
+        for (var i = 0; i < runs.Count; i++)
+        {
+            var run = runs[i];
+            var from = Math.Max(run.start, start);
             var to = Math.Min(run.end, lineEnd);
             if (from >= to)
                 continue;
-            var offset = from == placed.Start ? 0f : Width(painter.Font, line[..(from - placed.Start)], painter.Size);
-            var piece = line[(from - placed.Start)..(to - placed.Start)];
-            var runColour = run.color is { } c ? painter.Context.Fade(c * tint) : baseColour;
-            painter.Run(piece, placed.Position + new Vector2(offset, 0f), runColour, run.bold);
+            var offset = from == start ? 0f : Width(resolved, line[..(from - start)], size);
+            pieces.Add(new Piece(line[(from - start)..(to - start)], offset, run));
         }
+        return [.. pieces];
     }
 
     private Layout? CurrentLayout()
@@ -263,7 +275,7 @@ public class Text : Graphic
                 HorizontalAlignment.Right => rect.xMax - line.width,
                 _ => rect.x,
             };
-            placed.Add(new PlacedLine(line, starts[i], new Vector2(x, y)));
+            placed.Add(new PlacedLine(line, starts[i], new Vector2(x, y), Pieces(resolved, size, line.text, starts[i])));
             y += lineHeight;
         }
         return new Layout(size, placed);
@@ -376,7 +388,9 @@ public class Text : Graphic
         }
     }
 
-    private readonly record struct PlacedLine(TextLine Line, int Start, Vector2 Position);
+    private readonly record struct PlacedLine(TextLine Line, int Start, Vector2 Position, Piece[] Pieces);
+
+    private readonly record struct Piece(string Text, float Offset, StyledRun Run);
 
     private sealed record Layout(float Size, List<PlacedLine> Lines);
 

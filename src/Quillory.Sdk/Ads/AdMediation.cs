@@ -15,8 +15,7 @@ namespace Quillory.Sdk.Ads;
 public sealed class AdMediation : IDisposable
 {
     private readonly EngineWorld _world;
-    private readonly Action<Action> _postToLoop;
-    private readonly CancellationTokenSource _lifetime = new();
+    private readonly OffLoopWork _work;
     private readonly AdServerClient _server;
     private readonly AdReward _reward;
     private readonly Dictionary<(AdFormat Format, string UnitId), UnitSlot> _slots = [];
@@ -26,7 +25,6 @@ public sealed class AdMediation : IDisposable
     private string? _showingPlacement;
     private Task _showingImpression = Task.CompletedTask;
     private bool _started;
-    private bool _disposed;
 
     /// <param name="config">Timeouts and the reward.</param>
     /// <param name="world">The world whose persistent scene shows the ads and whose loop hears the notifications.</param>
@@ -47,9 +45,9 @@ public sealed class AdMediation : IDisposable
         ArgumentNullException.ThrowIfNull(credentials);
         _world = world;
         _cloud = cloud;
-        _postToLoop = postToLoop ?? world.Dispatcher.Post;
+        _work = new OffLoopWork(postToLoop ?? world.Dispatcher.Post);
         _reward = config.Reward;
-        _server = new AdServerClient(cloud, credentials, config.LoadTimeout, _lifetime.Token);
+        _server = new AdServerClient(cloud, credentials, config.LoadTimeout, _work.Lifetime);
     }
 
     private static Func<CloudCredentials> Fixed(CloudCredentials credentials)
@@ -133,7 +131,7 @@ public sealed class AdMediation : IDisposable
     public void CreateBanner(string unitId, BannerPosition position)
     {
         ArgumentException.ThrowIfNullOrEmpty(unitId);
-        if (_disposed || _banners.ContainsKey(unitId))
+        if (_work.IsDisposed || _banners.ContainsKey(unitId))
             return;
         _banners[unitId] = AdBanner.Create(_world.SceneManager.persistentScene, unitId, position, ClickBanner);
         Load(AdFormat.Banner, unitId);
@@ -165,11 +163,9 @@ public sealed class AdMediation : IDisposable
     /// <summary>Closes the overlay and the banners and stops loads in flight; no notification is raised afterwards.</summary>
     public void Dispose()
     {
-        if (_disposed)
+        if (_work.IsDisposed)
             return;
-        _disposed = true;
-        _lifetime.Cancel();
-        _lifetime.Dispose();
+        _work.Dispose();
         if (ActiveOverlay is { } overlay)
             EngineObject.Destroy(overlay.gameObject);
         ActiveOverlay = null;
@@ -181,7 +177,7 @@ public sealed class AdMediation : IDisposable
     private void Load(AdFormat format, string unitId)
     {
         ArgumentException.ThrowIfNullOrEmpty(unitId);
-        if (_disposed)
+        if (_work.IsDisposed)
             return;
         var events = EventsOf(format);
         if (!IsInitialized)
@@ -194,20 +190,7 @@ public sealed class AdMediation : IDisposable
         if (slot.Loading || slot.Ready is not null)
             return;
         slot.Loading = true;
-        var lifetime = _lifetime.Token;
-        _ = Task.Run(async () =>
-        {
-            LoadOutcome outcome;
-            try
-            {
-                outcome = await _server.LoadAsync(unitId, format).ConfigureAwait(false);
-            }
-            catch (OperationCanceledException) when (lifetime.IsCancellationRequested)
-            {
-                return;
-            }
-            Deliver(() => Finish(format, unitId, slot, outcome));
-        });
+        _work.Run(_ => _server.LoadAsync(unitId, format), outcome => Finish(format, unitId, slot, outcome));
     }
 
     private void Finish(AdFormat format, string unitId, UnitSlot slot, LoadOutcome outcome)
@@ -236,12 +219,12 @@ public sealed class AdMediation : IDisposable
     }
 
     private bool IsReady(AdFormat format, string unitId) =>
-        !_disposed && IsInitialized && ActiveOverlay is null && _slots.GetValueOrDefault((format, unitId))?.Ready is not null;
+        !_work.IsDisposed && IsInitialized && ActiveOverlay is null && _slots.GetValueOrDefault((format, unitId))?.Ready is not null;
 
     private void Show(AdFormat format, string unitId)
     {
         ArgumentException.ThrowIfNullOrEmpty(unitId);
-        if (_disposed)
+        if (_work.IsDisposed)
             return;
         var events = EventsOf(format);
         var slot = _slots.GetValueOrDefault((format, unitId));
@@ -275,22 +258,14 @@ public sealed class AdMediation : IDisposable
     /// <summary>Reports the completion for the placement; the receipt it earns is put where the paying call takes it.</summary>
     private void Complete(string adId, string placement)
     {
-        if (_disposed)
+        if (_work.IsDisposed)
             return;
-        var lifetime = _lifetime.Token;
         var impression = _showingImpression;
-        _cloud.RewardReceipts.Expect(placement, Task.Run(async () =>
+        _cloud.RewardReceipts.Expect(placement, _work.RunForResult(async _ =>
         {
-            try
-            {
-                // The server takes a completion only after the display it follows.
-                await impression.ConfigureAwait(false);
-                return await _server.CompleteAsync(adId, placement).ConfigureAwait(false);
-            }
-            catch (OperationCanceledException) when (lifetime.IsCancellationRequested)
-            {
-                return null;
-            }
+            // The server takes a completion only after the display it follows.
+            await impression.ConfigureAwait(false);
+            return await _server.CompleteAsync(adId, placement).ConfigureAwait(false);
         }));
     }
 
@@ -322,23 +297,8 @@ public sealed class AdMediation : IDisposable
             Report("ads/impression", ad.AdId);
     }
 
-    private Task Report(string path, string adId)
-    {
-        if (_disposed)
-            return Task.CompletedTask;
-        var lifetime = _lifetime.Token;
-        return Task.Run(async () =>
-        {
-            try
-            {
-                await _server.ReportAsync(path, adId).ConfigureAwait(false);
-            }
-            catch (OperationCanceledException) when (lifetime.IsCancellationRequested)
-            {
-                // Shut down meanwhile; the report is lost with the run.
-            }
-        });
-    }
+    // Shut down meanwhile, the report is lost with the run.
+    private Task Report(string path, string adId) => _work.Run(_ => _server.ReportAsync(path, adId));
 
     private ITexture CreateTexture(LoadedAd ad) =>
         _world.Graphics.CreateTexture(ad.Creative.Width, ad.Creative.Height, ad.Creative.Pixels);
@@ -362,16 +322,7 @@ public sealed class AdMediation : IDisposable
 
     private static AdInfo NoAd(string unitId, AdFormat format) => new(unitId, format, "", "", 0, "");
 
-    private void Deliver(Action action)
-    {
-        if (_disposed)
-            return;
-        _postToLoop(() =>
-        {
-            if (!_disposed)
-                action();
-        });
-    }
+    private void Deliver(Action action) => _work.Deliver(action);
 
     /// <summary>One unit's state: a load in flight, or an ad waiting to be shown.</summary>
     private sealed class UnitSlot

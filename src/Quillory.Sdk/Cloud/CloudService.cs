@@ -1,3 +1,5 @@
+using Quillory.Engine.Hosting;
+
 namespace Quillory.Sdk.Cloud;
 
 /// <summary>
@@ -7,14 +9,10 @@ namespace Quillory.Sdk.Cloud;
 /// </summary>
 public sealed class CloudService : IDisposable
 {
-    private readonly Action<Action> _postToLoop;
-    private readonly bool _ownsHttp;
-    private readonly CancellationTokenSource _lifetime = new();
-    private readonly CancellationToken _lifetimeToken;
+    private readonly OffLoopWork _work;
     private readonly Lock _revocationLock = new();
     private Task _revocations = Task.CompletedTask;
     private long _correctionTicks;
-    private volatile bool _disposed;
 
     /// <param name="config">Where the service is and who this device is.</param>
     /// <param name="postToLoop">Runs an action at the start of the next frame; callable from any thread.</param>
@@ -26,12 +24,10 @@ public sealed class CloudService : IDisposable
         ArgumentNullException.ThrowIfNull(postToLoop);
         ArgumentException.ThrowIfNullOrEmpty(config.DeviceId);
         Config = config;
-        _postToLoop = postToLoop;
-        _ownsHttp = http is null;
-        Http = http ?? new HttpClient { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
+        _work = new OffLoopWork(postToLoop);
+        Http = _work.ShareOrOwn(http);
         Clock = clock ?? TimeProvider.System;
         KeyFile = new DeviceKeyFile(config.DataFolder, config.ResolvedServiceName);
-        _lifetimeToken = _lifetime.Token;
     }
 
     public CloudConfig Config { get; }
@@ -55,9 +51,9 @@ public sealed class CloudService : IDisposable
 
     internal TimeProvider Clock { get; }
 
-    internal CancellationToken Lifetime => _lifetimeToken;
+    internal CancellationToken Lifetime => _work.Lifetime;
 
-    internal bool IsDisposed => _disposed;
+    internal bool IsDisposed => _work.IsDisposed;
 
     /// <summary>The service's idea of now: the device clock plus the correction.</summary>
     public DateTimeOffset CorrectedNow => Clock.GetUtcNow() + ManualClockCorrection;
@@ -92,26 +88,8 @@ public sealed class CloudService : IDisposable
     }
 
     /// <summary>Hands a result to the loop unless the service was disposed meanwhile (then nothing runs).</summary>
-    internal void Deliver(Action action)
-    {
-        if (_disposed)
-            return;
-        _postToLoop(() =>
-        {
-            if (!_disposed)
-                action();
-        });
-    }
+    internal void Deliver(Action action) => _work.Deliver(action);
 
     /// <summary>Cancels everything in flight; no callback runs afterwards. Call it on the loop.</summary>
-    public void Dispose()
-    {
-        if (_disposed)
-            return;
-        _disposed = true;
-        _lifetime.Cancel();
-        _lifetime.Dispose();
-        if (_ownsHttp)
-            Http.Dispose();
-    }
+    public void Dispose() => _work.Dispose();
 }

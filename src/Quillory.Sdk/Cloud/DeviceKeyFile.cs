@@ -1,4 +1,5 @@
 using System.Text;
+using Quillory.Engine.Storage;
 
 namespace Quillory.Sdk.Cloud;
 
@@ -11,8 +12,7 @@ public sealed class DeviceKeyFile
 {
     public const string FolderName = "cloud";
 
-    private const UnixFileMode OwnerOnlyFile = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-    private const UnixFileMode OwnerOnlyFolder = OwnerOnlyFile | UnixFileMode.UserExecute;
+    private static readonly AtomicWriteOptions Secret = new() { OwnerOnly = true };
 
     public DeviceKeyFile(string dataFolder, string serviceName)
     {
@@ -31,8 +31,7 @@ public sealed class DeviceKeyFile
     {
         if (!File.Exists(FilePath))
             return null;
-        if (!OperatingSystem.IsWindows())
-            File.SetUnixFileMode(FilePath, OwnerOnlyFile);
+        AtomicFile.RestrictToOwner(FilePath);
         var key = File.ReadAllText(FilePath, Encoding.UTF8).Trim();
         return key.Length == 0 ? null : key;
     }
@@ -40,28 +39,7 @@ public sealed class DeviceKeyFile
     public void Write(string key)
     {
         ArgumentException.ThrowIfNullOrEmpty(key);
-        if (OperatingSystem.IsWindows())
-            Directory.CreateDirectory(Folder);
-        else
-            Directory.CreateDirectory(Folder, OwnerOnlyFolder);
-
-        var temporary = FilePath + "." + Guid.NewGuid().ToString("N") + ".tmp";
-        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
-        if (!OperatingSystem.IsWindows())
-            options.UnixCreateMode = OwnerOnlyFile;
-        try
-        {
-            using (var stream = new FileStream(temporary, options))
-            {
-                stream.Write(Encoding.UTF8.GetBytes(key));
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temporary, FilePath, overwrite: true);
-        }
-        finally
-        {
-            File.Delete(temporary);
-        }
+        AtomicFile.WriteAllText(FilePath, key, Secret);
     }
 
     // The service name comes from an address; keep only characters that are safe in a file name everywhere.

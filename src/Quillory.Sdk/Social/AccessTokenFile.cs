@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using Quillory.Engine.Storage;
 
 namespace Quillory.Sdk.Social;
 
@@ -11,8 +12,7 @@ public sealed class AccessTokenFile
 {
     public const string FolderName = "social";
 
-    private const UnixFileMode OwnerOnlyFile = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-    private const UnixFileMode OwnerOnlyFolder = OwnerOnlyFile | UnixFileMode.UserExecute;
+    private static readonly AtomicWriteOptions Secret = new() { OwnerOnly = true };
 
     public AccessTokenFile(string dataFolder)
     {
@@ -46,29 +46,8 @@ public sealed class AccessTokenFile
     public void Write(AccessToken token)
     {
         ArgumentNullException.ThrowIfNull(token);
-        if (OperatingSystem.IsWindows())
-            Directory.CreateDirectory(Folder);
-        else
-            Directory.CreateDirectory(Folder, OwnerOnlyFolder);
-
         var stored = new StoredToken(token.TokenString, token.UserId, token.ExpirationTime.ToUnixTimeMilliseconds(), [.. token.Permissions]);
-        var temporary = FilePath + "." + Guid.NewGuid().ToString("N") + ".tmp";
-        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
-        if (!OperatingSystem.IsWindows())
-            options.UnixCreateMode = OwnerOnlyFile;
-        try
-        {
-            using (var stream = new FileStream(temporary, options))
-            {
-                stream.Write(JsonSerializer.SerializeToUtf8Bytes(stored));
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temporary, FilePath, overwrite: true);
-        }
-        finally
-        {
-            File.Delete(temporary);
-        }
+        AtomicFile.WriteAllBytes(FilePath, JsonSerializer.SerializeToUtf8Bytes(stored), Secret);
     }
 
     public void Delete() => File.Delete(FilePath);

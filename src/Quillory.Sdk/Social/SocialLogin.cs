@@ -14,17 +14,13 @@ public sealed class SocialLogin : IDisposable
 {
     private readonly SocialConfig _config;
     private readonly EngineWorld _world;
-    private readonly Action<Action> _postToLoop;
-    private readonly HttpClient _http;
-    private readonly bool _ownsHttp;
-    private readonly CancellationTokenSource _lifetime = new();
+    private readonly OffLoopWork _work;
     private readonly ProviderClient _provider;
     private readonly TimeProvider _clock;
     private AccessToken? _token;
     private Action<bool>? _onHideUnity;
     private Action<LoginResult>? _loginCallback;
     private IReadOnlyList<string> _askedPermissions = [];
-    private bool _disposed;
 
     /// <param name="config">Where the provider is and where the token is kept.</param>
     /// <param name="world">The world whose persistent scene shows the login screen.</param>
@@ -36,12 +32,10 @@ public sealed class SocialLogin : IDisposable
         ArgumentNullException.ThrowIfNull(world);
         _config = config;
         _world = world;
-        _postToLoop = postToLoop ?? world.Dispatcher.Post;
-        _ownsHttp = http is null;
-        _http = http ?? new HttpClient { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
+        _work = new OffLoopWork(postToLoop ?? world.Dispatcher.Post);
         _clock = config.Clock ?? TimeProvider.System;
         TokenFile = new AccessTokenFile(config.DataFolder);
-        _provider = new ProviderClient(_http, config.ProviderAddress, config.Timeout, _lifetime.Token);
+        _provider = new ProviderClient(_work.ShareOrOwn(http), config.ProviderAddress, config.Timeout, _work.Lifetime);
     }
 
     public AccessTokenFile TokenFile { get; }
@@ -101,19 +95,8 @@ public sealed class SocialLogin : IDisposable
         var token = _token;
         _token = null;
         TryDeleteTokenFile();
-        if (token is null || _disposed)
-            return Task.CompletedTask;
-        return Task.Run(async () =>
-        {
-            try
-            {
-                await _provider.LogOutAsync(token.TokenString).ConfigureAwait(false);
-            }
-            catch (OperationCanceledException)
-            {
-                // Shut down meanwhile; the token still runs out by itself.
-            }
-        });
+        // Shut down meanwhile, the token still runs out by itself.
+        return token is null ? Task.CompletedTask : _work.Run(_ => _provider.LogOutAsync(token.TokenString));
     }
 
     /// <summary>A profile query by path, such as "me?fields=first_name"; the answer comes back on the loop.</summary>
@@ -151,16 +134,7 @@ public sealed class SocialLogin : IDisposable
     }
 
     /// <summary>Closes the screen and stops everything in flight; no callback runs afterwards. Call it on the loop.</summary>
-    public void Dispose()
-    {
-        if (_disposed)
-            return;
-        _disposed = true;
-        _lifetime.Cancel();
-        _lifetime.Dispose();
-        if (_ownsHttp)
-            _http.Dispose();
-    }
+    public void Dispose() => _work.Dispose();
 
     private void Submit(LoginForm form)
     {
@@ -235,33 +209,7 @@ public sealed class SocialLogin : IDisposable
         }
     }
 
-    private void Run(Func<Task<ProviderAnswer>> request, Action<ProviderAnswer> onAnswer)
-    {
-        if (_disposed)
-            return;
-        _ = Task.Run(async () =>
-        {
-            ProviderAnswer answer;
-            try
-            {
-                answer = await request().ConfigureAwait(false);
-            }
-            catch (OperationCanceledException)
-            {
-                return;
-            }
-            Deliver(() => onAnswer(answer));
-        });
-    }
+    private void Run(Func<Task<ProviderAnswer>> request, Action<ProviderAnswer> onAnswer) => _work.Run(_ => request(), onAnswer);
 
-    private void Deliver(Action action)
-    {
-        if (_disposed)
-            return;
-        _postToLoop(() =>
-        {
-            if (!_disposed)
-                action();
-        });
-    }
+    private void Deliver(Action action) => _work.Deliver(action);
 }

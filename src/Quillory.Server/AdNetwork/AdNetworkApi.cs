@@ -27,7 +27,7 @@ internal static class AdNetworkApi
     {
         var ads = app.MapGroup("/ads");
 
-        ads.MapPost("/load", async (HttpRequest http, SessionAuthenticator sessions, AdNetworkFile file, AdCreatives creatives, AdViewStore views, CancellationToken cancellation) =>
+        ads.MapPost("/load", async (HttpRequest http, SessionAuthenticator sessions, AdNetworkFile file, AdCreatives creatives, AdViewStore views, TimeProvider clock, CancellationToken cancellation) =>
         {
             var session = await sessions.AuthenticateAsync(http, cancellation);
             var request = await ReadAsync<AdLoadRequest>(http, cancellation);
@@ -40,7 +40,7 @@ internal static class AdNetworkApi
 
             var latency = unit.latencyMs ?? settings.latencyMs;
             if (latency > 0)
-                await Task.Delay(latency, cancellation);
+                await Task.Delay(TimeSpan.FromMilliseconds(latency), clock, cancellation);
             if (!Fills(unit.fillRate ?? settings.fillRate))
                 return Results.NoContent();
 

@@ -22,10 +22,7 @@ public sealed class AppRun : IAsyncDisposable
 {
     private const double Frame = 1.0 / 60.0;
 
-    private readonly Lock _gate = new();
-    private readonly List<string> _lines = [];
-    private readonly List<string> _errors = [];
-    private readonly IDisposable _sink;
+    private readonly LogCapture _log;
     private readonly RecordingRenderer _renderer = new();
     private readonly FramePacer _pace = new(TimeSpan.FromSeconds(Frame));
     private readonly LocalData _data;
@@ -36,11 +33,7 @@ public sealed class AppRun : IAsyncDisposable
     {
         _data = data;
         _backend = backend;
-        _sink = DebugDev.AddSink((level, message) =>
-        {
-            lock (_gate)
-                (level == LogLevel.Error ? _errors : _lines).Add(message);
-        });
+        _log = LogCapture.Hear(add => DebugDev.AddSink((level, message) => add(level == LogLevel.Error, message)));
         _session = GameSession.Create(new EngineOptions { Graphics = _renderer, Log = new RecordingEngineLog() }, new TitleFonts(_renderer.DefaultFont, _renderer.DefaultFont), data, backend);
     }
 
@@ -50,23 +43,9 @@ public sealed class AppRun : IAsyncDisposable
 
     public Scene Scene => World.SceneManager.GetActiveScene();
 
-    public IReadOnlyList<string> Lines
-    {
-        get
-        {
-            lock (_gate)
-                return [.. _lines];
-        }
-    }
+    public IReadOnlyList<string> Lines => _log.Lines;
 
-    public IReadOnlyList<string> Errors
-    {
-        get
-        {
-            lock (_gate)
-                return [.. _errors];
-        }
-    }
+    public IReadOnlyList<string> Errors => _log.Errors;
 
     /// <param name="server">A backend to use instead of hosting one in the app.</param>
     public static AppRun Start(string dataFolder, Uri? server = null)
@@ -75,7 +54,7 @@ public sealed class AppRun : IAsyncDisposable
         return new AppRun(data, GameBackend.Start(server, data.Folder, AppWorld.Version));
     }
 
-    public bool Logged(string line) => Lines.Contains(line) || Errors.Contains(line);
+    public bool Logged(string line) => _log.Logged(line);
 
     /// <summary>Paced frames until the condition holds; fails after the given seconds of game time.</summary>
     public void StepUntil(Func<bool> condition, double seconds = 20)
@@ -83,7 +62,7 @@ public sealed class AppRun : IAsyncDisposable
         for (var frame = 0; !condition(); frame++)
         {
             if (frame * Frame > seconds)
-                throw new TimeoutException($"Not within {seconds} s; the last lines:\n" + string.Join("\n", Lines.TakeLast(30).Concat(Errors.TakeLast(10))));
+                throw new TimeoutException($"Not within {seconds} s; " + _log.Tail());
             _pace.WaitForNextTick();
             Step(InputSnapshot.None);
         }
@@ -166,7 +145,7 @@ public sealed class AppRun : IAsyncDisposable
         _session.Dispose();
         await _backend.DisposeAsync();
         _data.Dispose();
-        _sink.Dispose();
+        _log.Dispose();
         _pace.Dispose();
     }
 }

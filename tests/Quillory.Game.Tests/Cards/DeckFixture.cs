@@ -16,14 +16,12 @@ namespace Quillory.Game.Tests.Cards;
 /// </summary>
 public sealed class DeckFixture : IDisposable
 {
-    private readonly IDisposable _sink;
-    private readonly List<string> _lines = [];
-    private readonly List<string> _errors = [];
+    private readonly LogCapture _log;
 
     public DeckFixture(ScriptedDraws? draws = null, bool withCardScreen = true)
     {
         PlayerPrefs.Use(Prefs);
-        _sink = DebugDev.AddSink((level, message) => (level == LogLevel.Error ? _errors : _lines).Add(message));
+        _log = DevLog.Capture();
         Host = new HeadlessHost(new HeadlessHostOptions { Audio = Sounds });
         Host.LoadScene("Main", scene =>
         {
@@ -63,9 +61,9 @@ public sealed class DeckFixture : IDisposable
 
     public GameObject ScratchPage { get; private set; } = null!;
 
-    public IReadOnlyList<string> Lines => _lines;
+    public IReadOnlyList<string> Lines => _log.Lines;
 
-    public IReadOnlyList<string> Errors => _errors;
+    public IReadOnlyList<string> Errors => _log.Errors;
 
     /// <summary>Cards named c1, c2, … with a token prize of 100 each.</summary>
     public static Card_new[] Deck(int count) =>
@@ -103,7 +101,7 @@ public sealed class DeckFixture : IDisposable
         DeckReceivers.CurrentCard = null;
         DeckReceivers.SetCard = null;
         DeckReceivers.setCurrency = null;
-        _sink.Dispose();
+        _log.Dispose();
     }
 
     private static AllCardsState State(Card_new[] cards) => new() { cards = [.. cards], refreshesRemaining = 2, cardsPlayed = 7, currency = "GBP" };

@@ -19,9 +19,6 @@ public sealed class AdFixture : IAsyncDisposable
     public const string Reward = "reward";
     public const string Strip = "strip";
 
-    private static readonly TimeSpan WaitLimit = TimeSpan.FromSeconds(20);
-
-    private readonly SemaphoreSlim _posted = new(0);
     private readonly string _folder;
     private QuilloryServerHandle? _server;
     private CloudService? _cloud;
@@ -120,24 +117,10 @@ public sealed class AdFixture : IAsyncDisposable
 
     public void Tap(Vector2 point) => Host.Tap(point);
 
-    public void Post(Action action)
-    {
-        Host.World.Dispatcher.Post(action);
-        _posted.Release();
-    }
+    public void Post(Action action) => Host.World.Dispatcher.Post(action);
 
-    /// <summary>Steps frames until the condition holds, waiting for the next answer (an event, not a sleep) whenever nothing is queued.</summary>
-    public void StepUntil(Func<bool> condition, int maxFrames = 500)
-    {
-        for (var frame = 0; !condition(); frame++)
-        {
-            if (frame >= maxFrames)
-                throw new InvalidOperationException($"The condition did not hold within {maxFrames} frames");
-            if (Host.World.Dispatcher.PendingCount == 0 && !_posted.Wait(WaitLimit))
-                throw new TimeoutException("Nothing came back to the loop");
-            Host.Step();
-        }
-    }
+    /// <summary>Steps frames until the condition holds, waiting for the next answer whenever nothing is queued.</summary>
+    public void StepUntil(Func<bool> condition, int maxFrames = 500) => Host.StepUntilAnswered(condition, maxFrames);
 
     private void Listen(string format, AdEvents events)
     {

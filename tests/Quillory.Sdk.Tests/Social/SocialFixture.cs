@@ -16,9 +16,6 @@ public sealed class SocialFixture : IAsyncDisposable
 {
     public const string Password = "correct horse battery";
 
-    private static readonly TimeSpan WaitLimit = TimeSpan.FromSeconds(20);
-
-    private readonly SemaphoreSlim _posted = new(0);
     private readonly List<SocialLogin> _logins = [];
     private QuilloryServerHandle? _server;
 
@@ -101,24 +98,10 @@ public sealed class SocialFixture : IAsyncDisposable
         return result!;
     }
 
-    public void Post(Action action)
-    {
-        Host.World.Dispatcher.Post(action);
-        _posted.Release();
-    }
+    public void Post(Action action) => Host.World.Dispatcher.Post(action);
 
-    /// <summary>Steps frames until the condition holds, waiting for the next answer (an event, not a sleep) whenever nothing is queued.</summary>
-    public void StepUntil(Func<bool> condition, int maxFrames = 500)
-    {
-        for (var frame = 0; !condition(); frame++)
-        {
-            if (frame >= maxFrames)
-                throw new InvalidOperationException($"The condition did not hold within {maxFrames} frames");
-            if (Host.World.Dispatcher.PendingCount == 0 && !_posted.Wait(WaitLimit))
-                throw new TimeoutException("Nothing came back to the loop");
-            Host.Step();
-        }
-    }
+    /// <summary>Steps frames until the condition holds, waiting for the next answer whenever nothing is queued.</summary>
+    public void StepUntil(Func<bool> condition, int maxFrames = 500) => Host.StepUntilAnswered(condition, maxFrames);
 
     public async ValueTask DisposeAsync()
     {

@@ -1,5 +1,4 @@
 using System.Buffers.Binary;
-using System.Diagnostics;
 using System.Net;
 using System.Text.Json;
 using Quillory.Server.AdNetwork;
@@ -82,9 +81,13 @@ public sealed class AdNetworkTests
 
         foreach (var unit in new[] { "slow", "none" })
         {
-            var watch = Stopwatch.StartNew();
-            await LoadAsync(server, player.Token, unit, "interstitial");
-            Assert.True(watch.ElapsedMilliseconds >= 390, $"{unit} answered after {watch.ElapsedMilliseconds} ms");
+            var waiting = server.Clock.NextTimer;
+            var load = LoadAsync(server, player.Token, unit, "interstitial");
+            await waiting.WaitAsync(TimeSpan.FromSeconds(20));
+            server.Clock.Advance(TimeSpan.FromMilliseconds(399));
+            Assert.False(load.IsCompleted, $"{unit} answered before its latency");
+            server.Clock.Advance(TimeSpan.FromMilliseconds(1));
+            await load.WaitAsync(TimeSpan.FromSeconds(20));
         }
     }
 

@@ -3,6 +3,7 @@ using Quillory.Engine;
 using Quillory.Engine.Content;
 using Quillory.Engine.Net;
 using Quillory.Engine.Rendering;
+using Quillory.Engine.Storage;
 
 /// <summary>
 /// Loads the artwork bundles at start-up, in three phases that each start the next: the bundles downloaded
@@ -34,6 +35,9 @@ public sealed class DownloadImages : Component
     public const string ServerListName = "bundlesDebug.txt";
     public const string PlatformFolder = "android";
     public const string CurrenciesBundle = "currencies";
+
+    // The temporary file's suffix has a dot, so a leftover can never pass for a bundle name; the next download overwrites it.
+    private static readonly AtomicWriteOptions Downloaded = new() { TempSuffix = ".download" };
 
     /// <summary>The server list is fetched again while <see cref="tries"/> is at most this: four attempts in all.</summary>
     public const int LastRetryTry = 2;
@@ -455,7 +459,7 @@ public sealed class DownloadImages : Component
         try
         {
             Directory.CreateDirectory(DataFolder);
-            AtomicFile.WriteAllBytes(Path.Combine(DataFolder, name), answer.Body);
+            AtomicFile.WriteAllBytes(Path.Combine(DataFolder, name), answer.Body, Downloaded);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
@@ -475,7 +479,7 @@ public sealed class DownloadImages : Component
         try
         {
             var existing = File.Exists(path) ? File.ReadAllText(path) : null;
-            AtomicFile.WriteAllText(path, BundleList.Record(existing, name, version));
+            AtomicFile.WriteAllText(path, BundleList.Record(existing, name, version), Downloaded);
             DebugDev.Log("Updated updatedbundles.txt");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -16,7 +16,6 @@ namespace Quillory.Game.Tests.Cards.Artwork;
 public sealed class ArtworkFixture : IAsyncLifetime
 {
     private static readonly string Shipped = Path.Combine(AppContext.BaseDirectory, "ArtworkData");
-    private static readonly TimeSpan OffLoopLimit = TimeSpan.FromSeconds(10);
 
     private readonly string _root = Directory.CreateTempSubdirectory("quillory-artwork-").FullName;
     private readonly IDisposable _sink;
@@ -115,20 +114,8 @@ public sealed class ArtworkFixture : IAsyncLifetime
     /// the loop (a request or a bundle load) and nothing has been posted back yet, it waits for the post
     /// before stepping, so the frame count measures the game's own waits, not the machine's speed.
     /// </summary>
-    public int StepUntil(Func<bool> condition, int maxFrames = 600)
-    {
-        for (var frames = 0; frames <= maxFrames; frames++)
-        {
-            if (condition())
-                return frames;
-            if (frames == maxFrames)
-                break;
-            if (Loader.IsWaitingOffLoop && Host.World.Dispatcher.PendingCount == 0)
-                Assert.True(SpinWait.SpinUntil(() => Host.World.Dispatcher.PendingCount > 0, OffLoopLimit), "nothing came back to the loop");
-            Host.Step();
-        }
-        throw new InvalidOperationException($"The condition did not hold within {maxFrames} frames");
-    }
+    public int StepUntil(Func<bool> condition, int maxFrames = 600) =>
+        Host.StepUntilAnswered(condition, () => Loader.IsWaitingOffLoop, maxFrames);
 
     /// <summary>Quits the running game, which tears its scene down, and closes its world.</summary>
     public void StopGame()

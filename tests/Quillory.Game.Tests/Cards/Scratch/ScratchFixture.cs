@@ -18,14 +18,12 @@ namespace Quillory.Game.Tests.Cards.Scratch;
 /// </summary>
 public sealed class ScratchFixture : IDisposable
 {
-    private readonly IDisposable _sink;
-    private readonly List<string> _lines = [];
-    private readonly List<string> _errors = [];
+    private readonly LogCapture _log;
 
     public ScratchFixture()
     {
         PlayerPrefs.Use(Prefs);
-        _sink = DebugDev.AddSink((level, message) => (level == LogLevel.Error ? _errors : _lines).Add(message));
+        _log = DevLog.Capture();
         WalletAmountsChangedEvent.RegisterListener(OnWallet);
         CardCompleteEvent.RegisterListener(OnCardComplete);
         Host = new HeadlessHost();
@@ -93,9 +91,9 @@ public sealed class ScratchFixture : IDisposable
 
     public List<Card_new> CompletedCards { get; } = [];
 
-    public IReadOnlyList<string> Lines => _lines;
+    public IReadOnlyList<string> Lines => _log.Lines;
 
-    public IReadOnlyList<string> Errors => _errors;
+    public IReadOnlyList<string> Errors => _log.Errors;
 
     public static Card_new Card(string name = "c1", bool winMain = false, int bonus = 250, string prizeType = "t", string prizeInfo = "1500") =>
         new() { cardName = name, winMain = winMain, bonusTokens = bonus, mainPrizeType = prizeType, mainPrizeInfo = prizeInfo, fileName = "lucky7" };
@@ -133,7 +131,7 @@ public sealed class ScratchFixture : IDisposable
         DeckReceivers.CurrentCard = null;
         DeckReceivers.SetCard = null;
         DeckReceivers.setCurrency = null;
-        _sink.Dispose();
+        _log.Dispose();
     }
 
     private void OnWallet(WalletAmountsChangedEvent info) => WalletEvents.Add((info.tokens, info.money));

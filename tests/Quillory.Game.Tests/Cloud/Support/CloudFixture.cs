@@ -23,10 +23,7 @@ public sealed class CloudFixture : IAsyncDisposable
     public const string SocialToken = "social-token-1";
     public const string SocialUserId = "fb-user-1";
 
-    private static readonly TimeSpan WaitLimit = TimeSpan.FromSeconds(20);
-
-    private readonly SemaphoreSlim _posted = new(0);
-    private readonly LogCapture _log = new();
+    private readonly LogCapture _log = DevLog.Capture();
     private readonly bool _wroteToStandardError;
     private readonly HttpClient _http;
     private QuilloryServerHandle? _server;
@@ -102,12 +99,15 @@ public sealed class CloudFixture : IAsyncDisposable
         }
     }
 
-    /// <summary>What the loop gets from the SDK and web requests: queued for the next frame, and the test woken.</summary>
+    /// <summary>What the loop gets from the SDK and web requests: queued for the next frame, and counted.</summary>
     public void Post(Action action)
     {
-        Host.World.Dispatcher.Post(action);
-        Interlocked.Increment(ref _postCount);
-        _posted.Release();
+        // Counted as it runs, so a count the test reads is always of answers the loop has handled.
+        Host.World.Dispatcher.Post(() =>
+        {
+            Interlocked.Increment(ref _postCount);
+            action();
+        });
     }
 
     /// <summary>Steps until <paramref name="total"/> answers (counted from the start) have come back and run on the loop.</summary>
@@ -118,21 +118,8 @@ public sealed class CloudFixture : IAsyncDisposable
     public List<string> AwsLines() =>
         [.. Lines.Where(l => l.StartsWith("!aws - ", StringComparison.Ordinal)).Select(l => l["!aws - ".Length..])];
 
-    /// <summary>
-    /// Steps frames until the condition holds. While nothing is queued for the loop, waits for the next
-    /// answer to be posted (an event, not a sleep), so real HTTP can finish; bounded in frames and in time.
-    /// </summary>
-    public void StepUntil(Func<bool> condition, int maxFrames = 1000)
-    {
-        for (var frame = 0; !condition(); frame++)
-        {
-            if (frame >= maxFrames)
-                throw new InvalidOperationException($"The condition did not hold within {maxFrames} frames");
-            if (Host.World.Dispatcher.PendingCount == 0 && !_posted.Wait(WaitLimit))
-                throw new TimeoutException("Nothing came back to the loop");
-            Host.Step();
-        }
-    }
+    /// <summary>Steps frames until the condition holds, waiting for answers while nothing is queued, so real HTTP can finish.</summary>
+    public void StepUntil(Func<bool> condition, int maxFrames = 1000) => Host.StepUntilAnswered(condition, maxFrames);
 
     /// <summary>Steps until a log line starting with <paramref name="start"/> appears, and returns it.</summary>
     public string StepUntilLine(string start, bool error = false)

@@ -25,14 +25,9 @@ public sealed class AccountFixture : IAsyncDisposable
 {
     public const string Password = "correct horse battery";
 
-    private static readonly TimeSpan WaitLimit = TimeSpan.FromSeconds(20);
-
-    private readonly SemaphoreSlim _posted = new(0);
-    private readonly IDisposable _sink;
+    private readonly LogCapture _log;
     private readonly bool _wroteToStandardError;
     private readonly HttpClient _http = new();
-    private readonly Lock _linesLock = new();
-    private readonly List<string> _lines = [];
     private QuilloryServerHandle? _server;
     private Run? _run;
 
@@ -41,11 +36,7 @@ public sealed class AccountFixture : IAsyncDisposable
         Folder = folder;
         _wroteToStandardError = DebugDev.WriteToStandardError;
         DebugDev.WriteToStandardError = false;
-        _sink = DebugDev.AddSink((_, message) =>
-        {
-            lock (_linesLock)
-                _lines.Add(message);
-        });
+        _log = DevLog.Capture();
         Orlix.PlayerPrefs.Use(Settings);
     }
 
@@ -69,14 +60,7 @@ public sealed class AccountFixture : IAsyncDisposable
     /// <summary>The manager's lines, without their prefix.</summary>
     public List<string> FbLines()
     {
-        lock (_linesLock)
-            return [.. _lines.Where(l => l.StartsWith("!fb - ", StringComparison.Ordinal)).Select(l => l["!fb - ".Length..])];
-    }
-
-    private List<string> LastLines(int count)
-    {
-        lock (_linesLock)
-            return [.. _lines.TakeLast(count)];
+        return [.. _log.Lines.Where(l => l.StartsWith("!fb - ", StringComparison.Ordinal)).Select(l => l["!fb - ".Length..])];
     }
 
     public static async Task<AccountFixture> StartAsync()
@@ -165,24 +149,11 @@ public sealed class AccountFixture : IAsyncDisposable
 
     public void Tap(Selectable control) => Current.Host.Tap(control.GetComponent<RectTransform>()!.worldRect.center);
 
-    public void Post(Action action)
-    {
-        Current.Host.World.Dispatcher.Post(action);
-        _posted.Release();
-    }
+    public void Post(Action action) => Current.Host.World.Dispatcher.Post(action);
 
-    /// <summary>Steps frames until the condition holds, waiting for the next answer (an event, not a sleep) whenever nothing is queued.</summary>
-    public void StepUntil(Func<bool> condition, int maxFrames = 1000)
-    {
-        for (var frame = 0; !condition(); frame++)
-        {
-            if (frame >= maxFrames)
-                throw new InvalidOperationException($"The condition did not hold within {maxFrames} frames");
-            if (Current.Host.World.Dispatcher.PendingCount == 0 && !_posted.Wait(WaitLimit))
-                throw new TimeoutException("Nothing came back to the loop; the last lines:\n" + string.Join("\n", LastLines(40)));
-            Current.Host.Step();
-        }
-    }
+    /// <summary>Steps frames until the condition holds, waiting for the next answer whenever nothing is queued.</summary>
+    public void StepUntil(Func<bool> condition, int maxFrames = 1000) =>
+        Current.Host.StepUntilAnswered(condition, maxFrames, () => _log.Tail(40));
 
     public List<Dictionary<string, object?>> Query(string sql, object? parameters = null) =>
         ServerDatabase.Query(Path.Combine(Folder, "server", "quillory.db"), sql, parameters);
@@ -193,7 +164,7 @@ public sealed class AccountFixture : IAsyncDisposable
         if (_server is not null)
             await _server.DisposeAsync();
         _http.Dispose();
-        _sink.Dispose();
+        _log.Dispose();
         DebugDev.WriteToStandardError = _wroteToStandardError;
         try
         {

@@ -20,10 +20,7 @@ namespace Quillory.Game.Tests.Startup.Config.Support;
 /// </summary>
 public sealed class StartupFixture : IAsyncDisposable
 {
-    private static readonly TimeSpan WaitLimit = TimeSpan.FromSeconds(20);
-
-    private readonly SemaphoreSlim _posted = new(0);
-    private readonly LogCapture _log = new();
+    private readonly LogCapture _log = DevLog.Capture();
     private readonly bool _wroteToStandardError;
     private readonly HttpClient _http = new();
     private readonly QualifierRecorder _calls = new();
@@ -135,9 +132,12 @@ public sealed class StartupFixture : IAsyncDisposable
 
     public void Post(Action action)
     {
-        Host.World.Dispatcher.Post(action);
-        Interlocked.Increment(ref _postCount);
-        _posted.Release();
+        // Counted as it runs, so a count the test reads is always of answers the loop has handled.
+        Host.World.Dispatcher.Post(() =>
+        {
+            Interlocked.Increment(ref _postCount);
+            action();
+        });
     }
 
     /// <summary>Steps until <paramref name="total"/> answers (counted from the start) have come back and run on the loop.</summary>
@@ -146,19 +146,8 @@ public sealed class StartupFixture : IAsyncDisposable
 
     public int Delivered => Volatile.Read(ref _postCount);
 
-    /// <summary>Steps frames until the condition holds, waiting (on an event, not a timer) for answers while nothing is queued.</summary>
-    public void StepUntil(Func<bool> condition, int maxFrames = 1000)
-    {
-        // The first frame runs at once: a component added just now starts (and sends its request) in it.
-        for (var frame = 0; !condition(); frame++)
-        {
-            if (frame >= maxFrames)
-                throw new InvalidOperationException($"The condition did not hold within {maxFrames} frames");
-            if (frame > 0 && Host.World.Dispatcher.PendingCount == 0 && !_posted.Wait(WaitLimit))
-                throw new TimeoutException("Nothing came back to the loop");
-            Host.Step();
-        }
-    }
+    /// <summary>Steps frames until the condition holds, waiting for answers while nothing is queued.</summary>
+    public void StepUntil(Func<bool> condition, int maxFrames = 1000) => Host.StepUntilAnswered(condition, maxFrames);
 
     /// <summary>The analytics events stored on the server, oldest first.</summary>
     public List<Dictionary<string, object?>> Events(string description) =>
