@@ -22,6 +22,7 @@ internal sealed class FrameLoop(EngineWorld world) : IFrameLoop
         if (world.InFrame)
             throw new InvalidOperationException("A frame cannot be stepped from inside a frame");
         world.InFrame = true;
+        world.MakeCurrent();
         var outerContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(world.Dispatcher.SynchronizationContext);
         try
@@ -49,6 +50,7 @@ internal sealed class FrameLoop(EngineWorld world) : IFrameLoop
 
     public void Render(IRenderer renderer)
     {
+        world.MakeCurrent();
         world.Cameras.RenderAll(renderer);
         renderer.Clear(world.clearColor);
         _drawer.Draw(world, renderer);
@@ -56,6 +58,7 @@ internal sealed class FrameLoop(EngineWorld world) : IFrameLoop
 
     public void OnFocusChanged(bool hasFocus)
     {
+        world.MakeCurrent();
         if (!world.Application.SetFocused(hasFocus))
             return;
         ForEachActiveComponent(c => Activation.Call(c, "OnApplicationFocus", x => x.InvokeOnApplicationFocus(hasFocus)));
@@ -64,6 +67,7 @@ internal sealed class FrameLoop(EngineWorld world) : IFrameLoop
 
     public void OnPauseChanged(bool paused)
     {
+        world.MakeCurrent();
         if (!world.Application.SetPaused(paused))
             return;
         ForEachActiveComponent(c => Activation.Call(c, "OnApplicationPause", x => x.InvokeOnApplicationPause(paused)));
@@ -72,6 +76,7 @@ internal sealed class FrameLoop(EngineWorld world) : IFrameLoop
 
     public void OnQuit()
     {
+        world.MakeCurrent();
         ForEachActiveComponent(static c => Activation.Call(c, "OnApplicationQuit", static x => x.InvokeOnApplicationQuit()));
         foreach (var scene in world.SceneManager.loadedScenes.ToArray())
             scene.Unload();

@@ -1,8 +1,11 @@
+using Quillory.Engine.Hosting;
+
 namespace EventCallbacks;
 
 /// <summary>
-/// A game-wide event: each concrete type <typeparamref name="T"/> keeps its own static listener list. A sender
-/// creates one object per piece of news and fires it once; listeners run synchronously in registration order.
+/// A game-wide event: each concrete type <typeparamref name="T"/> keeps its own listener list in each world
+/// (see <see cref="WorldLocal{T}"/>). A sender creates one object per piece of news and fires it once;
+/// listeners run synchronously in registration order.
 /// </summary>
 public abstract class Event<T>
     where T : Event<T>
@@ -11,7 +14,7 @@ public abstract class Event<T>
         "This event has already fired, to prevent infinite loops you can't refire an event";
 
     // Immutable arrays swapped atomically: registration never loses a concurrent one and firing needs no lock.
-    private static EventListener[] _listeners = [];
+    private static readonly WorldLocal<Listeners> ListenersSlot = new(static () => new Listeners());
 
     public delegate void EventListener(T info);
 
@@ -46,7 +49,7 @@ public abstract class Event<T>
         hasFired = true;
 
         var self = (T)this;
-        foreach (var listener in Volatile.Read(ref _listeners))
+        foreach (var listener in Volatile.Read(ref ListenersSlot.Value.All))
         {
             try
             {
@@ -61,15 +64,21 @@ public abstract class Event<T>
 
     private static void Swap(Func<EventListener[], EventListener[]> change)
     {
+        var listeners = ListenersSlot.Value;
         while (true)
         {
-            var current = Volatile.Read(ref _listeners);
+            var current = Volatile.Read(ref listeners.All);
             var updated = change(current);
             if (ReferenceEquals(updated, current)
-                || ReferenceEquals(Interlocked.CompareExchange(ref _listeners, updated, current), current))
+                || ReferenceEquals(Interlocked.CompareExchange(ref listeners.All, updated, current), current))
             {
                 return;
             }
         }
+    }
+
+    private sealed class Listeners
+    {
+        public EventListener[] All = [];
     }
 }

@@ -28,7 +28,6 @@ public sealed class AccountFixture : IAsyncDisposable
     private static readonly TimeSpan WaitLimit = TimeSpan.FromSeconds(20);
 
     private readonly SemaphoreSlim _posted = new(0);
-    private readonly IDisposable _sink;
     private readonly bool _wroteToStandardError;
     private readonly HttpClient _http = new();
     private readonly Lock _linesLock = new();
@@ -41,12 +40,6 @@ public sealed class AccountFixture : IAsyncDisposable
         Folder = folder;
         _wroteToStandardError = DebugDev.WriteToStandardError;
         DebugDev.WriteToStandardError = false;
-        _sink = DebugDev.AddSink((_, message) =>
-        {
-            lock (_linesLock)
-                _lines.Add(message);
-        });
-        Orlix.PlayerPrefs.Use(Settings);
     }
 
     public string Folder { get; }
@@ -64,13 +57,27 @@ public sealed class AccountFixture : IAsyncDisposable
 
     public Run Current => _run ?? throw new InvalidOperationException("No run has started");
 
-    public FacebookManager Manager => FacebookManager.instance ?? throw new InvalidOperationException("No live manager");
+    public FacebookManager Manager
+    {
+        get
+        {
+            // After an awaited start the test's flow may not have the run's world current yet.
+            Current.Host.World.MakeCurrent();
+            return FacebookManager.instance ?? throw new InvalidOperationException("No live manager");
+        }
+    }
 
     /// <summary>The manager's lines, without their prefix.</summary>
     public List<string> FbLines()
     {
         lock (_linesLock)
             return [.. _lines.Where(l => l.StartsWith("!fb - ", StringComparison.Ordinal)).Select(l => l["!fb - ".Length..])];
+    }
+
+    private void OnLine(LogLevel level, string message)
+    {
+        lock (_linesLock)
+            _lines.Add(message);
     }
 
     private List<string> LastLines(int count)
@@ -193,7 +200,6 @@ public sealed class AccountFixture : IAsyncDisposable
         if (_server is not null)
             await _server.DisposeAsync();
         _http.Dispose();
-        _sink.Dispose();
         DebugDev.WriteToStandardError = _wroteToStandardError;
         try
         {
@@ -211,11 +217,15 @@ public sealed class AccountFixture : IAsyncDisposable
     public sealed class Run : IDisposable
     {
         private readonly AccountFixture _fixture;
+        private readonly IDisposable _sink;
 
         internal Run(AccountFixture fixture)
         {
             _fixture = fixture;
             Host = new HeadlessHost(new HeadlessHostOptions { Device = new DeviceFacts { UniqueIdentifier = fixture.DeviceId } });
+            // The device's settings and the log outlive the runs; each run's world is bound to them afresh.
+            Orlix.PlayerPrefs.Use(fixture.Settings);
+            _sink = DebugDev.AddSink(fixture.OnLine);
             var clientFolder = Path.Combine(fixture.Folder, "client");
             Cloud = new CloudService(new CloudConfig { ServiceAddress = fixture.Address, DeviceId = fixture.DeviceId, DataFolder = clientFolder }, fixture.Post);
             Social = new SocialLogin(new SocialConfig { ProviderAddress = fixture.Address, DataFolder = clientFolder }, Host.World, fixture.Post);
@@ -249,6 +259,7 @@ public sealed class AccountFixture : IAsyncDisposable
 
         public void Dispose()
         {
+            Host.World.MakeCurrent();
             if (FacebookManager.instance is { } manager)
                 EngineObject.Destroy(manager.gameObject);
             EngineObject.Destroy(Aws.gameObject);
@@ -256,6 +267,7 @@ public sealed class AccountFixture : IAsyncDisposable
             Social.Dispose();
             Cloud.Dispose();
             Web.Dispose();
+            _sink.Dispose();
             Host.Dispose();
         }
 
