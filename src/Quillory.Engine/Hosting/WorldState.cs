@@ -13,24 +13,27 @@ internal sealed class WorldState
 
     private readonly Lock _gate = new();
     private object?[] _holders = [];
+    private volatile bool _ended;
 
     private WorldState(EngineWorld? world) => World = world;
 
     public EngineWorld? World { get; private set; }
 
-    /// <summary>This flow's state; with no world yet, a detached state the next world made here adopts.</summary>
-    public static WorldState Current => Flow.Value ?? (Flow.Value = new WorldState(null));
+    /// <summary>This flow's state; with no live world, a detached state the next world made here adopts.</summary>
+    public static WorldState Current => Peek() ?? (Flow.Value = new WorldState(null));
 
-    public static EngineWorld? CurrentWorld => Flow.Value?.World;
+    public static EngineWorld? CurrentWorld => Peek()?.World;
 
-    public static WorldState? Peek() => Flow.Value;
+    // An ended world's state is never handed out: a dispose inside an awaited method cannot take it off the
+    // caller's flow, so it is ignored here instead.
+    public static WorldState? Peek() => Flow.Value is { _ended: false } state ? state : null;
 
     public static int NewSlot() => Interlocked.Increment(ref _slotCount) - 1;
 
     /// <summary>The state of a new world: what game code bound on this flow before it existed, or an empty one.</summary>
     public static WorldState For(EngineWorld world)
     {
-        var state = Flow.Value is { World: null } detached ? detached : new WorldState(null);
+        var state = Peek() is { World: null } detached ? detached : new WorldState(null);
         state.World = world;
         Flow.Value = state;
         return state;
@@ -43,9 +46,10 @@ internal sealed class WorldState
             Flow.Value = this;
     }
 
-    /// <summary>Drops every value, so nothing of an ended world is seen again; leaves the flow without a world.</summary>
+    /// <summary>Drops every value and ends the state, so nothing of an ended world is seen again.</summary>
     public void Clear()
     {
+        _ended = true;
         lock (_gate)
             _holders = [];
         if (ReferenceEquals(Flow.Value, this))

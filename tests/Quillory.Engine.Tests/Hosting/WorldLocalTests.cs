@@ -60,6 +60,24 @@ public sealed class WorldLocalTests
     }
 
     [Fact]
+    public async Task A_world_disposed_inside_an_awaited_method_is_current_no_more()
+    {
+        var host = new HeadlessHost();
+        Counter.Value = 3;
+
+        await EndAsync(host);
+
+        Assert.Null(EngineWorld.Current);
+        Assert.Equal(0, Counter.Value);
+
+        static async Task EndAsync(HeadlessHost ended)
+        {
+            await Task.Yield();
+            ended.Dispose();
+        }
+    }
+
+    [Fact]
     public async Task Hosts_on_parallel_flows_never_see_each_others_values()
     {
         var runs = Enumerable.Range(1, 8).Select(n => Task.Run(() =>
