@@ -13,8 +13,10 @@ namespace Quillory.Engine.Hosting;
 /// <summary>
 /// Everything one running game shares: clock, dispatcher, scenes, input, UI events, tweens, physics,
 /// audio, content, web, app and device facts, the platform's clipboard and screen capture, and
-/// graphics. There is no static engine state, so several worlds (tests) can run side by side.
-/// Dispose it (on the loop) when the game ends: web requests stop and bundle textures are released.
+/// graphics. There is no static engine state, so several worlds (tests) can run side by side; game code
+/// that keeps static accessors keeps their values in <see cref="WorldLocal{T}"/> slots of the current world.
+/// Dispose it (on the loop) when the game ends: web requests stop, bundle textures are released and the
+/// world's slots are emptied.
 /// </summary>
 public sealed class EngineWorld : IDisposable
 {
@@ -29,6 +31,7 @@ public sealed class EngineWorld : IDisposable
     public EngineWorld(EngineOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
+        State = WorldState.For(this);
         Log = options.Log;
         Graphics = options.Graphics;
         Time = options.Clock ?? new FrameClock();
@@ -56,6 +59,14 @@ public sealed class EngineWorld : IDisposable
         AddSystem(new TweenSystem(Tweens));
         AddSystem(new AudioDeviceSystem(Audio));
     }
+
+    /// <summary>
+    /// The world static game state belongs to: the one most recently made, stepped (or rendered, or told of
+    /// focus, pause or quit) or loaded into on this async flow. A host steps its world on the caller's flow, so
+    /// a test, what it awaits and the frames it steps all see the world of that test, and tests on other flows
+    /// (in parallel) see theirs. Null before any world was made on the flow and after it was disposed.
+    /// </summary>
+    public static EngineWorld? Current => WorldState.CurrentWorld;
 
     public FrameClock Time { get; }
 
@@ -127,7 +138,13 @@ public sealed class EngineWorld : IDisposable
 
     public void RemoveSystem(IFrameSystem system) => _systems.Remove(system);
 
-    /// <summary>Stops web requests in flight (no callback runs afterwards) and releases every loaded bundle's textures.</summary>
+    /// <summary>Makes this the <see cref="Current"/> world of the calling flow; a host does so each time it steps it.</summary>
+    public void MakeCurrent() => State.MakeCurrent();
+
+    /// <summary>
+    /// Stops web requests in flight (no callback runs afterwards), releases every loaded bundle's textures and
+    /// empties the world's slots, so no later world or test inherits its state.
+    /// </summary>
     public void Dispose()
     {
         if (_disposed)
@@ -137,7 +154,10 @@ public sealed class EngineWorld : IDisposable
         _ownHttp?.Dispose();
         _ownReachability?.Dispose();
         Content.Dispose();
+        State.Clear();
     }
+
+    internal WorldState State { get; }
 
     internal CameraRenderer Cameras { get; }
 

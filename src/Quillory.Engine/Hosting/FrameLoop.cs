@@ -26,6 +26,7 @@ internal sealed class FrameLoop(EngineWorld world) : IFrameLoop
         if (world.InFrame)
             throw new InvalidOperationException("A frame cannot be stepped from inside a frame");
         world.InFrame = true;
+        world.MakeCurrent();
         var outerContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(world.Dispatcher.SynchronizationContext);
         try
@@ -53,6 +54,7 @@ internal sealed class FrameLoop(EngineWorld world) : IFrameLoop
 
     public void Render(IRenderer renderer)
     {
+        world.MakeCurrent();
         world.Cameras.RenderAll(renderer);
         renderer.Clear(world.clearColor);
         _drawer.Draw(world, renderer);
@@ -60,6 +62,7 @@ internal sealed class FrameLoop(EngineWorld world) : IFrameLoop
 
     public void OnFocusChanged(bool hasFocus)
     {
+        world.MakeCurrent();
         if (!world.Application.SetFocused(hasFocus))
             return;
         ForEachActiveComponent(c => Activation.Call(c, "OnApplicationFocus", x => x.InvokeOnApplicationFocus(hasFocus)));
@@ -68,6 +71,7 @@ internal sealed class FrameLoop(EngineWorld world) : IFrameLoop
 
     public void OnPauseChanged(bool paused)
     {
+        world.MakeCurrent();
         if (!world.Application.SetPaused(paused))
             return;
         ForEachActiveComponent(c => Activation.Call(c, "OnApplicationPause", x => x.InvokeOnApplicationPause(paused)));
@@ -76,6 +80,7 @@ internal sealed class FrameLoop(EngineWorld world) : IFrameLoop
 
     public void OnQuit()
     {
+        world.MakeCurrent();
         ForEachActiveComponent(static c => Activation.Call(c, "OnApplicationQuit", static x => x.InvokeOnApplicationQuit()));
         foreach (var scene in world.SceneManager.loadedScenes.ToArray())
             scene.Unload();

@@ -37,10 +37,19 @@ public sealed record HeadlessHostOptions
 /// A world without a window, stepped frame by frame with a controlled clock and synthetic input,
 /// drawing into a <see cref="RecordingRenderer"/>. Every input helper steps exactly one frame per
 /// pointer change, so tests read as steps: act, advance, assert.
+/// Using the host (stepping it, or reading its world, scenes, clock or recordings) makes its world
+/// <see cref="EngineWorld.Current"/> on the caller's flow, so a test that got the host back from an awaited
+/// fixture still reaches its own game's static state.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
     private readonly HeadlessHostOptions _options;
+    private readonly EngineWorld _world;
+    private readonly RecordingRenderer _renderer;
+    private readonly RecordingEngineLog _log;
+    private readonly RecordingUrlOpener _urls;
+    private readonly MemoryClipboard _clipboard;
+    private readonly RecordingScreenCapture _captures;
     private int _checkedLogEntries;
     private Vector2? _pointer;
     private bool _pointerDown;
@@ -50,20 +59,20 @@ public sealed class HeadlessHost : IDisposable
     public HeadlessHost(HeadlessHostOptions? options = null)
     {
         _options = options ?? new HeadlessHostOptions();
-        Renderer = new RecordingRenderer();
-        Log = new RecordingEngineLog();
-        Urls = new RecordingUrlOpener();
-        Clipboard = new MemoryClipboard();
-        Captures = new RecordingScreenCapture();
-        World = new EngineWorld(new EngineOptions
+        _renderer = new RecordingRenderer();
+        _log = new RecordingEngineLog();
+        _urls = new RecordingUrlOpener();
+        _clipboard = new MemoryClipboard();
+        _captures = new RecordingScreenCapture();
+        _world = new EngineWorld(new EngineOptions
         {
-            Graphics = Renderer,
+            Graphics = _renderer,
             Application = _options.Application,
             Device = _options.Device,
-            UrlOpener = Urls,
-            Clipboard = Clipboard,
-            ScreenCapture = Captures,
-            Log = Log,
+            UrlOpener = _urls,
+            Clipboard = _clipboard,
+            ScreenCapture = _captures,
+            Log = _log,
             Audio = _options.Audio,
             Http = _options.Http,
             Reachability = _options.Reachability,
@@ -74,20 +83,20 @@ public sealed class HeadlessHost : IDisposable
     public ManualReachability Reachability => _options.Reachability;
 
     /// <summary>Disposes the world: web requests stop and bundle textures are released.</summary>
-    public void Dispose() => World.Dispose();
+    public void Dispose() => _world.Dispose();
 
-    public EngineWorld World { get; }
+    public EngineWorld World => Entered(_world);
 
-    public RecordingRenderer Renderer { get; }
+    public RecordingRenderer Renderer => Entered(_renderer);
 
-    public RecordingEngineLog Log { get; }
+    public RecordingEngineLog Log => Entered(_log);
 
-    public RecordingUrlOpener Urls { get; }
+    public RecordingUrlOpener Urls => Entered(_urls);
 
-    public MemoryClipboard Clipboard { get; }
+    public MemoryClipboard Clipboard => Entered(_clipboard);
 
     /// <summary>Screen captures asked for; answered with an error unless the test sets an answer.</summary>
-    public RecordingScreenCapture Captures { get; }
+    public RecordingScreenCapture Captures => Entered(_captures);
 
     public FrameClock Time => World.Time;
 
@@ -293,12 +302,18 @@ public sealed class HeadlessHost : IDisposable
         return _pointerInput;
     }
 
+    private T Entered<T>(T part)
+    {
+        _world.MakeCurrent();
+        return part;
+    }
+
     private void ThrowIfComponentsFailed()
     {
         if (!_options.ThrowOnComponentException || Log.Entries.Count == _checkedLogEntries)
             return;
-        var failures = Log.Entries.Skip(_checkedLogEntries).Where(e => e.Exception is not null).Select(e => e.Exception!).ToList();
-        _checkedLogEntries = Log.Entries.Count;
+        var failures = _log.Entries.Skip(_checkedLogEntries).Where(e => e.Exception is not null).Select(e => e.Exception!).ToList();
+        _checkedLogEntries = _log.Entries.Count;
         if (failures.Count > 0)
             throw new AggregateException("Game code threw during the frame", failures);
     }

@@ -79,10 +79,16 @@ internal static class Activation
         Call(component, "OnDisable", static c => c.InvokeOnDisable());
     }
 
-    /// <summary>Runs one hook; an exception is logged so one faulty component cannot stop the others.</summary>
+    /// <summary>
+    /// Runs one hook; an exception is logged so one faulty component cannot stop the others. The component's
+    /// world is made current first, so a hook run outside a frame (an object added or activated by a test)
+    /// reaches that world's static state.
+    /// </summary>
     public static void Call(Component component, string hook, Action<Component> invoke)
     {
-        var log = component.WorldOrNull?.Log;
+        var world = component.WorldOrNull;
+        world?.MakeCurrent();
+        var log = world?.Log;
         try
         {
             invoke(component);

@@ -59,9 +59,15 @@ public sealed class SceneManager
     {
         var operation = new AsyncOperation(BuilderName(sceneName));
         if (_world.InFrame || _requests.Count > 0)
+        {
             _requests.Enqueue(operation);
+        }
         else
+        {
+            // Built and woken now, outside a frame: the scene's components see this world's state.
+            _world.MakeCurrent();
             Switch(operation, Build(operation.sceneName));
+        }
     }
 
     /// <summary>Loads the active scene again from its builder.</summary>

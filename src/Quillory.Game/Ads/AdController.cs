@@ -1,4 +1,5 @@
 using Quillory.Engine;
+using Quillory.Engine.Hosting;
 
 namespace Orlix;
 
@@ -9,7 +10,8 @@ namespace Orlix;
 /// </summary>
 public sealed class AdController : Component
 {
-    public static AdController? Instance { get; private set; }
+    private static readonly WorldLocal<AdController?> InstanceSlot = new();
+    public static AdController? Instance { get => InstanceSlot.Value; private set => InstanceSlot.Value = value; }
 
     public GDPRController? _gdprController;
 

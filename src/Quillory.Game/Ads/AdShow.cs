@@ -1,6 +1,7 @@
 using System.Collections;
 using Orlix;
 using Quillory.Engine;
+using Quillory.Engine.Hosting;
 
 /// <summary>
 /// Paces the ads around cards and runs the card's two rewarded-ad offers (double tokens, continue). The pacing
@@ -26,10 +27,12 @@ public sealed class AdShow : Component
     /// <summary>A gap this long allows an ad whatever the rule's seconds say.</summary>
     private static readonly TimeSpan AlwaysEnoughTime = TimeSpan.FromMinutes(1);
 
+    private static readonly WorldLocal<bool> IsDoneSlot = new();
     /// <summary>The pacing rule has been answered, with or without error; cleared when the component is destroyed.</summary>
-    public static bool IsDone { get; private set; }
+    public static bool IsDone { get => IsDoneSlot.Value; private set => IsDoneSlot.Value = value; }
 
-    public static AdShow? instance { get; private set; }
+    private static readonly WorldLocal<AdShow?> InstanceSlot = new();
+    public static AdShow? instance { get => InstanceSlot.Value; private set => InstanceSlot.Value = value; }
 
     /// <summary>Whether interstitials are allowed at all.</summary>
     public bool ShowAds = true;

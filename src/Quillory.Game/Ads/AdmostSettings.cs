@@ -1,4 +1,5 @@
 using Quillory.Engine;
+using Quillory.Engine.Hosting;
 
 namespace Orlix;
 
@@ -13,8 +14,8 @@ public sealed class AdmostSettings : IRewardedAdIds
 
     public const string TargetedAdsKey = "targetedAdsEnabled";
 
-    private static readonly List<AdmostSettings> Shipped = [];
-    private static AdmostSettings? _instance;
+    private static readonly WorldLocal<List<AdmostSettings>> ShippedSlot = new(static () => []);
+    private static readonly WorldLocal<AdmostSettings?> InstanceSlot = new();
 
     public GameObject? GDPRPopup;
 
@@ -39,10 +40,10 @@ public sealed class AdmostSettings : IRewardedAdIds
     {
         get
         {
-            _instance ??= Shipped.FirstOrDefault();
-            if (_instance is null)
+            var instance = InstanceSlot.Value ??= ShippedSlot.Value.FirstOrDefault();
+            if (instance is null)
                 DebugDev.LogError(nameof(AdmostSettings) + " singleton hasn't been created yet. ");
-            return _instance;
+            return instance;
         }
     }
 
@@ -57,7 +58,7 @@ public sealed class AdmostSettings : IRewardedAdIds
     public static void Ship(AdmostSettings settings)
     {
         ArgumentNullException.ThrowIfNull(settings);
-        Shipped.Add(settings);
+        ShippedSlot.Value.Add(settings);
         SettingsReceivers.rewardedAdIds ??= settings;
     }
 
@@ -66,8 +67,8 @@ public sealed class AdmostSettings : IRewardedAdIds
     {
         if (SettingsReceivers.rewardedAdIds is AdmostSettings)
             SettingsReceivers.rewardedAdIds = null;
-        Shipped.Clear();
-        _instance = null;
+        ShippedSlot.Value.Clear();
+        InstanceSlot.Value = null;
     }
 
     /// <summary>Shows a copy of <see cref="GDPRPopup"/>; <paramref name="onComplete"/> runs when it is closed.</summary>

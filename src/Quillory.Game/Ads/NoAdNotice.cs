@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Quillory.Engine;
 using Quillory.Engine.UI;
+using Quillory.Engine.Hosting;
 
 /// <summary>
 /// A short notice that no rewarded ad could be had just now, so the reward it unlocks cannot be claimed. It shows
@@ -19,8 +20,9 @@ public sealed class NoAdNotice : Component
     /// <summary>Above the game's screens and popups, below the consent question and the ads.</summary>
     public const int SortingOrder = 840;
 
+    private static readonly WorldLocal<NoAdNotice?> InstanceSlot = new();
     /// <summary>The notice on screen, if any.</summary>
-    public static NoAdNotice? instance { get; private set; }
+    public static NoAdNotice? instance { get => InstanceSlot.Value; private set => InstanceSlot.Value = value; }
 
     /// <summary>Shows the notice in <paramref name="scene"/>, or keeps the one shown for another moment.</summary>
     public static NoAdNotice Show(Scene scene)

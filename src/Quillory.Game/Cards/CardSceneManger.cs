@@ -1,6 +1,7 @@
 using System.Collections;
 using EventCallbacks;
 using Quillory.Engine;
+using Quillory.Engine.Hosting;
 
 /// <summary>
 /// The card screen's manager, on the card page: fetches the deck again after every finished card, shows the
@@ -15,7 +16,8 @@ public sealed class CardSceneManger : Component, ICardScreen, IAdWatchingFlag
     /// <summary>Seconds after regaining focus until an ad counts as over.</summary>
     public const float AfterAdFocusSeconds = 0.5f;
 
-    public static CardSceneManger? instance { get; private set; }
+    private static readonly WorldLocal<CardSceneManger?> InstanceSlot = new();
+    public static CardSceneManger? instance { get => InstanceSlot.Value; private set => InstanceSlot.Value = value; }
 
     /// <summary>The next refresh time as text, shared with the countdown.</summary>
     public StringVar? _nextRefreshTimeString;

@@ -5,6 +5,7 @@ using Quillory.Engine.Audio;
 using Quillory.Engine.Rendering;
 using Quillory.Engine.Tweening;
 using Quillory.Engine.UI;
+using Quillory.Engine.Hosting;
 
 /// <summary>
 /// Keeps the player's deck as the server last sent it, answers questions about it, asks for extra cards,
@@ -27,16 +28,19 @@ public sealed class CardsManager : Component
 
     public const float NoCardsCheckSeconds = 0.1f;
 
+    private static readonly WorldLocal<bool> IsDoneSlot = new();
     /// <summary>A deck has been received at least once; cleared when the manager is destroyed.</summary>
-    public static bool IsDone { get; private set; }
+    public static bool IsDone { get => IsDoneSlot.Value; private set => IsDoneSlot.Value = value; }
 
-    public static CardsManager? Instance { get; private set; }
+    private static readonly WorldLocal<CardsManager?> InstanceSlot = new();
+    public static CardsManager? Instance { get => InstanceSlot.Value; private set => InstanceSlot.Value = value; }
 
     /// <summary>Total cards completed, as the server last counted them.</summary>
     public int CardsPlayed_local;
 
+    private static readonly WorldLocal<int> RefreshesRemainingSlot = new();
     /// <summary>Extra-card requests left in the current refresh period, from the last deck answer.</summary>
-    public static int RefreshesRemaining { get; private set; }
+    public static int RefreshesRemaining { get => RefreshesRemainingSlot.Value; private set => RefreshesRemainingSlot.Value = value; }
 
     /// <summary>A copy of the last answer's cards.</summary>
     public List<Card_new> cards = [];

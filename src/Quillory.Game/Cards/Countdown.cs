@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text;
 using Quillory.Engine;
 using Quillory.Engine.UI;
+using Quillory.Engine.Hosting;
 
 /// <summary>
 /// The next deck refresh, from the times of day in the remote settings, and the countdown to it on the card
@@ -17,7 +18,8 @@ public sealed class Countdown : Component
 
     private static readonly CompositeFormat TimeLeftText = CompositeFormat.Parse(TimeLeftFormat);
 
-    public static Countdown? instance { get; private set; }
+    private static readonly WorldLocal<Countdown?> InstanceSlot = new();
+    public static Countdown? instance { get => InstanceSlot.Value; private set => InstanceSlot.Value = value; }
 
     public Text? timeLeft;
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
 using Quillory.Engine;
+using Quillory.Engine.Hosting;
 
 /// <summary>
 /// Holds the player's money-win sequence, fetched once the player is known to the backend, and answers
@@ -11,8 +12,9 @@ public sealed partial class MoneyWinLogic : Component
 {
     public const string DefaultWinSequenceFunction = "Quillory-live-getWinSequence";
 
+    private static readonly WorldLocal<bool> IsDoneSlot = new();
     /// <summary>A sequence has been received; cleared when the component is destroyed.</summary>
-    public static bool IsDone { get; private set; }
+    public static bool IsDone { get => IsDoneSlot.Value; private set => IsDoneSlot.Value = value; }
 
     /// <summary>The win-sequence cloud function.</summary>
     public string _winSequenceFunctionName = DefaultWinSequenceFunction;

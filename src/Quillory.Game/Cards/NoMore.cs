@@ -4,6 +4,7 @@ using System.Text;
 using Orlix;
 using Quillory.Engine;
 using Quillory.Engine.UI;
+using Quillory.Engine.Hosting;
 
 /// <summary>
 /// The no-more-cards panel: bonus cards for a rewarded ad while the refresh period allows more, the count of
@@ -26,7 +27,8 @@ public sealed class NoMore : Component
     private static readonly CompositeFormat BonusCardAmountText = CompositeFormat.Parse(BonusCardAmountFormat);
     private static readonly CompositeFormat RemainingBonusesText = CompositeFormat.Parse(RemainingBonusesFormat);
 
-    public static NoMore? instance { get; private set; }
+    private static readonly WorldLocal<NoMore?> InstanceSlot = new();
+    public static NoMore? instance { get => InstanceSlot.Value; private set => InstanceSlot.Value = value; }
 
     public Text? _BonusCardAmountText;
 

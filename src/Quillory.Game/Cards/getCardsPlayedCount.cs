@@ -1,5 +1,6 @@
 using EventCallbacks;
 using Quillory.Engine;
+using Quillory.Engine.Hosting;
 
 /// <summary>
 /// How often the player has completed each card design, fetched once the player is known and again after
@@ -9,10 +10,12 @@ public sealed class getCardsPlayedCount : Component
 {
     public const string DefaultCardCountsFunctionName = "Quillory-live-getCardCounts";
 
+    private static readonly WorldLocal<bool> IsDoneSlot = new();
     /// <summary>The first answer has arrived, with or without error.</summary>
-    public static bool IsDone { get; private set; }
+    public static bool IsDone { get => IsDoneSlot.Value; private set => IsDoneSlot.Value = value; }
 
-    public static getCardsPlayedCount? instance { get; private set; }
+    private static readonly WorldLocal<getCardsPlayedCount?> InstanceSlot = new();
+    public static getCardsPlayedCount? instance { get => InstanceSlot.Value; private set => InstanceSlot.Value = value; }
 
     public CardCountCollection cards = new();
 

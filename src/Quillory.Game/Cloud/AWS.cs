@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Quillory.Engine;
 using Quillory.Sdk.Cloud;
+using Quillory.Engine.Hosting;
 
 /// <summary>
 /// The one client of the cloud functions. It turns request records into JSON, invokes the named function
@@ -20,8 +21,9 @@ public sealed class AWS : Component, ITransitionRecorder
     private string _lastTransitionEventLocation = "";
     private string _secondLastTransitionEventLocation = "";
 
+    private static readonly WorldLocal<AWS?> InstanceSlot = new();
     /// <summary>The client; the last one created wins.</summary>
-    public static AWS? Instance { get; private set; }
+    public static AWS? Instance { get => InstanceSlot.Value; private set => InstanceSlot.Value = value; }
 
     /// <summary>Joined by cloud-synced variables; emptied when the client is destroyed.</summary>
     public static Notification OnFirstSync => CloudSync.OnFirstSync;

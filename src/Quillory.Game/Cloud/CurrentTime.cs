@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Quillory.Engine;
 using Quillory.Engine.Net;
+using Quillory.Engine.Hosting;
 
 /// <summary>
 /// The game's "now", independent of the device clock: the server time fetched from the web API, carried
@@ -13,13 +14,16 @@ public sealed class CurrentTime : Component
 
     public static readonly DateTime epoch = new(1970, 1, 1, 0, 0, 0, DateTimeKind.Utc);
 
+    private static readonly WorldLocal<Notification> OnGetTimeCompleteSlot = new(static () => new Notification());
     /// <summary>Raised each time the time base is set; emptied when the component is destroyed.</summary>
-    public static readonly Notification OnGetTimeComplete = new();
+    public static Notification OnGetTimeComplete => OnGetTimeCompleteSlot.Value;
 
+    private static readonly WorldLocal<bool> IsDoneSlot = new();
     /// <summary>True once the live component's time base is set.</summary>
-    public static bool IsDone { get; private set; }
+    public static bool IsDone { get => IsDoneSlot.Value; private set => IsDoneSlot.Value = value; }
 
-    public static CurrentTime? Instance { get; private set; }
+    private static readonly WorldLocal<CurrentTime?> InstanceSlot = new();
+    public static CurrentTime? Instance { get => InstanceSlot.Value; private set => InstanceSlot.Value = value; }
 
     /// <summary>The game's web requests; set by the scene.</summary>
     public WebRequests? webRequests;

@@ -1,13 +1,16 @@
+using Quillory.Engine.Hosting;
+
 /// <summary>The one money formatter: every screen that shows a money amount writes it through here.</summary>
 public static class UtilsScratch
 {
     public const string DefaultCurrencySymbol = "£";
 
+    private static readonly WorldLocal<Func<string>> GetCurrencySymbolSlot = new(() => static () => DefaultCurrencySymbol);
     /// <summary>
     /// Where the player's currency symbol comes from. The currency controller installs its own lookup when it
     /// starts; until then amounts carry <see cref="DefaultCurrencySymbol"/>.
     /// </summary>
-    public static Func<string> getCurrencySymbol { get; set; } = static () => DefaultCurrencySymbol;
+    public static Func<string> getCurrencySymbol { get => GetCurrencySymbolSlot.Value; set => GetCurrencySymbolSlot.Value = value; }
 
     /// <summary>
     /// A whole amount without decimals, any other with two (rounded), thousands grouped with ",":

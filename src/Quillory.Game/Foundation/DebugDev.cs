@@ -1,9 +1,12 @@
 using System.Globalization;
 using Quillory.Engine;
+using Quillory.Engine.Hosting;
 
 /// <summary>
 /// The development log: every line goes to standard error, to the log file once <see cref="UseLogFile"/>
-/// has named the data folder, and to every added sink. Logging never throws.
+/// has named the data folder, and to every sink added in the current world. Standard error and the file are the
+/// process's; the sinks are the world's (see <see cref="WorldLocal{T}"/>), so hosts side by side each hear only
+/// their own game. Logging never throws.
 /// </summary>
 public static class DebugDev
 {
@@ -14,7 +17,7 @@ public static class DebugDev
 
     private static readonly Lock Gate = new();
     private static StreamWriter? _file;
-    private static Action<LogLevel, string>[] _sinks = [];
+    private static readonly WorldLocal<Sinks> SinksSlot = new(static () => new Sinks());
 
     /// <summary>Whether lines are also written to standard error (on by default).</summary>
     public static bool WriteToStandardError { get; set; } = true;
@@ -56,29 +59,32 @@ public static class DebugDev
             CloseFileLocked();
     }
 
-    /// <summary>Adds a receiver of every line's level and message text; dispose the result to remove it.</summary>
+    /// <summary>Adds a receiver of every line's level and message text logged in the current world; dispose the result to remove it.</summary>
     public static IDisposable AddSink(Action<LogLevel, string> sink)
     {
         ArgumentNullException.ThrowIfNull(sink);
+        var sinks = SinksSlot.Value;
         lock (Gate)
-            _sinks = [.. _sinks, sink];
-        return new SinkRegistration(sink);
+            sinks.All = [.. sinks.All, sink];
+        return new SinkRegistration(sinks, sink);
     }
 
     private static void Write(LogLevel level, object? logMsg)
     {
         var message = TextOf(logMsg);
-        Action<LogLevel, string>[] sinks;
+        // Peeked, not made: a line logged where no world ever was (a pool thread) has no sinks to reach.
+        var sinks = SinksSlot.TryGetValue(out var current) ? current : null;
+        Action<LogLevel, string>[] receivers;
         lock (Gate)
         {
             var line = FormatLine(level, message);
             if (WriteToStandardError)
                 WriteStandardErrorLocked(line);
             WriteFileLocked(line);
-            sinks = _sinks;
+            receivers = sinks?.All ?? [];
         }
 
-        foreach (var sink in sinks)
+        foreach (var sink in receivers)
         {
             try
             {
@@ -153,15 +159,20 @@ public static class DebugDev
         _file = null;
     }
 
-    private sealed class SinkRegistration(Action<LogLevel, string> sink) : IDisposable
+    private sealed class Sinks
+    {
+        public Action<LogLevel, string>[] All = [];
+    }
+
+    private sealed class SinkRegistration(Sinks sinks, Action<LogLevel, string> sink) : IDisposable
     {
         public void Dispose()
         {
             lock (Gate)
             {
-                var index = Array.LastIndexOf(_sinks, sink);
+                var index = Array.LastIndexOf(sinks.All, sink);
                 if (index >= 0)
-                    _sinks = [.. _sinks[..index], .. _sinks[(index + 1)..]];
+                    sinks.All = [.. sinks.All[..index], .. sinks.All[(index + 1)..]];
             }
         }
     }

@@ -1,25 +1,28 @@
 using Quillory.Engine.Storage;
+using Quillory.Engine.Hosting;
 
 namespace Orlix;
 
 /// <summary>
 /// The game's typed access to the stored settings: integers, floats, texts, and booleans kept as 1 or 0.
-/// The host binds the store once at start-up with <see cref="Use"/>, before any variable is loaded.
+/// The host binds the store once at start-up with <see cref="Use"/>, before any variable is loaded; the binding
+/// belongs to the current world (or the world made next, when bound before there is one), so hosts side by side
+/// keep their own stores.
 /// </summary>
 public static class PlayerPrefs
 {
-    private static IKeyValueStore? _store;
+    private static readonly WorldLocal<IKeyValueStore?> StoreSlot = new();
 
     /// <summary>Binds the store every operation reads and writes from now on.</summary>
     public static void Use(IKeyValueStore store)
     {
         ArgumentNullException.ThrowIfNull(store);
-        _store = store;
+        StoreSlot.Value = store;
     }
 
     /// <summary>The bound store, for code that needs more than these operations (e.g. whether a key exists).</summary>
     public static IKeyValueStore Store =>
-        _store ?? throw new InvalidOperationException("No settings store is bound; call Orlix.PlayerPrefs.Use at start-up.");
+        StoreSlot.Value ?? throw new InvalidOperationException("No settings store is bound; call Orlix.PlayerPrefs.Use at start-up.");
 
     public static void SetString(string key, string value) => Store.SetString(key, value);
 

@@ -1,4 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
+using Quillory.Engine.Hosting;
 
 /// <summary>Receives the screen-transition trail for analytics; the cloud client implements it.</summary>
 public interface ITransitionRecorder
@@ -17,23 +18,23 @@ public interface ITransitionRecorder
 /// </summary>
 public static class ScreenTransitions
 {
-    private static ITransitionRecorder _recorder = NoTransitionRecorder.Instance;
-    private static Func<string> _currentCardName = NoCardName;
+    private static readonly WorldLocal<ITransitionRecorder> RecorderSlot = new(static () => NoTransitionRecorder.Instance);
+    private static readonly WorldLocal<Func<string>> CurrentCardNameSlot = new(static () => NoCardName);
 
     /// <summary>Setting null goes back to recording nothing.</summary>
     [AllowNull]
     public static ITransitionRecorder Recorder
     {
-        get => _recorder;
-        set => _recorder = value ?? NoTransitionRecorder.Instance;
+        get => RecorderSlot.Value;
+        set => RecorderSlot.Value = value ?? NoTransitionRecorder.Instance;
     }
 
     /// <summary>Setting null goes back to an empty name.</summary>
     [AllowNull]
     public static Func<string> CurrentCardName
     {
-        get => _currentCardName;
-        set => _currentCardName = value ?? NoCardName;
+        get => CurrentCardNameSlot.Value;
+        set => CurrentCardNameSlot.Value = value ?? NoCardName;
     }
 
     private static string NoCardName() => "";

@@ -3,6 +3,7 @@ using Quillory.Engine;
 using Quillory.Engine.Input;
 using Quillory.Engine.Tweening;
 using Quillory.Engine.UI;
+using Quillory.Engine.Hosting;
 
 /// <summary>
 /// The main interface's state machine: a history with back navigation, horizontal slides between the
@@ -19,20 +20,25 @@ public sealed class UiStateMachine : StateMachine
     /// <summary>Seconds of the settings slides.</summary>
     public const float SettingsSlideSeconds = 1f;
 
+    private static readonly WorldLocal<bool> CanChangeScreensSlot = new();
     /// <summary>False while the settings screen slides in or out; GoBack does nothing then.</summary>
-    public static bool canChangeScreens;
+    public static bool canChangeScreens { get => CanChangeScreensSlot.Value; set => CanChangeScreensSlot.Value = value; }
 
+    private static readonly WorldLocal<bool> SwitchingPagesSlot = new();
     /// <summary>True while any slide runs; every change is refused then.</summary>
-    public static bool switchingPages;
+    public static bool switchingPages { get => SwitchingPagesSlot.Value; set => SwitchingPagesSlot.Value = value; }
 
+    private static readonly WorldLocal<GameObject?> _gameplayScreenSlot = new();
     /// <summary>The scratch screen, taken from <see cref="circleGameplayScreen"/> when the machine is created.</summary>
-    public static GameObject? _gameplayScreen;
+    public static GameObject? _gameplayScreen { get => _gameplayScreenSlot.Value; set => _gameplayScreenSlot.Value = value; }
 
+    private static readonly WorldLocal<bool> _canExitGameStateSlot = new();
     /// <summary>The back key works only while this is true; the scratch play clears it at the first scratch.</summary>
-    public static bool _canExitGameState;
+    public static bool _canExitGameState { get => _canExitGameStateSlot.Value; set => _canExitGameStateSlot.Value = value; }
 
+    private static readonly WorldLocal<string> CurrentStateStringSlot = new(static () => "");
     /// <summary>The location some analytics events carry; nothing assigns it.</summary>
-    public static string currentStateString = "";
+    public static string currentStateString { get => CurrentStateStringSlot.Value; set => CurrentStateStringSlot.Value = value; }
 
     private Stack<GameObject> _stateHistory = new();
 

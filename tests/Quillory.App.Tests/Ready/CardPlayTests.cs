@@ -3,6 +3,7 @@ using Orlix;
 using Quillory.App.Autoplay;
 using Quillory.App.Embedded;
 using Quillory.Engine;
+using Quillory.Engine.Hosting;
 using Quillory.Sdk.Ads;
 
 namespace Quillory.App.Tests.Ready;
@@ -121,7 +122,11 @@ public sealed class CardPlayTests : IAsyncLifetime
         return (view, card, play);
     }
 
-    private async Task<AppRun> StartAsync(string deckRules, string? held = null)
+    // The run's world is made inside the awaited start; the awaiter hands it back as the test's current world.
+    private WorldTask<AppRun> StartAsync(string deckRules, string? held = null) =>
+        new(StartCoreAsync(deckRules, held), static run => run.World);
+
+    private async Task<AppRun> StartCoreAsync(string deckRules, string? held = null)
     {
         _backend = await GameBackend.StartAsync(null, BackendFolder, AppWorld.Version);
         File.WriteAllText(Path.Combine(BackendFolder, EmbeddedServer.FolderName, "operator", "deck.json"), DeckRules(deckRules));

@@ -1,3 +1,4 @@
+using Quillory.Engine.Hosting;
 using System.Globalization;
 using Orlix;
 using Quillory.Engine;
@@ -46,7 +47,10 @@ public sealed class AdFixture : IAsyncDisposable
     /// <param name="fillRate">Share of loads the ad server fills.</param>
     /// <param name="answered">The consent question was answered at an earlier start (with consent).</param>
     /// <param name="startManually">Leaves the facade waiting for its <see cref="AdController.Init"/>.</param>
-    public static async Task<AdFixture> StartAsync(double fillRate = 1, bool answered = true, bool startManually = false)
+    public static WorldTask<AdFixture> StartAsync(double fillRate = 1, bool answered = true, bool startManually = false) =>
+        new(StartCoreAsync(fillRate, answered, startManually), static f => f.Cloud.Host.World);
+
+    private static async Task<AdFixture> StartCoreAsync(double fillRate = 1, bool answered = true, bool startManually = false)
     {
         var fixture = new AdFixture(await CloudFixture.StartAsync());
         try

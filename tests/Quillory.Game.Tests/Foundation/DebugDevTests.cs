@@ -2,6 +2,7 @@ using System.Text.RegularExpressions;
 
 namespace Quillory.Game.Tests.Foundation;
 
+[Collection(ProcessLogFile.Name)]
 public sealed partial class DebugDevTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "quillory-log-" + Guid.NewGuid().ToString("N"));

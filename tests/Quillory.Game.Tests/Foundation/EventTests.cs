@@ -1,4 +1,5 @@
 using EventCallbacks;
+using Quillory.Engine.Hosting;
 
 namespace Quillory.Game.Tests.Foundation;
 
@@ -153,6 +154,8 @@ public sealed class EventTests : IDisposable
     [Fact]
     public void Concurrent_registrations_are_never_lost()
     {
+        // The listener lists are the world's: registering threads and the firing one share this host's world.
+        using var host = new HeadlessHost();
         var count = 0;
         var listeners = Enumerable.Range(0, 400)
             .Select(_ => new Event<WalletAmountsChangedEvent>.EventListener(_ => Interlocked.Increment(ref count)))

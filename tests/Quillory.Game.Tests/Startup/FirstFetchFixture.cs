@@ -1,3 +1,4 @@
+using Quillory.Engine.Hosting;
 using Microsoft.Data.Sqlite;
 using Quillory.Engine;
 using Quillory.Game.Tests.Cloud.Support;
@@ -16,7 +17,10 @@ public sealed class FirstFetchFixture : IAsyncDisposable
 
     public CloudFixture Cloud { get; }
 
-    public static async Task<FirstFetchFixture> StartAsync(Action<AWS>? configure = null) =>
+    public static WorldTask<FirstFetchFixture> StartAsync(Action<AWS>? configure = null) =>
+        new(StartCoreAsync(configure), static f => f.Cloud.Host.World);
+
+    private static async Task<FirstFetchFixture> StartCoreAsync(Action<AWS>? configure = null) =>
         new(await CloudFixture.StartAsync(configure));
 
     /// <summary>Adds <typeparamref name="T"/> on a new object of the scene and runs a frame, so it has started.</summary>

@@ -4,6 +4,7 @@ using Quillory.Engine.Content;
 using Quillory.Engine.Net;
 using Quillory.Engine.Rendering;
 using Quillory.Engine.Storage;
+using Quillory.Engine.Hosting;
 
 /// <summary>
 /// Loads the artwork bundles at start-up, in three phases that each start the next: the bundles downloaded
@@ -47,26 +48,34 @@ public sealed class DownloadImages : Component
     /// <summary>Scaled seconds between checks of the network before the server list is fetched again.</summary>
     public const float OnlineCheckSeconds = 0.5f;
 
+    private static readonly WorldLocal<bool> ImagesReadySlot = new();
     /// <summary>Set when the server phase has ended; image slots show bundle sprites only from then on.</summary>
-    public static bool ImagesReady;
+    public static bool ImagesReady { get => ImagesReadySlot.Value; set => ImagesReadySlot.Value = value; }
 
-    public static DownloadImages? instance;
+    private static readonly WorldLocal<DownloadImages?> InstanceSlot = new();
+    public static DownloadImages? instance { get => InstanceSlot.Value; set => InstanceSlot.Value = value; }
 
-    public static readonly Notification OnUpdatedImagesLoaded = new();
-    public static readonly Notification OnDefaultImagesLoaded = new();
-    public static readonly Notification OnServerImagesLoaded = new();
+    private static readonly WorldLocal<Notification> OnUpdatedImagesLoadedSlot = new(static () => new Notification());
+    public static Notification OnUpdatedImagesLoaded => OnUpdatedImagesLoadedSlot.Value;
+    private static readonly WorldLocal<Notification> OnDefaultImagesLoadedSlot = new(static () => new Notification());
+    public static Notification OnDefaultImagesLoaded => OnDefaultImagesLoadedSlot.Value;
+    private static readonly WorldLocal<Notification> OnServerImagesLoadedSlot = new(static () => new Notification());
+    public static Notification OnServerImagesLoaded => OnServerImagesLoadedSlot.Value;
 
     /// <summary>Base address of the download server (scene setting).</summary>
     public string _serverURL = "";
 
+    private static readonly WorldLocal<Dictionary<string, Sprite>> SpritesSlot = new(static () => new(StringComparer.Ordinal));
     /// <summary>Every sprite of every loaded bundle, by sprite name.</summary>
-    public static Dictionary<string, Sprite> Sprites = new(StringComparer.Ordinal);
+    public static Dictionary<string, Sprite> Sprites { get => SpritesSlot.Value; set => SpritesSlot.Value = value; }
 
+    private static readonly WorldLocal<Dictionary<string, SpriteBundle>> LoadedBundlesSlot = new(static () => new(StringComparer.Ordinal));
     /// <summary>The loaded bundles, by the bundle's own name.</summary>
-    public static Dictionary<string, SpriteBundle> LoadedBundles = new(StringComparer.Ordinal);
+    public static Dictionary<string, SpriteBundle> LoadedBundles { get => LoadedBundlesSlot.Value; set => LoadedBundlesSlot.Value = value; }
 
+    private static readonly WorldLocal<Dictionary<string, string>> CurrentCRCsSlot = new(static () => new(StringComparer.Ordinal));
     /// <summary>The version tag of each bundle as loaded.</summary>
-    public static Dictionary<string, string> CurrentCRCs = new(StringComparer.Ordinal);
+    public static Dictionary<string, string> CurrentCRCs { get => CurrentCRCsSlot.Value; set => CurrentCRCsSlot.Value = value; }
 
     /// <summary>Bundle loads started by the current phase and not yet finished.</summary>
     public int pendingLoads;
@@ -97,7 +106,7 @@ public sealed class DownloadImages : Component
         !spriteName.EndsWith(UnusedBackgroundSuffix, StringComparison.Ordinal) && !spriteName.EndsWith(OnDemandSuffix, StringComparison.Ordinal);
 
     /// <summary>The bundle file holding each on-demand sprite of the loaded bundles, by sprite name.</summary>
-    private static Dictionary<string, string> _onDemandFiles = new(StringComparer.Ordinal);
+    private static readonly WorldLocal<Dictionary<string, string>> OnDemandFilesSlot = new(static () => new(StringComparer.Ordinal));
 
     private OnDemandSprite? _onDemand;
 
@@ -111,7 +120,7 @@ public sealed class DownloadImages : Component
         ArgumentNullException.ThrowIfNull(ready);
         if (Sprites.TryGetValue(name, out var loaded))
             ready(loaded);
-        else if (instance?._onDemand is { } onDemand && _onDemandFiles.TryGetValue(name, out var file))
+        else if (instance?._onDemand is { } onDemand && OnDemandFilesSlot.Value.TryGetValue(name, out var file))
             onDemand.Request(name, file, ready);
         else
             ready(GetSpriteByName(name));
@@ -238,7 +247,7 @@ public sealed class DownloadImages : Component
         _onDemand = new OnDemandSprite(World.Content);
         ImagesReady = false;
         Sprites = new(StringComparer.Ordinal);
-        _onDemandFiles = new(StringComparer.Ordinal);
+        OnDemandFilesSlot.Value = new(StringComparer.Ordinal);
         LoadedBundles = new(StringComparer.Ordinal);
         CurrentCRCs = new(StringComparer.Ordinal);
         tries = 0;
@@ -265,7 +274,7 @@ public sealed class DownloadImages : Component
         LoadedBundles.Clear();
         Sprites.Clear();
         _onDemand?.Release();
-        _onDemandFiles.Clear();
+        OnDemandFilesSlot.Value.Clear();
         ImagesReady = false;
         OnUpdatedImagesLoaded.Clear();
         OnDefaultImagesLoaded.Clear();
@@ -523,7 +532,7 @@ public sealed class DownloadImages : Component
         foreach (var name in bundle.leftOutSprites)
         {
             if (name.EndsWith(OnDemandSuffix, StringComparison.Ordinal))
-                _onDemandFiles[name] = path;
+                OnDemandFilesSlot.Value[name] = path;
         }
         LoadedBundles[bundle.name] = bundle;
     }
@@ -537,7 +546,7 @@ public sealed class DownloadImages : Component
                 Sprites.Remove(spriteName);
         }
         foreach (var name in bundle.leftOutSprites)
-            _onDemandFiles.Remove(name);
+            OnDemandFilesSlot.Value.Remove(name);
         bundle.Unload();
     }
 

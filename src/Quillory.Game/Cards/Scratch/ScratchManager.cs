@@ -5,6 +5,7 @@ using Orlix;
 using Quillory.Engine;
 using Quillory.Engine.Rendering;
 using Quillory.Engine.UI;
+using Quillory.Engine.Hosting;
 
 /// <summary>
 /// Plays one card on the scratch screen: lays the symbols out to match the server's outcome, watches how much
@@ -41,22 +42,28 @@ public sealed class ScratchManager : Component, IScratchRewardClaim
     /// <summary>The bundle sprite of the bonus area's token icon when no sprite is set.</summary>
     public const string CoinsSpriteName = "token";
 
+    private static readonly WorldLocal<Card_new?> CurrentCardSlot = new();
     /// <summary>The card chosen to be played; set by the card button or onboarding, cleared after extra cards are asked for.</summary>
-    public static Card_new? CurrentCard;
+    public static Card_new? CurrentCard { get => CurrentCardSlot.Value; set => CurrentCardSlot.Value = value; }
 
+    private static readonly WorldLocal<bool> CardChosenSlot = new();
     /// <summary>A card was chosen and its play has not ended; until it does, no other card can be chosen.</summary>
-    public static bool cardChosen { get; private set; }
+    public static bool cardChosen { get => CardChosenSlot.Value; private set => CardChosenSlot.Value = value; }
 
+    private static readonly WorldLocal<bool> IsOnboardingSlot = new();
     /// <summary>The card being played is the first-run card.</summary>
-    public static bool isOnboarding;
+    public static bool isOnboarding { get => IsOnboardingSlot.Value; set => IsOnboardingSlot.Value = value; }
 
+    private static readonly WorldLocal<bool> PlayingSlot = new();
     /// <summary>A card play is under way (false while a minigame runs over it and once the bonus is finished).</summary>
-    public static bool playing;
+    public static bool playing { get => PlayingSlot.Value; set => PlayingSlot.Value = value; }
 
+    private static readonly WorldLocal<bool> SupercardSlot = new();
     /// <summary>The super-card marker, cleared at every play start unless the card is a 10000-token card.</summary>
-    public static bool supercard;
+    public static bool supercard { get => SupercardSlot.Value; set => SupercardSlot.Value = value; }
 
-    public static ScratchManager? instance { get; private set; }
+    private static readonly WorldLocal<ScratchManager?> InstanceSlot = new();
+    public static ScratchManager? instance { get => InstanceSlot.Value; private set => InstanceSlot.Value = value; }
 
     public Image? scratchBG;
 

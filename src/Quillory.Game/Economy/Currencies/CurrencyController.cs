@@ -3,6 +3,7 @@ using Orlix;
 using Quillory.Engine;
 using Quillory.Engine.Rendering;
 using Quillory.Engine.UI;
+using Quillory.Engine.Hosting;
 
 /// <summary>
 /// The player's display currency: the offered currencies from the remote settings, the player's own from
@@ -20,11 +21,13 @@ public sealed class CurrencyController : Component
 
     public const string IconSuffix = "_purple";
 
+    private static readonly WorldLocal<Notification> OnCurrencyConfirmedSlot = new(static () => new Notification());
     /// <summary>Raised after the server accepted a choice; handlers remove themselves when they go.</summary>
-    public static readonly Notification OnCurrencyConfirmed = new();
+    public static Notification OnCurrencyConfirmed => OnCurrencyConfirmedSlot.Value;
 
+    private static readonly WorldLocal<Notification> OnCurrencyChangedSlot = new(static () => new Notification());
     /// <summary>Raised when the card state names a different currency than the one shown (no popup involved).</summary>
-    public static readonly Notification OnCurrencyChanged = new();
+    public static Notification OnCurrencyChanged => OnCurrencyChangedSlot.Value;
 
     /// <summary>The choice popup's screen state; set by the scene.</summary>
     public State? currenciesPopup;
@@ -57,7 +60,8 @@ public sealed class CurrencyController : Component
     private string _selected = "";
     private bool _popupRoutineRunning;
 
-    public static CurrencyController? instance { get; private set; }
+    private static readonly WorldLocal<CurrencyController?> InstanceSlot = new();
+    public static CurrencyController? instance { get => InstanceSlot.Value; private set => InstanceSlot.Value = value; }
 
     /// <summary>The currencies on offer, in the order the settings list them.</summary>
     public IReadOnlyList<Currency> currencies => _currencies;

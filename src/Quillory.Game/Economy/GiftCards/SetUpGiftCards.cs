@@ -1,4 +1,5 @@
 using Quillory.Engine;
+using Quillory.Engine.Hosting;
 
 /// <summary>
 /// Fetches the gift-card list when the player is known to the backend and keeps it for the gift-card page;
@@ -8,10 +9,12 @@ public sealed class SetUpGiftCards : Component
 {
     public const string DefaultGiftCardFunctionName = "Quillory-live-getGiftCards";
 
+    private static readonly WorldLocal<bool> IsDoneSlot = new();
     /// <summary>The list's answer has arrived, with or without error; cleared when the instance is destroyed.</summary>
-    public static bool IsDone { get; private set; }
+    public static bool IsDone { get => IsDoneSlot.Value; private set => IsDoneSlot.Value = value; }
 
-    public static SetUpGiftCards? instance { get; private set; }
+    private static readonly WorldLocal<SetUpGiftCards?> InstanceSlot = new();
+    public static SetUpGiftCards? instance { get => InstanceSlot.Value; private set => InstanceSlot.Value = value; }
 
     /// <summary>The list; empty until fetched.</summary>
     public List<GiftCard> cards = [];

@@ -1,5 +1,6 @@
 using EventCallbacks;
 using Quillory.Engine;
+using Quillory.Engine.Hosting;
 
 /// <summary>
 /// Asks the server to double a card's token bonus after the player watched a rewarded ad, and shows the
@@ -25,7 +26,8 @@ public sealed class DoubleTokens : Component
     /// <summary>The card being scratched (the scratch play's current card); none outside a card.</summary>
     public Func<Card_new?> currentCard = static () => null;
 
-    public static DoubleTokens? instance { get; private set; }
+    private static readonly WorldLocal<DoubleTokens?> InstanceSlot = new();
+    public static DoubleTokens? instance { get => InstanceSlot.Value; private set => InstanceSlot.Value = value; }
 
     public void TryDoubleTokens(string cardName, MovementEnd animTarget)
     {

@@ -1,5 +1,6 @@
 using EventCallbacks;
 using Quillory.Engine;
+using Quillory.Engine.Hosting;
 
 /// <summary>
 /// The single holder of the shown balances. It takes the server's wallet once the player is known and
@@ -11,11 +12,12 @@ public sealed class WalletController : Component
 
     public const string FetchErrorPrefix = "Card claim returned with error: ";
 
+    private static readonly WorldLocal<Notification> OnWalletFetchedSlot = new(static () => new Notification());
     /// <summary>
     /// Raised after the server's wallet was applied silently, so that displays which are already showing can
     /// rewrite their labels without counting up.
     /// </summary>
-    public static readonly Notification OnWalletFetched = new();
+    public static Notification OnWalletFetched => OnWalletFetchedSlot.Value;
 
     /// <summary>The token balance every token display listens to; set by the scene.</summary>
     public IntVar? _tokens;
@@ -30,7 +32,8 @@ public sealed class WalletController : Component
 
     private bool _registered;
 
-    public static WalletController? instance { get; private set; }
+    private static readonly WorldLocal<WalletController?> InstanceSlot = new();
+    public static WalletController? instance { get => InstanceSlot.Value; private set => InstanceSlot.Value = value; }
 
     public int getTokenValue() => _tokens?.Value ?? 0;
 

@@ -5,7 +5,7 @@ using Quillory.Engine.UI;
 /// Shows a float variable, as a money amount ("12.50") or in its plain form. Like <see cref="TextCounter"/> it
 /// subscribes once, when created, and stops following changes after its first deactivation.
 /// </summary>
-public sealed class DisplayFloat : Component
+public sealed class DisplayFloat : BoundDisplay
 {
     /// <summary>The label; the Text on this object when the scene sets none.</summary>
     public Text? _text;
@@ -18,21 +18,11 @@ public sealed class DisplayFloat : Component
     protected override void Awake()
     {
         _text ??= GetComponent<Text>();
-        if (_targetValue is null)
-            return;
-        _targetValue.OnChange.Add(UpdateText);
-        _targetValue.OnChangeDoubled.Add(UpdateText);
+        // Refreshed by the activation that follows at once, and by every later one.
+        Bind(_targetValue, UpdateText, callNow: false);
     }
 
     protected override void OnEnable() => UpdateText();
-
-    protected override void OnDisable()
-    {
-        if (_targetValue is null)
-            return;
-        _targetValue.OnChange.Remove(UpdateText);
-        _targetValue.OnChangeDoubled.Remove(UpdateText);
-    }
 
     public void UpdateText()
     {

@@ -2,7 +2,7 @@ using Quillory.Engine;
 using Quillory.Engine.UI;
 
 /// <summary>Shows a float variable in its plain text form, following its changes whenever the object is active.</summary>
-public sealed class FloatTextCounter : Component
+public sealed class FloatTextCounter : BoundDisplay
 {
     public FloatVars? _floatToWatch;
 
@@ -11,22 +11,7 @@ public sealed class FloatTextCounter : Component
 
     protected override void Awake() => _text ??= GetComponent<Text>();
 
-    protected override void OnEnable()
-    {
-        UpdateText();
-        if (_floatToWatch is null)
-            return;
-        _floatToWatch.OnChange.Add(UpdateText);
-        _floatToWatch.OnChangeDoubled.Add(UpdateText);
-    }
-
-    protected override void OnDisable()
-    {
-        if (_floatToWatch is null)
-            return;
-        _floatToWatch.OnChange.Remove(UpdateText);
-        _floatToWatch.OnChangeDoubled.Remove(UpdateText);
-    }
+    protected override void OnEnable() => Bind(_floatToWatch, UpdateText);
 
     public void UpdateText()
     {

@@ -6,7 +6,7 @@ using Quillory.Engine.UI;
 /// Shows an integer variable with thousands separators. It subscribes once, when created, and drops the
 /// subscription the first time it is deactivated: afterwards it only refreshes on each activation.
 /// </summary>
-public sealed class TextCounter : Component
+public sealed class TextCounter : BoundDisplay
 {
     public IntVar? _intToWatch;
 
@@ -22,22 +22,12 @@ public sealed class TextCounter : Component
     protected override void Awake()
     {
         _text ??= GetComponent<Text>();
-        if (_intToWatch is not null && _updateOnChange)
-        {
-            _intToWatch.OnChange.Add(UpdateText);
-            _intToWatch.OnChangeDoubled.Add(UpdateText);
-        }
+        // Refreshed by the activation that follows at once, and by every later one.
+        if (_updateOnChange)
+            Bind(_intToWatch, UpdateText, callNow: false);
     }
 
     protected override void OnEnable() => UpdateText();
-
-    protected override void OnDisable()
-    {
-        if (_intToWatch is null)
-            return;
-        _intToWatch.OnChange.Remove(UpdateText);
-        _intToWatch.OnChangeDoubled.Remove(UpdateText);
-    }
 
     public void UpdateText()
     {

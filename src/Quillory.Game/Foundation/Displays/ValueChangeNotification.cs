@@ -6,7 +6,7 @@ using Quillory.Engine.UI;
 /// It subscribes once, when created, and stops listening after its first deactivation. Put the label on a
 /// child object: the label's object is what is hidden and shown, so animations on it replay on every change.
 /// </summary>
-public sealed class ValueChangeNotification : Component
+public sealed class ValueChangeNotification : BoundDisplay
 {
     public IntVar? _intToWatch;
 
@@ -16,25 +16,10 @@ public sealed class ValueChangeNotification : Component
 
     protected override void Awake()
     {
-        if (_intToWatch is not null)
-        {
-            _intToWatch.OnChange.Add(OnValueChanged);
-            _intToWatch.OnChangeDoubled.Add(OnValueChangedDoubled);
-        }
-        if (_floatToWatch is not null)
-        {
-            _floatToWatch.OnChange.Add(OnValueChanged);
-            _floatToWatch.OnChangeDoubled.Add(OnValueChangedDoubled);
-        }
+        // Only changes are shown, so nothing is called at once.
+        Bind(_intToWatch, OnValueChanged, OnValueChangedDoubled, callNow: false);
+        Bind(_floatToWatch, OnValueChanged, OnValueChangedDoubled, callNow: false);
         SetLabelShown(false);
-    }
-
-    protected override void OnDisable()
-    {
-        _intToWatch?.OnChange.Remove(OnValueChanged);
-        _intToWatch?.OnChangeDoubled.Remove(OnValueChangedDoubled);
-        _floatToWatch?.OnChange.Remove(OnValueChanged);
-        _floatToWatch?.OnChangeDoubled.Remove(OnValueChangedDoubled);
     }
 
     public void OnValueChanged()

@@ -1,8 +1,11 @@
+using Quillory.Engine.Hosting;
+
 namespace EventCallbacks;
 
 /// <summary>
-/// A game-wide event: each concrete type <typeparamref name="T"/> keeps its own static listener list. A sender
-/// creates one object per piece of news and fires it once; listeners run synchronously in registration order.
+/// A game-wide event: each concrete type <typeparamref name="T"/> keeps its own listener list in each world
+/// (see <see cref="WorldLocal{T}"/>). A sender creates one object per piece of news and fires it once;
+/// listeners run synchronously in registration order.
 /// </summary>
 [System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1000:Do not declare static members on generic types", Justification = "Each event type keeps its own listeners, reached as Event<T>.RegisterListener.")]
 public abstract class Event<T>
@@ -12,7 +15,7 @@ public abstract class Event<T>
         "This event has already fired, to prevent infinite loops you can't refire an event";
 
     // Immutable arrays swapped atomically: registration never loses a concurrent one and firing needs no lock.
-    private static EventListener[] _listeners = [];
+    private static readonly WorldLocal<Listeners> ListenersSlot = new(static () => new Listeners());
 
     public delegate void EventListener(T info);
 
@@ -47,7 +50,7 @@ public abstract class Event<T>
         hasFired = true;
 
         var self = (T)this;
-        foreach (var listener in Volatile.Read(ref _listeners))
+        foreach (var listener in Volatile.Read(ref ListenersSlot.Value.All))
         {
             try
             {
@@ -62,15 +65,21 @@ public abstract class Event<T>
 
     private static void Swap(Func<EventListener[], EventListener[]> change)
     {
+        var listeners = ListenersSlot.Value;
         while (true)
         {
-            var current = Volatile.Read(ref _listeners);
+            var current = Volatile.Read(ref listeners.All);
             var updated = change(current);
             if (ReferenceEquals(updated, current)
-                || ReferenceEquals(Interlocked.CompareExchange(ref _listeners, updated, current), current))
+                || ReferenceEquals(Interlocked.CompareExchange(ref listeners.All, updated, current), current))
             {
                 return;
             }
         }
+    }
+
+    private sealed class Listeners
+    {
+        public EventListener[] All = [];
     }
 }

@@ -1,4 +1,5 @@
 using Quillory.Engine;
+using Quillory.Engine.Hosting;
 
 /// <summary>
 /// Fetches the player's achievements once per start-up and answers whether one is complete. One instance,
@@ -8,10 +9,12 @@ public sealed class GetAchievements : Component
 {
     public const string DefaultAchievementsFunctionName = "Quillory-live-getAchievements";
 
+    private static readonly WorldLocal<bool> IsDoneSlot = new();
     /// <summary>The fetch has answered, with or without error; cleared when the instance is destroyed.</summary>
-    public static bool IsDone { get; private set; }
+    public static bool IsDone { get => IsDoneSlot.Value; private set => IsDoneSlot.Value = value; }
 
-    public static GetAchievements? instance { get; private set; }
+    private static readonly WorldLocal<GetAchievements?> InstanceSlot = new();
+    public static GetAchievements? instance { get => InstanceSlot.Value; private set => InstanceSlot.Value = value; }
 
     /// <summary>The player's list; empty until fetched.</summary>
     public List<Achievement> achievements = [];

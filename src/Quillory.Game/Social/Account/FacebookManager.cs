@@ -7,6 +7,7 @@ using Quillory.Engine.Net;
 using Quillory.Engine.Rendering;
 using Quillory.Engine.UI;
 using Quillory.Sdk.Social;
+using Quillory.Engine.Hosting;
 
 /// <summary>
 /// Decides who the player is: a guest known by the device id, or a social user known by the social user
@@ -20,19 +21,23 @@ public sealed class FacebookManager : Component, IFacebookAccount
 {
     public const string GuestLoginKey = "GuestLogin";
 
+    private static readonly WorldLocal<Notification> OnInitCompleteSlot = new(static () => new Notification());
     /// <summary>Raised when the login is complete; emptied when the live manager is destroyed.</summary>
-    public static readonly Notification OnInitComplete = new();
+    public static Notification OnInitComplete => OnInitCompleteSlot.Value;
 
-    public static Sprite? ProfileSprite;
+    private static readonly WorldLocal<Sprite?> ProfileSpriteSlot = new();
+    public static Sprite? ProfileSprite { get => ProfileSpriteSlot.Value; set => ProfileSpriteSlot.Value = value; }
 
-    public static bool ProfilePicLoaded;
+    private static readonly WorldLocal<bool> ProfilePicLoadedSlot = new();
+    public static bool ProfilePicLoaded { get => ProfilePicLoadedSlot.Value; set => ProfilePicLoadedSlot.Value = value; }
 
-    public static string emailFunction = "Quillory-live-getSetUserEmail";
+    private static readonly WorldLocal<string> EmailFunctionSlot = new(static () => "Quillory-live-getSetUserEmail");
+    public static string emailFunction { get => EmailFunctionSlot.Value; set => EmailFunctionSlot.Value = value; }
 
-    private static string _deviceId = "";
+    private static readonly WorldLocal<string> DeviceIdSlot = new(static () => "");
 
     /// <summary>The id the service answered for this device's guest login; empty until it answered.</summary>
-    private static string _guestId = "";
+    private static readonly WorldLocal<string> GuestIdSlot = new(static () => "");
 
     /// <summary>The social login SDK; set by the scene.</summary>
     public SocialLogin? social;
@@ -82,8 +87,9 @@ public sealed class FacebookManager : Component, IFacebookAccount
     private int _login;
     private ITexture? _pictureTexture;
 
+    private static readonly WorldLocal<FacebookManager?> InstanceSlot = new();
     /// <summary>The live manager.</summary>
-    public static FacebookManager? instance { get; private set; }
+    public static FacebookManager? instance { get => InstanceSlot.Value; private set => InstanceSlot.Value = value; }
 
     /// <summary>
     /// The live manager's login for the cloud client, usable before any manager exists (the client is
@@ -100,7 +106,7 @@ public sealed class FacebookManager : Component, IFacebookAccount
         get
         {
             if (usedGuestLogin)
-                return _guestId.Length > 0 ? _guestId : _deviceId;
+                return GuestIdSlot.Value.Length > 0 ? GuestIdSlot.Value : DeviceIdSlot.Value;
             if (instance?.social?.CurrentAccessToken is { } token)
                 return token.UserId;
             Log("Asking for ID before it's ready.");
@@ -251,8 +257,8 @@ public sealed class FacebookManager : Component, IFacebookAccount
             return;
         }
         instance = this;
-        _deviceId = World.SystemInfo.deviceUniqueIdentifier;
-        _guestId = "";
+        DeviceIdSlot.Value = World.SystemInfo.deviceUniqueIdentifier;
+        GuestIdSlot.Value = "";
         ProfilePicLoaded = false;
         gameReady?.Add(SendLeaderBoardInfo);
     }
@@ -310,8 +316,8 @@ public sealed class FacebookManager : Component, IFacebookAccount
     {
         AWS.Instance?.onFacebookLogout();
         usedGuestLogin = true;
-        _guestId = "";
-        _gameId.Value = _deviceId;
+        GuestIdSlot.Value = "";
+        _gameId.Value = DeviceIdSlot.Value;
         ClosePrompt();
         AnnounceGuest(() => AWS.Instance?.RecordEvent("Login_Guest", "Login Popup", LoginEventText, -1, -1));
     }
@@ -330,8 +336,8 @@ public sealed class FacebookManager : Component, IFacebookAccount
                 return;
             if (!string.IsNullOrEmpty(error))
                 Log("guest login error: " + error);
-            _guestId = string.IsNullOrEmpty(id) ? _deviceId : id;
-            _gameId.Value = _guestId;
+            GuestIdSlot.Value = string.IsNullOrEmpty(id) ? DeviceIdSlot.Value : id;
+            _gameId.Value = GuestIdSlot.Value;
             beforeRaise?.Invoke();
             OnInitComplete.Raise();
         }
@@ -558,7 +564,7 @@ public sealed class FacebookManager : Component, IFacebookAccount
                     facebookAccountFoundPopup?.ChangeToThisState();
                     return;
                 }
-                aws.CallLambdaFunctionWithCallback(guestToFacebookLogin, new MergeObj { guestID = _deviceId, FBid = token.UserId }, mergeError =>
+                aws.CallLambdaFunctionWithCallback(guestToFacebookLogin, new MergeObj { guestID = DeviceIdSlot.Value, FBid = token.UserId }, mergeError =>
                 {
                     if (attempt != _mergeAttempt)
                         return;

@@ -1,5 +1,6 @@
 using EventCallbacks;
 using Quillory.Engine;
+using Quillory.Engine.Hosting;
 
 /// <summary>
 /// At every start asks the backend whether people redeemed the player's referral code; when rewards were
@@ -9,10 +10,12 @@ public sealed class NewReferralsCheck : Component
 {
     public const string RedemptionsFunctionName = "Quillory-live-getRedemptions";
 
+    private static readonly WorldLocal<bool> IsDoneSlot = new();
     /// <summary>Set when the component is created and again when the answer arrives; cleared when it is destroyed.</summary>
-    public static bool IsDone { get; private set; }
+    public static bool IsDone { get => IsDoneSlot.Value; private set => IsDoneSlot.Value = value; }
 
-    public static NewReferralsCheck? Instance { get; private set; }
+    private static readonly WorldLocal<NewReferralsCheck?> InstanceSlot = new();
+    public static NewReferralsCheck? Instance { get => InstanceSlot.Value; private set => InstanceSlot.Value = value; }
 
     /// <summary>The referral reward popup.</summary>
     public State? _claimReferal;

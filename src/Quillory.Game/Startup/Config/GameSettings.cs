@@ -1,4 +1,5 @@
 using Quillory.Engine;
+using Quillory.Engine.Hosting;
 
 /// <summary>
 /// Fetches the player's game settings once the user is known to the backend, keeps them for everyone to
@@ -9,16 +10,20 @@ public sealed class GameSettings : Component
 {
     public const string DefaultLambdaName = "Quillory-live-getSettings";
 
+    private static readonly WorldLocal<Notification> GrabbedSettingsSlot = new(static () => new Notification());
     /// <summary>Raised when settings arrive; emptied when the live instance is destroyed.</summary>
-    public static readonly Notification GrabbedSettings = new();
+    public static Notification GrabbedSettings => GrabbedSettingsSlot.Value;
 
-    public static GameSettings? instance { get; private set; }
+    private static readonly WorldLocal<GameSettings?> InstanceSlot = new();
+    public static GameSettings? instance { get => InstanceSlot.Value; private set => InstanceSlot.Value = value; }
 
+    private static readonly WorldLocal<settings> GameSettingsSlot = new(static () => new());
     /// <summary>The last settings received.</summary>
-    public static settings gameSettings { get; private set; } = new();
+    public static settings gameSettings { get => GameSettingsSlot.Value; private set => GameSettingsSlot.Value = value; }
 
+    private static readonly WorldLocal<bool> DoneSlot = new();
     /// <summary>False from creation until settings arrive without error.</summary>
-    public static bool Done { get; private set; }
+    public static bool Done { get => DoneSlot.Value; private set => DoneSlot.Value = value; }
 
     /// <summary>Name of the settings cloud function.</summary>
     public string LambdaName = DefaultLambdaName;

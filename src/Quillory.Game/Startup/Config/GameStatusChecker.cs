@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text;
 using Quillory.Engine;
 using Quillory.Engine.Net;
+using Quillory.Engine.Hosting;
 
 /// <summary>
 /// Fetches the remote configuration of the running app version at start and then periodically. It may send
@@ -40,14 +41,17 @@ public sealed class GameStatusChecker : Component
     /// <summary>Failed fetches so far in this run; a success does not reset it.</summary>
     public int tries;
 
+    private static readonly WorldLocal<string> QualifierSlot = new(static () => "");
     /// <summary>The version label every cloud call carries; empty means none.</summary>
-    public static string Qualifier { get; set; } = "";
+    public static string Qualifier { get => QualifierSlot.Value; set => QualifierSlot.Value = value; }
 
+    private static readonly WorldLocal<int> ScratchToShowLoginAfterSlot = new();
     /// <summary>Cards a guest plays before the first login prompt.</summary>
-    public static int ScratchToShowLoginAfter { get; set; }
+    public static int ScratchToShowLoginAfter { get => ScratchToShowLoginAfterSlot.Value; set => ScratchToShowLoginAfterSlot.Value = value; }
 
+    private static readonly WorldLocal<int> PlaysBetweenLoginPromptsSlot = new();
     /// <summary>Cards a guest plays between two login prompts.</summary>
-    public static int PlaysBetweenLoginPrompts { get; set; }
+    public static int PlaysBetweenLoginPrompts { get => PlaysBetweenLoginPromptsSlot.Value; set => PlaysBetweenLoginPromptsSlot.Value = value; }
 
     /// <summary>The file name for an app version: "config2.5.1.json" for 2.5.1.</summary>
     public static string FileNameFor(string version) => string.Format(CultureInfo.InvariantCulture, FileName, version);

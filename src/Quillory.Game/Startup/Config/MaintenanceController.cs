@@ -1,5 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using Quillory.Engine;
+using Quillory.Engine.Hosting;
 
 /// <summary>
 /// Asks the backend once per scene load whether the leaderboard and winners gallery are under maintenance;
@@ -11,10 +12,12 @@ public sealed class MaintenanceController : Component
 {
     public const string DefaultFunctionName = "Quillory_showLeaderBoardAndWinnersGallery";
 
-    public static MaintenanceController? Instance { get; private set; }
+    private static readonly WorldLocal<MaintenanceController?> InstanceSlot = new();
+    public static MaintenanceController? Instance { get => InstanceSlot.Value; private set => InstanceSlot.Value = value; }
 
+    private static readonly WorldLocal<bool> IsDoneSlot = new();
     /// <summary>Set when the first maintenance answer arrives, with or without error; never cleared.</summary>
-    public static bool IsDone { get; private set; }
+    public static bool IsDone { get => IsDoneSlot.Value; private set => IsDoneSlot.Value = value; }
 
     public bool showMaintenancePopup;
 

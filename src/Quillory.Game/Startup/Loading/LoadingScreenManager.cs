@@ -1,9 +1,11 @@
 using Quillory.Engine;
+using Quillory.Engine.Hosting;
 
 /// <summary>Shows and removes the in-game loading overlay around slow cloud operations.</summary>
 public sealed class LoadingScreenManager : Component
 {
-    public static LoadingScreenManager? instance { get; private set; }
+    private static readonly WorldLocal<LoadingScreenManager?> InstanceSlot = new();
+    public static LoadingScreenManager? instance { get => InstanceSlot.Value; private set => InstanceSlot.Value = value; }
 
     /// <summary>The overlay template.</summary>
     public GameObject? LoadingScreen;

@@ -2,6 +2,7 @@ using System.Collections;
 using Quillory.Engine;
 using Quillory.Engine.Net;
 using Quillory.Engine.UI;
+using Quillory.Engine.Hosting;
 
 /// <summary>
 /// The spine of start-up in the main scene: the bar while the card artwork loads, then the social login,
@@ -21,12 +22,14 @@ public sealed class LoadingSequence : Component
     private const float ExitLoadingScreenSeconds = 0.3f;
 
     /// <summary>The player is known to the backend; the same notification as <see cref="StartupNotifications.OnUserInitChecksComplete"/>.</summary>
-    public static readonly Notification OnUserInitChecksComplete = StartupNotifications.OnUserInitChecksComplete;
+    public static Notification OnUserInitChecksComplete => StartupNotifications.OnUserInitChecksComplete;
 
+    private static readonly WorldLocal<Notification> OnGameReadySlot = new(static () => new Notification());
     /// <summary>Every required component has answered; the main screen can be used.</summary>
-    public static readonly Notification OnGameReady = new();
+    public static Notification OnGameReady => OnGameReadySlot.Value;
 
-    public static LoadingSequence? instance { get; private set; }
+    private static readonly WorldLocal<LoadingSequence?> InstanceSlot = new();
+    public static LoadingSequence? instance { get => InstanceSlot.Value; private set => InstanceSlot.Value = value; }
 
     private string _dbid = "";
     private string _country = "";

@@ -1,9 +1,11 @@
 using Quillory.Engine;
+using Quillory.Engine.Hosting;
 
 /// <summary>A simple screen switcher for controls: hides the current screen and shows another.</summary>
 public sealed class SceneManager2 : Component
 {
-    public static SceneManager2? instance { get; private set; }
+    private static readonly WorldLocal<SceneManager2?> InstanceSlot = new();
+    public static SceneManager2? instance { get => InstanceSlot.Value; private set => InstanceSlot.Value = value; }
 
     public GameObject? startScreen;
 

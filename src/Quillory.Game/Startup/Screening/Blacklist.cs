@@ -1,4 +1,5 @@
 using Quillory.Engine;
+using Quillory.Engine.Hosting;
 
 /// <summary>
 /// Asks the backend whether the player is banned, once the user is known to it. Its <see cref="IsDone"/>
@@ -9,8 +10,9 @@ public sealed class Blacklist : Component
 {
     public const string FunctionName = "Quillory-live-doBlacklistCheck";
 
+    private static readonly WorldLocal<bool> IsDoneSlot = new();
     /// <summary>Set when the check clears the player; cleared when the component is destroyed.</summary>
-    public static bool IsDone { get; private set; }
+    public static bool IsDone { get => IsDoneSlot.Value; private set => IsDoneSlot.Value = value; }
 
     /// <summary>Raised once the user is known to the backend; the check starts then. Set by the scene.</summary>
     public Notification? userInitChecksComplete;

@@ -1,4 +1,5 @@
 using Quillory.Engine;
+using Quillory.Engine.Hosting;
 
 /// <summary>
 /// Collects the advertising identifier, the device model and the operating system once when it starts.
@@ -6,11 +7,13 @@ using Quillory.Engine;
 /// </summary>
 public sealed class DeviceChecker : Component
 {
+    private static readonly WorldLocal<DeviceInfo> DeviceInfoSlot = new(static () => Empty);
     /// <summary>The collected values; empty until collected.</summary>
-    public static DeviceInfo DeviceInfo { get; private set; } = Empty;
+    public static DeviceInfo DeviceInfo { get => DeviceInfoSlot.Value; private set => DeviceInfoSlot.Value = value; }
 
+    private static readonly WorldLocal<bool> RetrievedIDFASlot = new();
     /// <summary>True once <see cref="DeviceInfo"/> is filled.</summary>
-    public static bool RetrievedIDFA { get; private set; }
+    public static bool RetrievedIDFA { get => RetrievedIDFASlot.Value; private set => RetrievedIDFASlot.Value = value; }
 
     public static string Idfa => DeviceInfo.Idfa;
 

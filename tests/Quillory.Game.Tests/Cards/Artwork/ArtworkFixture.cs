@@ -18,17 +18,11 @@ public sealed class ArtworkFixture : IAsyncLifetime
     private static readonly string Shipped = Path.Combine(AppContext.BaseDirectory, "ArtworkData");
 
     private readonly string _root = Directory.CreateTempSubdirectory("quillory-artwork-").FullName;
-    private readonly IDisposable _sink;
+    private IDisposable? _sink;
     private QuilloryServerHandle? _server;
 
     public ArtworkFixture()
     {
-        _sink = DebugDev.AddSink((level, message) =>
-        {
-            Lines.Add(message);
-            if (level == LogLevel.Error)
-                Errors.Add(message);
-        });
         CopyFolder(Path.Combine(Shipped, "builtin"), BuiltInFolder);
         CopyFolder(Path.Combine(Shipped, "operator"), OperatorFolder);
         Directory.CreateDirectory(DataFolder);
@@ -73,7 +67,6 @@ public sealed class ArtworkFixture : IAsyncLifetime
     public async Task DisposeAsync()
     {
         StopGame();
-        _sink.Dispose();
         if (_server is not null)
             await _server.DisposeAsync();
         Directory.Delete(_root, recursive: true);
@@ -89,6 +82,13 @@ public sealed class ArtworkFixture : IAsyncLifetime
         Host = new HeadlessHost(new HeadlessHostOptions
         {
             Application = new ApplicationFacts { Version = "1.0.0", PersistentDataPath = DataFolder, BuiltInDataPath = BuiltInFolder },
+        });
+        // Each game is a world of its own, and the log sinks are the world's.
+        _sink = DebugDev.AddSink((level, message) =>
+        {
+            Lines.Add(message);
+            if (level == LogLevel.Error)
+                Errors.Add(message);
         });
         Host.LoadScene("Main", scene =>
         {
@@ -123,6 +123,7 @@ public sealed class ArtworkFixture : IAsyncLifetime
         if (Host is null)
             return;
         Host.Quit();
+        _sink?.Dispose();
         Host.Dispose();
         Host = null!;
     }

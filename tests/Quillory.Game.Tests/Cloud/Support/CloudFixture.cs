@@ -71,7 +71,10 @@ public sealed class CloudFixture : IAsyncDisposable
 
     /// <summary>Starts the server and loads a scene with the cloud client; <paramref name="configure"/> sets the client up before it wakes.</summary>
     /// <param name="region">The device's region, which the cloud client sends as the app's does.</param>
-    public static async Task<CloudFixture> StartAsync(Action<AWS>? configure = null, string region = "")
+    public static WorldTask<CloudFixture> StartAsync(Action<AWS>? configure = null, string region = "") =>
+        new(StartCoreAsync(configure, region), static f => f.Host.World);
+
+    private static async Task<CloudFixture> StartCoreAsync(Action<AWS>? configure = null, string region = "")
     {
         var fixture = new CloudFixture(Path.Combine(Path.GetTempPath(), "quillory-cloud-" + Guid.NewGuid().ToString("N")), region);
         try

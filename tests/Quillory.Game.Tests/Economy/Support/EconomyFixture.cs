@@ -1,3 +1,4 @@
+using Quillory.Engine.Hosting;
 using Microsoft.Data.Sqlite;
 using Quillory.Engine;
 using Quillory.Engine.Rendering;
@@ -48,7 +49,10 @@ public sealed class EconomyFixture : IAsyncDisposable
 
     public string PlayerId => Server.DeviceId;
 
-    public static async Task<EconomyFixture> StartAsync()
+    public static WorldTask<EconomyFixture> StartAsync() =>
+        new(StartCoreAsync(), static f => f.Server.Host.World);
+
+    private static async Task<EconomyFixture> StartCoreAsync()
     {
         var server = await StartupFixture.StartAsync("1.0.0");
         server.RunInitChecks();

@@ -25,9 +25,13 @@ public sealed class AccountFixture : IAsyncDisposable
 {
     public const string Password = "correct horse battery";
 
-    private readonly LogCapture _log;
+    private static readonly TimeSpan WaitLimit = TimeSpan.FromSeconds(20);
+
+    private readonly SemaphoreSlim _posted = new(0);
     private readonly bool _wroteToStandardError;
     private readonly HttpClient _http = new();
+    private readonly Lock _linesLock = new();
+    private readonly List<string> _lines = [];
     private QuilloryServerHandle? _server;
     private Run? _run;
 
@@ -36,8 +40,6 @@ public sealed class AccountFixture : IAsyncDisposable
         Folder = folder;
         _wroteToStandardError = DebugDev.WriteToStandardError;
         DebugDev.WriteToStandardError = false;
-        _log = DevLog.Capture();
-        Orlix.PlayerPrefs.Use(Settings);
     }
 
     public string Folder { get; }
@@ -55,12 +57,33 @@ public sealed class AccountFixture : IAsyncDisposable
 
     public Run Current => _run ?? throw new InvalidOperationException("No run has started");
 
-    public FacebookManager Manager => FacebookManager.instance ?? throw new InvalidOperationException("No live manager");
+    public FacebookManager Manager
+    {
+        get
+        {
+            // After an awaited start the test's flow may not have the run's world current yet.
+            Current.Host.World.MakeCurrent();
+            return FacebookManager.instance ?? throw new InvalidOperationException("No live manager");
+        }
+    }
 
     /// <summary>The manager's lines, without their prefix.</summary>
     public List<string> FbLines()
     {
-        return [.. _log.Lines.Where(l => l.StartsWith("!fb - ", StringComparison.Ordinal)).Select(l => l["!fb - ".Length..])];
+        lock (_linesLock)
+            return [.. _lines.Where(l => l.StartsWith("!fb - ", StringComparison.Ordinal)).Select(l => l["!fb - ".Length..])];
+    }
+
+    private void OnLine(LogLevel level, string message)
+    {
+        lock (_linesLock)
+            _lines.Add(message);
+    }
+
+    private List<string> LastLines(int count)
+    {
+        lock (_linesLock)
+            return [.. _lines.TakeLast(count)];
     }
 
     public static async Task<AccountFixture> StartAsync()
@@ -149,11 +172,24 @@ public sealed class AccountFixture : IAsyncDisposable
 
     public void Tap(Selectable control) => Current.Host.Tap(control.GetComponent<RectTransform>()!.worldRect.center);
 
-    public void Post(Action action) => Current.Host.World.Dispatcher.Post(action);
+    public void Post(Action action)
+    {
+        Current.Host.World.Dispatcher.Post(action);
+        _posted.Release();
+    }
 
-    /// <summary>Steps frames until the condition holds, waiting for the next answer whenever nothing is queued.</summary>
-    public void StepUntil(Func<bool> condition, int maxFrames = 1000) =>
-        Current.Host.StepUntilAnswered(condition, maxFrames, () => _log.Tail(40));
+    /// <summary>Steps frames until the condition holds, waiting for the next answer (an event, not a sleep) whenever nothing is queued.</summary>
+    public void StepUntil(Func<bool> condition, int maxFrames = 1000)
+    {
+        for (var frame = 0; !condition(); frame++)
+        {
+            if (frame >= maxFrames)
+                throw new InvalidOperationException($"The condition did not hold within {maxFrames} frames");
+            if (Current.Host.World.Dispatcher.PendingCount == 0 && !_posted.Wait(WaitLimit))
+                throw new TimeoutException("Nothing came back to the loop; the last lines:\n" + string.Join("\n", LastLines(40)));
+            Current.Host.Step();
+        }
+    }
 
     public List<Dictionary<string, object?>> Query(string sql, object? parameters = null) =>
         ServerDatabase.Query(Path.Combine(Folder, "server", "quillory.db"), sql, parameters);
@@ -164,7 +200,6 @@ public sealed class AccountFixture : IAsyncDisposable
         if (_server is not null)
             await _server.DisposeAsync();
         _http.Dispose();
-        _log.Dispose();
         DebugDev.WriteToStandardError = _wroteToStandardError;
         try
         {
@@ -182,11 +217,15 @@ public sealed class AccountFixture : IAsyncDisposable
     public sealed class Run : IDisposable
     {
         private readonly AccountFixture _fixture;
+        private readonly IDisposable _sink;
 
         internal Run(AccountFixture fixture)
         {
             _fixture = fixture;
             Host = new HeadlessHost(new HeadlessHostOptions { Device = new DeviceFacts { UniqueIdentifier = fixture.DeviceId } });
+            // The device's settings and the log outlive the runs; each run's world is bound to them afresh.
+            Orlix.PlayerPrefs.Use(fixture.Settings);
+            _sink = DebugDev.AddSink(fixture.OnLine);
             var clientFolder = Path.Combine(fixture.Folder, "client");
             Cloud = new CloudService(new CloudConfig { ServiceAddress = fixture.Address, DeviceId = fixture.DeviceId, DataFolder = clientFolder }, fixture.Post);
             Social = new SocialLogin(new SocialConfig { ProviderAddress = fixture.Address, DataFolder = clientFolder }, Host.World, fixture.Post);
@@ -220,6 +259,7 @@ public sealed class AccountFixture : IAsyncDisposable
 
         public void Dispose()
         {
+            Host.World.MakeCurrent();
             if (FacebookManager.instance is { } manager)
                 EngineObject.Destroy(manager.gameObject);
             EngineObject.Destroy(Aws.gameObject);
@@ -227,6 +267,7 @@ public sealed class AccountFixture : IAsyncDisposable
             Social.Dispose();
             Cloud.Dispose();
             Web.Dispose();
+            _sink.Dispose();
             Host.Dispose();
         }
 

@@ -1,3 +1,4 @@
+using Quillory.Engine.Hosting;
 using Quillory.Game.Tests.Startup.Config.Support;
 
 namespace Quillory.Game.Tests.Startup.Config;
@@ -12,7 +13,10 @@ public sealed class GameSettingsTests
          "promos":{"easterSettings":{"maxCardsPerDay":9,"shopPrices":[{"id":1,"eggCost":20,"reward":300}]}}}
         """;
 
-    private static async Task<(StartupFixture, Notification, GameSettings)> StartAsync()
+    private static WorldTask<(StartupFixture, Notification, GameSettings)> StartAsync() =>
+        new(StartCoreAsync(), static started => started.Item1.Host.World);
+
+    private static async Task<(StartupFixture, Notification, GameSettings)> StartCoreAsync()
     {
         var f = await StartupFixture.StartAsync("1.0.0", new Dictionary<string, string> { ["gamesettings.json"] = SettingsFile });
         var initChecksComplete = new Notification();

@@ -61,6 +61,9 @@ public sealed class GameStatusCheckerTests
         var delivered = f.Delivered;
 
         f.StepUntilDelivered(delivered + (reason is null ? 1 : 2));
+        // Other answers (the client's sign-in) may be among those counted; under load they can come first.
+        if (reason is not null)
+            f.StepUntil(() => f.Events("Error_Popup_Shown").Count > 0);
 
         Assert.Equal(screen, scene.Shown);
         Assert.Equal(screen == "none", f.Lines.Contains("game is live and up to date"));

@@ -1,3 +1,4 @@
+using Quillory.Engine.Hosting;
 using System.Numerics;
 using Quillory.Engine;
 using Quillory.Engine.Net;
@@ -84,7 +85,10 @@ public sealed class LoadingFixture : IAsyncDisposable
     public GameObject SyncParent { get; private set; } = null!;
 
     /// <param name="region">The device's region, sent by the cloud client and the geo lookup.</param>
-    public static async Task<LoadingFixture> StartAsync(float timeoutSeconds = 5f, Action<LoadingSequence>? configure = null, string region = "")
+    public static WorldTask<LoadingFixture> StartAsync(float timeoutSeconds = 5f, Action<LoadingSequence>? configure = null, string region = "") =>
+        new(StartCoreAsync(timeoutSeconds, configure, region), static f => f.Cloud.Host.World);
+
+    private static async Task<LoadingFixture> StartCoreAsync(float timeoutSeconds = 5f, Action<LoadingSequence>? configure = null, string region = "")
     {
         var fixture = new LoadingFixture(await CloudFixture.StartAsync(region: region));
         fixture.Build(timeoutSeconds, configure);

@@ -70,7 +70,10 @@ public sealed class StartupFixture : IAsyncDisposable
     public IReadOnlyList<string> Errors => _log.Errors;
 
     /// <summary>Writes <paramref name="operatorFiles"/> (path under the operator folder → content), starts the server and loads the scene.</summary>
-    public static async Task<StartupFixture> StartAsync(string appVersion, IReadOnlyDictionary<string, string>? operatorFiles = null)
+    public static WorldTask<StartupFixture> StartAsync(string appVersion, IReadOnlyDictionary<string, string>? operatorFiles = null) =>
+        new(StartCoreAsync(appVersion, operatorFiles), static f => f.Host.World);
+
+    private static async Task<StartupFixture> StartCoreAsync(string appVersion, IReadOnlyDictionary<string, string>? operatorFiles = null)
     {
         var fixture = new StartupFixture(Path.Combine(Path.GetTempPath(), "quillory-startup-" + Guid.NewGuid().ToString("N")), appVersion);
         try
