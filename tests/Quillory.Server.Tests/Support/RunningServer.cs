@@ -4,6 +4,7 @@ using System.Text;
 using System.Text.Json;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.DependencyInjection.Extensions;
+using Microsoft.Extensions.Logging;
 using Npgsql;
 
 namespace Quillory.Server.Tests.Support;
@@ -17,8 +18,12 @@ public sealed class RunningServer : IAsyncDisposable
     private readonly string? _postgresDatabase;
     private readonly QuilloryServerHandle _handle;
 
-    private RunningServer(string folder, string? postgresDatabase, QuilloryServerHandle handle, ManualClock clock)
+    /// <summary>What the server logged at error level, for a failure's message.</summary>
+    public LogCapture Log { get; }
+
+    private RunningServer(string folder, string? postgresDatabase, QuilloryServerHandle handle, ManualClock clock, LogCapture log)
     {
+        Log = log;
         _folder = folder;
         _postgresDatabase = postgresDatabase;
         _handle = handle;
@@ -75,14 +80,16 @@ public sealed class RunningServer : IAsyncDisposable
     internal static async Task<RunningServer> StartAsync(
         QuilloryServerOptions options, string folder, string? ownedDatabase, ManualClock clock, Action<IServiceCollection>? services = null)
     {
+        var log = new LogCapture();
         try
         {
             var handle = await QuilloryServer.StartAsync(options, collection =>
             {
                 collection.Replace(ServiceDescriptor.Singleton<TimeProvider>(clock));
+                collection.AddSingleton<ILoggerProvider>(log);
                 services?.Invoke(collection);
             });
-            return new RunningServer(folder, ownedDatabase, handle, clock);
+            return new RunningServer(folder, ownedDatabase, handle, clock, log);
         }
         catch
         {
@@ -94,7 +101,7 @@ public sealed class RunningServer : IAsyncDisposable
     public async Task<GuestLogin> LoginGuestAsync(string deviceId, string? deviceKey = null)
     {
         var (status, answer) = await PostAsync("/identity/guest", JsonSerializer.Serialize(new { deviceId, deviceKey }));
-        Assert.True(status == HttpStatusCode.OK, $"guest login answered {status}: {answer}");
+        Assert.True(status == HttpStatusCode.OK, $"guest login answered {status}: {answer}; the server logged: {string.Join("\n", Log.Errors)}");
         return new GuestLogin(
             answer.GetProperty("token").GetString()!,
             answer.TryGetProperty("deviceKey", out var key) ? key.GetString() : deviceKey,
