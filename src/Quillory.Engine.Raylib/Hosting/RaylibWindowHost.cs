@@ -32,9 +32,24 @@ public sealed class RaylibWindowHost(RaylibWindowOptions options)
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
         // A remembered place is applied while the window is still hidden, so it does not jump on screen.
         Rl.SetConfigFlags(options.Placement is null ? ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
-        Rl.InitWindow(options.Width, options.Height, options.Title);
+        // raylib saves a picture of its own on F12 into the folder current when the window opens: make that
+        // a scratch folder, deleted at close, so the game's screenshot key is the one that keeps pictures.
+        var scratch = Directory.CreateTempSubdirectory("quillory-window-");
+        var workingFolder = Environment.CurrentDirectory;
+        Environment.CurrentDirectory = scratch.FullName;
+        try
+        {
+            Rl.InitWindow(options.Width, options.Height, options.Title);
+        }
+        finally
+        {
+            Environment.CurrentDirectory = workingFolder;
+        }
         if (!Rl.IsWindowReady())
+        {
+            DeleteScratch(scratch);
             throw new InvalidOperationException("Could not open a window; is there a display (DISPLAY / Xvfb)?");
+        }
         try
         {
             var placed = options.Placement is { } remembered ? Place(remembered) : null;
@@ -58,6 +73,19 @@ public sealed class RaylibWindowHost(RaylibWindowOptions options)
         finally
         {
             Rl.CloseWindow();
+            DeleteScratch(scratch);
+        }
+    }
+
+    private static void DeleteScratch(DirectoryInfo scratch)
+    {
+        try
+        {
+            scratch.Delete(recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A temporary folder left behind harms nothing.
         }
     }
 
