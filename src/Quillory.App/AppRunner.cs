@@ -144,7 +144,7 @@ public static class AppRunner
 
     /// <summary>Last run's place, with the size --window named when it named one.</summary>
     internal static WindowPlacement? RememberedPlacement(WindowPlacement? remembered, AppOptions options) =>
-        remembered is not null && options.WindowSizeGiven
-            ? remembered with { Width = options.WindowWidth, Height = options.WindowHeight }
+        remembered is { } place && options.WindowSizeGiven
+            ? place with { Width = options.WindowWidth, Height = options.WindowHeight }
             : remembered;
 }

@@ -52,7 +52,7 @@ public sealed class RaylibWindowHost(RaylibWindowOptions options)
         }
         try
         {
-            var placed = options.Placement is { } remembered ? Place(remembered) : null;
+            WindowPlacement? placed = options.Placement is { } remembered ? Place(remembered) : null;
             Rl.SetExitKey(KeyboardKey.Null);
             // With a frame observer the host waits between frames itself, outside the measured part.
             Rl.SetTargetFPS(options.FramePresented is null ? options.TargetFps : 0);

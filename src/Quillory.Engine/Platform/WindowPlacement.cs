@@ -3,7 +3,8 @@ using Quillory.Engine.Storage;
 namespace Quillory.Engine.Platform;
 
 /// <summary>A desktop window's place: its client area's top-left corner, size in pixels, and whether it fills its monitor.</summary>
-public sealed record WindowPlacement(int X, int Y, int Width, int Height, bool Fullscreen = false)
+// A value, so the host can read the window's place every frame without allocating.
+public readonly record struct WindowPlacement(int X, int Y, int Width, int Height, bool Fullscreen = false)
 {
     /// <summary>
     /// Pixels of the window's top strip that must lie on a monitor for a remembered place to count as
@@ -20,17 +21,17 @@ public sealed record WindowPlacement(int X, int Y, int Width, int Height, bool F
     public static WindowPlacement Restore(WindowPlacement? remembered, IReadOnlyList<MonitorArea> monitors, (int Width, int Height) defaultSize, (int Width, int Height) minimumSize)
     {
         ArgumentNullException.ThrowIfNull(monitors);
-        var width = Math.Max(remembered is { Width: > 0 } ? remembered.Width : defaultSize.Width, minimumSize.Width);
-        var height = Math.Max(remembered is { Height: > 0 } ? remembered.Height : defaultSize.Height, minimumSize.Height);
+        var width = Math.Max(remembered is { Width: > 0 and var w } ? w : defaultSize.Width, minimumSize.Width);
+        var height = Math.Max(remembered is { Height: > 0 and var h } ? h : defaultSize.Height, minimumSize.Height);
         var fullscreen = remembered?.Fullscreen ?? false;
         if (monitors.Count == 0)
             return new WindowPlacement(remembered?.X ?? 0, remembered?.Y ?? 0, width, height, fullscreen);
-        if (remembered is not null)
+        if (remembered is { } place)
         {
             foreach (var monitor in monitors)
             {
-                if (monitor.ShowsTopStrip(remembered.X, remembered.Y, width))
-                    return new WindowPlacement(remembered.X, remembered.Y, Fit(width, monitor.Width, minimumSize.Width), Fit(height, monitor.Height, minimumSize.Height), fullscreen);
+                if (monitor.ShowsTopStrip(place.X, place.Y, width))
+                    return new WindowPlacement(place.X, place.Y, Fit(width, monitor.Width, minimumSize.Width), Fit(height, monitor.Height, minimumSize.Height), fullscreen);
             }
         }
         var first = monitors[0];
@@ -76,7 +77,6 @@ public sealed class WindowPlacementStore(IKeyValueStore store)
 
     public void Save(WindowPlacement placement)
     {
-        ArgumentNullException.ThrowIfNull(placement);
         store.SetInt(XKey, placement.X);
         store.SetInt(YKey, placement.Y);
         store.SetInt(WidthKey, placement.Width);
