@@ -61,6 +61,7 @@ public static class AppCommandLine
                 DataDir = parsed.GetValue(dataDir),
                 WindowWidth = size?.Width ?? 540,
                 WindowHeight = size?.Height ?? 960,
+                WindowSizeGiven = size is not null,
                 HeadlessFrames = parsed.GetValue(headlessFrames),
                 Frames = parsed.GetValue(frames),
                 ScreenshotPath = parsed.GetValue(screenshot),

@@ -12,6 +12,9 @@ public sealed record AppOptions
     public int WindowWidth { get; init; } = 540;
     public int WindowHeight { get; init; } = 960;
 
+    /// <summary>True when --window named the size; it then wins over the size remembered from last time.</summary>
+    public bool WindowSizeGiven { get; init; }
+
     /// <summary>Run this many frames with no window, then exit.</summary>
     public int? HeadlessFrames { get; init; }
 

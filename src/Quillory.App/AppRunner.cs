@@ -4,6 +4,7 @@ using Quillory.App.Embedded;
 using Quillory.App.Title;
 using Quillory.Engine.Hosting;
 using Quillory.Engine.Input;
+using Quillory.Engine.Platform;
 using Quillory.Engine.Raylib.Audio;
 using Quillory.Engine.Raylib.Hosting;
 using Quillory.Engine.Rendering;
@@ -87,8 +88,11 @@ public static class AppRunner
 
     private static int RunWindow(AppOptions options, LocalData data, GameBackend backend, HttpClient http, IEngineLog log, QuitSignals signals, AutoplayRun? autoplay)
     {
+        var placements = new WindowPlacementStore(data.Store);
         var host = new RaylibWindowHost(new RaylibWindowOptions
         {
+            Placement = RememberedPlacement(placements.Load(), options),
+            PlacementChanged = placements.Save,
             Width = options.WindowWidth,
             Height = options.WindowHeight,
             FrameLimit = options.Frames,
@@ -116,6 +120,8 @@ public static class AppRunner
                     Http = http,
                 }, new TitleFonts(platform.Graphics.DefaultFont, platform.Graphics.BoldFont), data, backend);
                 signals.Attach(session.World);
+                if (audio is IAudioOutput output)
+                    AudioFocus.Attach(session.World.Application, output, () => DesktopPrefs.MuteWhenUnfocused);
                 if (options.UntilReady)
                     ready = ReadyExit.Attach(session.World, options.ScreenshotPath);
                 return autoplay?.Attach(session.World, platform.Graphics) ?? session.World.Loop;
@@ -135,4 +141,10 @@ public static class AppRunner
             Console.WriteLine($"screenshot: {Path.GetFullPath(path)}");
         return 0;
     }
+
+    /// <summary>Last run's place, with the size --window named when it named one.</summary>
+    internal static WindowPlacement? RememberedPlacement(WindowPlacement? remembered, AppOptions options) =>
+        remembered is { } place && options.WindowSizeGiven
+            ? place with { Width = options.WindowWidth, Height = options.WindowHeight }
+            : remembered;
 }

@@ -27,6 +27,7 @@ public static class AppWorld
             Device = DeviceFacts.Detect(data.DeviceId),
         });
         StoreFlushSystem.Attach(world, data.Store);
+        ScreenshotKey.Attach(world.SceneManager);
         world.Application.quitting += data.Close;
         // The social login provider is hosted by the game's backend; the token is kept in the data folder.
         var social = new SocialLogin(new SocialConfig { ProviderAddress = new Uri(webApiAddress), DataFolder = data.Folder }, world, http: host.Http);

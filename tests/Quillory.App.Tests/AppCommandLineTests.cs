@@ -37,6 +37,7 @@ public sealed class AppCommandLineTests
             DataDir = "/tmp/q data",
             WindowWidth = 720,
             WindowHeight = 1280,
+            WindowSizeGiven = true,
             Frames = 30,
             ScreenshotPath = "out/first.PNG",
             ServerUrl = new Uri("https://play.quillory.example:8443/"),

@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
 using Quillory.Engine.Audio;
 using Quillory.Engine.Hosting;
+using Quillory.Engine.Platform;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
 
@@ -13,7 +14,7 @@ namespace Quillory.Engine.Raylib.Audio;
 /// <see cref="Open"/>, which falls back to the silent device on machines without sound output. Use it
 /// on the frame loop's thread only, and dispose it after the world.
 /// </summary>
-public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
+public sealed unsafe class RaylibAudioDevice : IAudioDevice, IAudioOutput, IDisposable
 {
     /// <summary>Frames per stream buffer: about 0.2 s at 44.1 kHz, so a slow frame does not starve the music.</summary>
     private const int StreamBufferFrames = 8192;
@@ -23,6 +24,8 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     private readonly List<long> _finished = [];
     private long _lastId;
     private bool _disposed;
+    private bool _paused;
+    private bool _muted;
 
     private RaylibAudioDevice()
     {
@@ -65,6 +68,8 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
             Rl.PlayMusicStream(voice.Stream);
         else
             Rl.PlaySound(voice.Sound);
+        if (_paused)
+            Hold(voice, true);
         return new AudioVoice(id);
     }
 
@@ -94,8 +99,9 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
             Rl.SetSoundPitch(playing.Sound, pitch);
     }
 
+    // A held voice has not ended: it plays on once the pause is over.
     public bool IsPlaying(AudioVoice voice) =>
-        _voices.TryGetValue(voice.Id, out var playing) && IsPlaying(playing);
+        _voices.TryGetValue(voice.Id, out var playing) && (_paused || IsPlaying(playing));
 
     public void Release(AudioClip clip)
     {
@@ -112,6 +118,9 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     /// <summary>Refills the streams and frees the voices of one-shots that have ended.</summary>
     public void Update()
     {
+        // Held one-shots read as not playing; they must not be freed as ended.
+        if (_paused)
+            return;
         foreach (var (id, voice) in _voices)
         {
             if (voice.IsStream)
@@ -120,6 +129,32 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
                 _finished.Add(id);
         }
         DropFinished();
+    }
+
+    public bool Paused
+    {
+        get => _paused;
+        set
+        {
+            if (_paused == value || _disposed)
+                return;
+            _paused = value;
+            foreach (var voice in _voices.Values)
+                Hold(voice, value);
+        }
+    }
+
+    /// <summary>Mutes through the device's master volume, so the voices' own volumes stay as the game set them.</summary>
+    public bool Muted
+    {
+        get => _muted;
+        set
+        {
+            if (_muted == value || _disposed)
+                return;
+            _muted = value;
+            Rl.SetMasterVolume(value ? 0f : 1f);
+        }
     }
 
     /// <summary>Stops every voice, frees every clip and closes the device.</summary>
@@ -176,6 +211,21 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
             Rl.SetSoundVolume(voice.Sound, Math.Clamp(volume, 0f, 1f));
             Rl.SetSoundPitch(voice.Sound, pitch);
         }
+    }
+
+    private static void Hold(Voice voice, bool hold)
+    {
+        if (voice.IsStream)
+        {
+            if (hold)
+                Rl.PauseMusicStream(voice.Stream);
+            else
+                Rl.ResumeMusicStream(voice.Stream);
+        }
+        else if (hold)
+            Rl.PauseSound(voice.Sound);
+        else
+            Rl.ResumeSound(voice.Sound);
     }
 
     private static bool IsPlaying(Voice voice) =>

@@ -32,6 +32,7 @@ internal static class RaylibInput
             WheelDelta = Rl.GetMouseWheelMove(),
             BackPressed = Rl.IsKeyPressed(KeyboardKey.Escape),
             BackHeld = Rl.IsKeyDown(KeyboardKey.Escape),
+            ScreenshotPressed = Rl.IsKeyPressed(KeyboardKey.F12),
             TypedText = ReadTyped(control),
             EditKeys = ReadEditKeys(control),
         };

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quillory.Engine.Hosting;
+using Quillory.Engine.Platform;
 using Quillory.Engine.Raylib.Platform;
 using Quillory.Engine.Raylib.Rendering;
 using Quillory.Engine.Raylib.Text;
@@ -13,7 +14,8 @@ public sealed record WindowRunSummary(int Frames, string? ScreenshotError);
 
 /// <summary>
 /// Runs a frame loop in a resizable raylib window: step, draw the 540×960 canvas into a render
-/// texture, letterbox it into the window. Mouse is the touch, Escape the back key.
+/// texture, letterbox it into the window. Mouse is the touch, Escape the back key, F12 the screenshot
+/// key; F11 switches between the window and borderless fullscreen, which the host does itself.
 /// </summary>
 public sealed class RaylibWindowHost(RaylibWindowOptions options)
 {
@@ -28,12 +30,29 @@ public sealed class RaylibWindowHost(RaylibWindowOptions options)
         // Before the window: the renderer's threads take their allocator arenas as they start.
         NativeHeap.Tune();
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
-        Rl.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Rl.InitWindow(options.Width, options.Height, options.Title);
-        if (!Rl.IsWindowReady())
-            throw new InvalidOperationException("Could not open a window; is there a display (DISPLAY / Xvfb)?");
+        // A remembered place is applied while the window is still hidden, so it does not jump on screen.
+        Rl.SetConfigFlags(options.Placement is null ? ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
+        // raylib saves a picture of its own on F12 into the folder current when the window opens: make that
+        // a scratch folder, deleted at close, so the game's screenshot key is the one that keeps pictures.
+        var scratch = Directory.CreateTempSubdirectory("quillory-window-");
+        var workingFolder = Environment.CurrentDirectory;
+        Environment.CurrentDirectory = scratch.FullName;
         try
         {
+            Rl.InitWindow(options.Width, options.Height, options.Title);
+        }
+        finally
+        {
+            Environment.CurrentDirectory = workingFolder;
+        }
+        if (!Rl.IsWindowReady())
+        {
+            DeleteScratch(scratch);
+            throw new InvalidOperationException("Could not open a window; is there a display (DISPLAY / Xvfb)?");
+        }
+        try
+        {
+            WindowPlacement? placed = options.Placement is { } remembered ? Place(remembered) : null;
             Rl.SetExitKey(KeyboardKey.Null);
             // With a frame observer the host waits between frames itself, outside the measured part.
             Rl.SetTargetFPS(options.FramePresented is null ? options.TargetFps : 0);
@@ -44,7 +63,7 @@ public sealed class RaylibWindowHost(RaylibWindowOptions options)
             {
                 var capture = new CanvasCapture();
                 var loop = createLoop(new RaylibPlatform(graphics, new RaylibClipboard(), capture, new SystemUrlOpener()));
-                return RunFrames(loop, new RaylibRenderer(canvas), canvas, capture);
+                return RunFrames(loop, new RaylibRenderer(canvas), canvas, capture, placed);
             }
             finally
             {
@@ -54,10 +73,23 @@ public sealed class RaylibWindowHost(RaylibWindowOptions options)
         finally
         {
             Rl.CloseWindow();
+            DeleteScratch(scratch);
         }
     }
 
-    private WindowRunSummary RunFrames(IFrameLoop loop, RaylibRenderer renderer, RaylibRenderTarget canvas, CanvasCapture capture)
+    private static void DeleteScratch(DirectoryInfo scratch)
+    {
+        try
+        {
+            scratch.Delete(recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A temporary folder left behind harms nothing.
+        }
+    }
+
+    private WindowRunSummary RunFrames(IFrameLoop loop, RaylibRenderer renderer, RaylibRenderTarget canvas, CanvasCapture capture, WindowPlacement? placed)
     {
         var screenshotError = options.ScreenshotPath is null ? null : "The window closed before the screenshot frame";
         var focused = true;
@@ -66,6 +98,8 @@ public sealed class RaylibWindowHost(RaylibWindowOptions options)
         var previousTime = Rl.GetTime();
         var frameSeconds = options.TargetFps > 0 ? 1.0 / options.TargetFps : 0;
         var nextTrim = previousTime + NativeTrimSeconds;
+        var placement = ReadPlacement(placed);
+        options.PlacementChanged?.Invoke(placement);
         while (!Rl.WindowShouldClose())
         {
             var now = Rl.GetTime();
@@ -81,6 +115,14 @@ public sealed class RaylibWindowHost(RaylibWindowOptions options)
             {
                 minimised = !minimised;
                 loop.OnPauseChanged(minimised);
+            }
+
+            if (Rl.IsKeyPressed(KeyboardKey.F11))
+                Rl.ToggleBorderlessWindowed();
+            if (!minimised && ReadPlacement(placement) is var current && current != placement)
+            {
+                placement = current;
+                options.PlacementChanged?.Invoke(placement);
             }
 
             var letterbox = Letterbox.Fit(Rl.GetScreenWidth(), Rl.GetScreenHeight(), CanvasSize);
@@ -113,6 +155,34 @@ public sealed class RaylibWindowHost(RaylibWindowOptions options)
         }
         loop.OnQuit();
         return new WindowRunSummary(frames, screenshotError);
+    }
+
+    private static bool IsFullscreen => Rl.IsWindowState(ConfigFlags.BorderlessWindowMode) || Rl.IsWindowFullscreen();
+
+    /// <summary>The window's place now; while fullscreen, the windowed place it returns to, from before.</summary>
+    private static WindowPlacement ReadPlacement(WindowPlacement? before)
+    {
+        if (IsFullscreen)
+            return (before ?? new WindowPlacement(0, 0, Rl.GetScreenWidth(), Rl.GetScreenHeight())) with { Fullscreen = true };
+        var position = Rl.GetWindowPosition();
+        return new WindowPlacement((int)position.X, (int)position.Y, Rl.GetScreenWidth(), Rl.GetScreenHeight());
+    }
+
+    private WindowPlacement Place(WindowPlacement remembered)
+    {
+        var monitors = new List<MonitorArea>();
+        for (var i = 0; i < Rl.GetMonitorCount(); i++)
+        {
+            var at = Rl.GetMonitorPosition(i);
+            monitors.Add(new MonitorArea((int)at.X, (int)at.Y, Rl.GetMonitorWidth(i), Rl.GetMonitorHeight(i)));
+        }
+        var placement = WindowPlacement.Restore(remembered, monitors, (options.Width, options.Height), (MinimumWindowWidth, MinimumWindowHeight));
+        Rl.SetWindowSize(placement.Width, placement.Height);
+        Rl.SetWindowPosition(placement.X, placement.Y);
+        Rl.ClearWindowState(ConfigFlags.HiddenWindow);
+        if (placement.Fullscreen)
+            Rl.ToggleBorderlessWindowed();
+        return placement;
     }
 
     private static void Present(RaylibRenderTarget canvas, Letterbox letterbox)

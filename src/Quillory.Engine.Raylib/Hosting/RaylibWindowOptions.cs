@@ -1,3 +1,5 @@
+using Quillory.Engine.Platform;
+
 namespace Quillory.Engine.Raylib.Hosting;
 
 /// <summary>How the window host opens and runs its window.</summary>
@@ -26,4 +28,13 @@ public sealed record RaylibWindowOptions
     /// paces the frames itself, after this measure, so the frame limiter's wait is never part of it.
     /// </summary>
     public Action<double>? FramePresented { get; init; }
+
+    /// <summary>
+    /// Where the window was last time; the host opens it there when that place is still on a monitor
+    /// (<see cref="WindowPlacement.Restore"/>). Null opens it at <see cref="Width"/>×<see cref="Height"/> where the system puts it.
+    /// </summary>
+    public WindowPlacement? Placement { get; init; }
+
+    /// <summary>Told on the loop whenever the window's windowed place or its fullscreen flag changed, to remember it.</summary>
+    public Action<WindowPlacement>? PlacementChanged { get; init; }
 }

@@ -25,6 +25,9 @@ public sealed record InputSnapshot
     /// <summary>Whether the back key is held.</summary>
     public bool BackHeld { get; init; }
 
+    /// <summary>Whether the screenshot key (F12 on the desktop) went down this frame.</summary>
+    public bool ScreenshotPressed { get; init; }
+
     /// <summary>Characters typed this frame, in order.</summary>
     public string TypedText { get; init; } = "";
 

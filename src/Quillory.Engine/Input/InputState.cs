@@ -58,6 +58,9 @@ public sealed class InputState
     /// <summary>The back key is held.</summary>
     public bool backHeld => _snapshot.BackHeld;
 
+    /// <summary>The screenshot key (F12) went down this frame.</summary>
+    public bool screenshotPressed => _snapshot.ScreenshotPressed;
+
     /// <summary>Characters typed this frame.</summary>
     public string inputString => _snapshot.TypedText;
 

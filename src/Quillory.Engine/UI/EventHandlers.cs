@@ -36,6 +36,11 @@ public sealed class PointerEventData
 
     /// <summary>Whether the drag waits for the pointer to pass the drag threshold; a slider clears it to follow at once.</summary>
     public bool useDragThreshold { get; set; } = true;
+
+    /// <summary>Set by a handler that acted on the event; a wheel turn nobody used goes on to the enclosing handler.</summary>
+    public bool used { get; private set; }
+
+    public void Use() => used = true;
 }
 
 /// <summary>Marks components that receive UI events.</summary>

@@ -160,10 +160,14 @@ public sealed class EventSystem
     private void Scroll(Vector2 position, Vector2 scrollDelta)
     {
         var hit = RaycastTopmost(position);
-        if (GetEventHandler<IScrollHandler>(hit) is not { } target)
-            return;
-        var data = new PointerEventData { position = position, scrollDelta = scrollDelta, pointerCurrentRaycast = hit };
-        Execute<IScrollHandler>(target, data, static (h, d) => h.OnScroll(d!));
+        // Nested lists: a list already at its end (or one the wheel cannot move) hands the turn outwards.
+        for (var target = GetEventHandler<IScrollHandler>(hit); target is not null; target = GetEventHandler<IScrollHandler>(target.parent))
+        {
+            var data = new PointerEventData { position = position, scrollDelta = scrollDelta, pointerCurrentRaycast = hit };
+            Execute<IScrollHandler>(target, data, static (h, d) => h.OnScroll(d!));
+            if (data.used)
+                return;
+        }
     }
 
     private static GameObject? Hit(GameObject gameObject, Vector2 point, in RectLayout parent)

@@ -144,10 +144,14 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
         var notches = eventData.scrollDelta.Y;
         // A wheel has one axis: a horizontal-only view scrolls sideways with it.
         var delta = vertical ? new Vector2(0f, notches) : new Vector2(notches, 0f);
-        var target = content.anchoredPosition + delta * scrollSensitivity;
+        var before = content.anchoredPosition;
+        var target = before + delta * scrollSensitivity;
         content.anchoredPosition = target;
         if (movementType != MovementType.Unrestricted)
             content.anchoredPosition = target + Overshoot(Vector2.Zero);
+        if (content.anchoredPosition == before)
+            return;
+        eventData.Use();
         velocity = Vector2.Zero;
         ReportIfMoved();
     }

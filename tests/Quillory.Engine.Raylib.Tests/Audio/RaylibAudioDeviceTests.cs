@@ -1,5 +1,6 @@
 using Quillory.Engine.Audio;
 using Quillory.Engine.Hosting;
+using Quillory.Engine.Platform;
 using Quillory.Engine.Raylib.Audio;
 
 namespace Quillory.Engine.Raylib.Tests.Audio;
@@ -29,6 +30,18 @@ public class RaylibAudioDeviceTests
             device.Play(click, new VoiceSettings(0.1f, 1.5f));
             device.Play(click, new VoiceSettings(0.1f, 1f));
             device.SetVolume(loop, 0.05f);
+            device.Update();
+            Assert.True(device.IsPlaying(loop));
+
+            // Paused (the window minimised), the voices are held, not ended, and a new one starts held too.
+            var output = (IAudioOutput)device;
+            output.Paused = true;
+            output.Muted = true;
+            var held = device.Play(click, new VoiceSettings(0.1f, 1f));
+            device.Update();
+            Assert.True(device.IsPlaying(loop) && device.IsPlaying(held));
+            output.Paused = false;
+            output.Muted = false;
             device.Update();
             Assert.True(device.IsPlaying(loop));
 

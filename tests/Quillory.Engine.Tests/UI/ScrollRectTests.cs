@@ -194,4 +194,27 @@ public class ScrollRectTests
         ui.Host.Wheel(-1f, new(100, 50));
         Assert.Equal(-120f, scroll.content.worldRect.x, 0.01f);
     }
+
+    [Fact]
+    public void The_wheel_over_a_nested_list_moves_it_until_its_end_then_moves_the_list_around_it()
+    {
+        var ui = new UiFixture();
+        var page = ui.Box("Page", 0, 0, 300, 300);
+        var outer = page.AddComponent<ScrollRect>(s => s.inertia = false);
+        var column = UiFixture.Box(page, "Column", 0, 0, 300, 900);
+        outer.content = column.GetComponent<RectTransform>();
+        var shelf = UiFixture.Box(column, "Shelf", 0, 0, 200, 100);
+        var inner = shelf.AddComponent<ScrollRect>(s => { s.horizontal = true; s.vertical = false; s.inertia = false; });
+        var strip = UiFixture.Box(shelf, "Strip", 0, 0, 280, 100);
+        inner.content = strip.GetComponent<RectTransform>();
+        ui.Host.Step();
+
+        ui.Host.Wheel(-1f, new(100, 50));
+        Assert.Equal((-40f, 0f), (strip.GetComponent<RectTransform>()!.worldRect.x, column.GetComponent<RectTransform>()!.worldRect.y));
+
+        // The shelf has 80 to go: the second notch takes it to its end, the third moves the page.
+        ui.Host.Wheel(-1f, new(100, 50));
+        ui.Host.Wheel(-1f, new(100, 50));
+        Assert.Equal((-80f, -40f), (strip.GetComponent<RectTransform>()!.worldRect.x, column.GetComponent<RectTransform>()!.worldRect.y));
+    }
 }
