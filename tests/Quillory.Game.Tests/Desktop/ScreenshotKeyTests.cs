@@ -27,8 +27,8 @@ public sealed class ScreenshotKeyTests : IDisposable
     [InlineData("disk full", ScreenshotKey.FailedMessage, "Screenshot failed: disk full")]
     public void The_key_captures_into_the_screenshots_folder_and_a_notice_says_how_it_went(string? answer, string notice, string logged)
     {
-        using var log = new LogCapture();
         using var host = Host();
+        using var log = DevLog.Capture();
         host.Captures.Answer = answer;
         ScreenshotKey.Attach(host.Scenes, () => Noon);
         host.Step();
