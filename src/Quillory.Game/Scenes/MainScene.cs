@@ -51,7 +51,7 @@ public static class MainScene
         var settingsButton = AddHeader(root, kit, balances);
         var pageButtons = AddPageButtons(root, kit);
         var screens = AddScreens(root, kit);
-        settingsButton.onClick.AddListener(() => screens.ChangeState(screens.settingsScreen!));
+        settingsButton.GetComponent<BouncyBtn>()!._onClick.AddListener(() => screens.ChangeState(screens.settingsScreen!));
         pageButtons.Bar.AddComponent<PageButtons>(p =>
         {
             p.machine = screens;
@@ -308,6 +308,7 @@ public static class MainScene
         WalletBar.Build(header, kit, balances, new Frame(200f, 20f, 244f, 56f));
         var settings = kit.Button(header, "Settings Button", new Frame(540f - 28f - 60f, 18f, 60f, 60f), ButtonStyle.Flat, "");
         SceneKit.Picture(settings.gameObject, "Icon", new Frame(12f, 12f, 36f, 36f), "settings");
+        BouncyBtn.On(settings, includeChildren: true);
         return settings;
     }
 
@@ -321,7 +322,11 @@ public static class MainScene
         var width = (540f - gap * (MainPages.Order.Count + 1)) / MainPages.Order.Count;
         var buttons = new List<Button>();
         for (var i = 0; i < MainPages.Order.Count; i++)
-            buttons.Add(kit.Button(bar, MainPages.Order[i].Name + " Button", new Frame(gap + i * (width + gap), 24f, width, 56f), PageButton, MainPages.Order[i].Button));
+        {
+            var button = kit.Button(bar, MainPages.Order[i].Name + " Button", new Frame(gap + i * (width + gap), 24f, width, 56f), PageButton, MainPages.Order[i].Button);
+            BouncyBtn.On(button);
+            buttons.Add(button);
+        }
         return new PageButtonRow(bar, buttons);
     }
 

@@ -21,7 +21,11 @@ public sealed class PageButtons : Component
         for (var i = 0; i < faces.Count && i < machine._slidingScreens.Count; i++)
         {
             var page = machine._slidingScreens[i];
-            faces[i].GetComponent<Button>()?.onClick.AddListener(() => machine.ChangeState(page));
+            Action open = () => machine.ChangeState(page);
+            if (faces[i].GetComponent<BouncyBtn>() is { } springy)
+                springy._onClick.AddListener(open);
+            else
+                faces[i].GetComponent<Button>()?.onClick.AddListener(open);
         }
     }
 
