@@ -1,6 +1,7 @@
 using Orlix;
 using System.Numerics;
 using Quillory.Engine;
+using Quillory.Engine.Audio;
 using Quillory.Engine.Tweening;
 using Quillory.Engine.UI;
 
@@ -36,6 +37,7 @@ public static class MainScene
         scene.world.clearColor = ScenePalette.Night;
 
         var services = scene.CreateGameObject("Services");
+        AddSounds(scene);
         services.AddComponent<DownloadImages>(d => d._serverURL = options.WebApiAddress);
         services.AddComponent<RestartScene>();
         services.AddComponent<DeviceChecker>();
@@ -52,9 +54,14 @@ public static class MainScene
         var pageButtons = AddPageButtons(root, kit);
         var screens = AddScreens(root, kit);
         settingsButton.GetComponent<BouncyBtn>()!._onClick.AddListener(() => screens.ChangeState(screens.settingsScreen!));
+        var popups = SceneKit.Fill(root, "Popups").gameObject;
+        var maintenancePopup = StatusScreen.CreateMaintenance(popups);
+        var loginPopup = InviteLoginPopup.Build(popups);
+        var slider = AddPageSlider(root, pageButtons, screens, loginPopup);
         pageButtons.Bar.AddComponent<PageButtons>(p =>
         {
             p.machine = screens;
+            p.slider = slider;
             p.faces = [.. pageButtons.Buttons.Select(button => (Image)button.targetGraphic!)];
         });
         root.AddComponent<NavigationOutsidePlay>(n =>
@@ -62,8 +69,6 @@ public static class MainScene
             n.machine = screens;
             n.controls = [settingsButton, .. pageButtons.Buttons];
         });
-        var popups = SceneKit.Fill(root, "Popups").gameObject;
-        var maintenancePopup = StatusScreen.CreateMaintenance(popups);
         var accountFoundPopup = AccountFoundPopup.Build(popups);
         var currencyPopup = CurrencyPopup.Build(popups, kit);
         var continuePopup = ContinuePopup.Build(popups, options.Regular, options.Bold);
@@ -297,6 +302,70 @@ public static class MainScene
         // The card page is the lobby, which the trail leaves out; "Gameplay" is recorded as the card played.
         page.AddComponent<StateTransitionEventInfo>(i => i.StateName = name == MainPages.Cards ? "Lobby" : name);
         return page;
+    }
+
+    /// <summary>The one sound player, kept across reloads (a reloaded scene's own removes itself).</summary>
+    private static void AddSounds(Scene scene)
+    {
+        var sounds = scene.CreateGameObject("Sounds");
+        var effects = sounds.AddComponent<AudioSource>();
+        var music = new GameObject("Music", sounds).AddComponent<AudioSource>();
+        sounds.AddComponent<SoundsController>(c =>
+        {
+            c._source = effects;
+            c._backgroundMusicSource = music;
+            c._btnClickSound = Synth.Click();
+            c.musicSynth = static () => new ClipSynth().MusicBed();
+        });
+    }
+
+    private static readonly ClipSynth Synth = new();
+
+    /// <summary>
+    /// The page slider over the page buttons: a gold marker under the page showing, arrows at the screen's
+    /// sides while there is a page that way, and the popups it opens instead of a page.
+    /// </summary>
+    private static SliderDrag AddPageSlider(GameObject root, PageButtonRow row, UiStateMachine screens, State loginPopup)
+    {
+        var first = row.Buttons[0].GetComponent<RectTransform>()!;
+        var last = row.Buttons[^1].GetComponent<RectTransform>()!;
+        var width = first.sizeDelta.X;
+        var from = first.anchoredPosition.X;
+        var track = SceneKit.Box(row.Bar, "Page Slider", new Frame(from, 8f, last.anchoredPosition.X - from, 8f)).gameObject;
+        var handle = new GameObject("Marker", track).AddComponent<RectTransform>();
+        handle.sizeDelta = new Vector2(width, 0f);
+        handle.gameObject.AddComponent<Image>(i =>
+        {
+            i.color = ScenePalette.Gold;
+            i.cornerRadius = 4f;
+            i.raycastTarget = false;
+        });
+        var bar = track.AddComponent<Slider>(s =>
+        {
+            s.interactable = false;
+            s.handleRect = handle;
+            s.minValue = 0f;
+            s.maxValue = MainPages.Order.Count - 1;
+        });
+        var middle = HeaderHeight + (960f - HeaderHeight - NavHeight) / 2f;
+        var arrows = new TextStyle { Size = 44f, Colour = ScenePalette.Muted, Bold = true };
+        var left = NoticeCard.Kit.Label(root, "Left Arrow", new Frame(0f, middle - 30f, 22f, 60f), arrows, "<");
+        var right = NoticeCard.Kit.Label(root, "Right Arrow", new Frame(540f - 22f, middle - 30f, 22f, 60f), arrows, ">");
+        // The arrows only hint at a swipe; touches go to the page under them.
+        left.raycastTarget = false;
+        right.raycastTarget = false;
+        var slider = row.Bar.AddComponent<SliderDrag>(d =>
+        {
+            d.slider = bar;
+            d.leftArrow = left.gameObject;
+            d.rightArrow = right.gameObject;
+            d.sliderPages = [.. screens._slidingScreens.Select(page => new SliderPage(page.GetComponent<State>()))];
+            d.slideCurve = AnimationCurve.EaseInOut(0f, 0f, 1f, 1f);
+            d._changeTabSound = Synth.Pop();
+            d.FBLoginPopup = loginPopup;
+        });
+        screens.slider = slider;
+        return slider;
     }
 
     /// <returns>The settings button.</returns>
