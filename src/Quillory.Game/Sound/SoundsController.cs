@@ -93,12 +93,11 @@ public sealed class SoundsController : Component
     {
         if (_currentFade is not { } target || _backgroundMusicSource is not { } music)
             return;
+        if (Math.Abs(music.volume - target) > FadeTolerance)
+            music.volume += (target - music.volume) * FadeStep;
+        // Ends in the frame that brings it close enough, so a fade's length is the number of steps it took.
         if (Math.Abs(music.volume - target) <= FadeTolerance)
-        {
             _currentFade = null;
-            return;
-        }
-        music.volume += (target - music.volume) * FadeStep;
     }
 
     private void ButtonClick() => PlaySound(_btnClickSound, 1f, 1f);
