@@ -52,7 +52,7 @@ public static class MainScene
         var balances = WalletVariables.In(options.Variables);
         var settingsButton = AddHeader(root, kit, balances);
         var pageButtons = AddPageButtons(root, kit);
-        var screens = AddScreens(root, kit);
+        var screens = AddScreens(root, kit, options.Links);
         settingsButton.GetComponent<BouncyBtn>()!._onClick.AddListener(() => screens.ChangeState(screens.settingsScreen!));
         var popups = SceneKit.Fill(root, "Popups").gameObject;
         var maintenancePopup = StatusScreen.CreateMaintenance(popups);
@@ -262,7 +262,7 @@ public static class MainScene
         SceneKit.Shape(root, "Backdrop", Frame.Screen, ScenePalette.Night);
     }
 
-    private static UiStateMachine AddScreens(GameObject root, SceneKit kit)
+    private static UiStateMachine AddScreens(GameObject root, SceneKit kit, SettingsLinks links)
     {
         var area = SceneKit.Box(root, "Screen Area", new Frame(0f, HeaderHeight, 540f, 960f - HeaderHeight - NavHeight)).gameObject;
         area.AddComponent<RectMask>();
@@ -271,7 +271,8 @@ public static class MainScene
         var size = new Vector2(540f, 960f - HeaderHeight - NavHeight);
 
         var pages = MainPages.Order.Select(page => AddPage(holder, kit, page.Name, page.Title, page.Note, size)).ToList();
-        var settings = AddPage(holder, kit, "Settings", "Settings", "Sound, notifications and your account will be set here.", size);
+        var settings = AddPage(holder, kit, "Settings", "Settings", "", size);
+        SettingsScreen.Build(settings, settings.Find("Content/Panel")!, kit, size with { X = size.X - 48f }, links);
         var back = kit.Button(settings.transform.GetChild(0).gameObject, "Close", new Frame(size.X / 2f - 90f, size.Y - 110f, 180f, 56f), ButtonStyle.Primary, "Back");
         var gameplay = AddPage(holder, kit, "Gameplay", "Scratch play", "The card you pick is scratched here.", size);
 
