@@ -70,6 +70,9 @@ public static class MainScene
             n.controls = [settingsButton, .. pageButtons.Buttons];
         });
         var accountFoundPopup = AccountFoundPopup.Build(popups);
+        var settingsScreen = screens.settingsScreen!.GetComponent<SettingsScreen>()!;
+        settingsScreen.privacyPage = LegalPage.Build(popups, kit, "Privacy Page", "Privacy policy", options.Links.PrivacyText, options.Links.PrivacyPolicy);
+        settingsScreen.termsPage = LegalPage.Build(popups, kit, "Terms Page", "Terms of use", options.Links.TermsText, options.Links.Terms);
         var currencyPopup = CurrencyPopup.Build(popups, kit);
         var continuePopup = ContinuePopup.Build(popups, options.Regular, options.Bold);
         var referralPopup = ReferralRewardPopup.Build(popups, kit);

@@ -15,6 +15,17 @@ public sealed record SettingsLinks
     public string Instagram { get; init; } = "https://www.instagram.com/quillorygame";
 
     public string Twitter { get; init; } = "https://twitter.com/quillorygame";
+
+    /// <summary>The privacy page's text: sections of "[HEADER]title[/HEADER]" and their body.</summary>
+    public string PrivacyText { get; init; } =
+        "[HEADER]What we keep[/HEADER]Your player id, your balances and the cards you played, so your game is the same on every start."
+        + "[HEADER]What we share[/HEADER]Nothing that names you. Ads are personalised only when you agree."
+        + "[HEADER]Your choices[/HEADER]Ad consent can be changed in the settings at any time.";
+
+    public string TermsText { get; init; } =
+        "[HEADER]Playing[/HEADER]Cards are free to play. Every outcome is decided by the server when the card is dealt."
+        + "[HEADER]Prizes[/HEADER]Money prizes are paid through a cash-out request once the balance reaches its threshold."
+        + "[HEADER]Fair play[/HEADER]Accounts that cheat are closed and their balances lost.";
 }
 
 /// <summary>
@@ -29,6 +40,11 @@ public sealed class SettingsScreen : Component
     public Text? _accountCaption;
 
     public SettingsLinks links = new();
+
+    /// <summary>The in-game long text pages; without one, its button opens the page online.</summary>
+    public State? privacyPage;
+
+    public State? termsPage;
 
     private static readonly TextStyle RowLabel = new() { Size = 24f, Align = HorizontalAlignment.Left };
     private static readonly TextStyle Toggle = new() { Size = 18f, Colour = ScenePalette.Night, Bold = true };
@@ -60,6 +76,22 @@ public sealed class SettingsScreen : Component
     public void PrivacyPolicy() => Application.OpenURL(links.PrivacyPolicy);
 
     public void Terms() => Application.OpenURL(links.Terms);
+
+    public void ShowPrivacy()
+    {
+        if (privacyPage is null)
+            PrivacyPolicy();
+        else
+            privacyPage.ChangeToThisState();
+    }
+
+    public void ShowTerms()
+    {
+        if (termsPage is null)
+            Terms();
+        else
+            termsPage.ChangeToThisState();
+    }
 
     public void OpenFB() => Application.OpenURL(links.Facebook);
 
@@ -95,8 +127,8 @@ public sealed class SettingsScreen : Component
         BouncyBtn.On(account)._onClick.AddListener(screen.FacebookLoginToggle);
 
         var half = (rowWidth - 16f) / 2f;
-        LinkButton(panel, kit, "Privacy Button", new Frame(40f, 420f, half, 48f), "Privacy policy", screen.PrivacyPolicy);
-        LinkButton(panel, kit, "Terms Button", new Frame(40f + half + 16f, 420f, half, 48f), "Terms of use", screen.Terms);
+        LinkButton(panel, kit, "Privacy Button", new Frame(40f, 420f, half, 48f), "Privacy policy", screen.ShowPrivacy);
+        LinkButton(panel, kit, "Terms Button", new Frame(40f + half + 16f, 420f, half, 48f), "Terms of use", screen.ShowTerms);
         var third = (rowWidth - 32f) / 3f;
         LinkButton(panel, kit, "Facebook Button", new Frame(40f, 490f, third, 48f), "Facebook", screen.OpenFB);
         LinkButton(panel, kit, "Instagram Button", new Frame(40f + third + 16f, 490f, third, 48f), "Instagram", screen.OpenInstagram);

@@ -16,6 +16,8 @@ public sealed class SettingsScreenTests : IDisposable
         Facebook = "https://example.test/fb",
         Instagram = "https://example.test/insta",
         Twitter = "https://example.test/tw",
+        PrivacyText = "ignored before the first header[HEADER]Privacy[/HEADER]We keep little.",
+        TermsText = "[HEADER]Terms[/HEADER]Play fair.",
     };
 
     private readonly HeadlessHost _host = new();
@@ -85,10 +87,31 @@ public sealed class SettingsScreenTests : IDisposable
         Assert.Equal(before, Shows("Ad Consent"));
     }
 
+    public static TheoryData<string, string> LegalPages => new()
+    {
+        { "Privacy Button", "Privacy Page" },
+        { "Terms Button", "Terms Page" },
+    };
+
+    [Theory]
+    [MemberData(nameof(LegalPages))]
+    public void The_legal_buttons_open_their_page_built_from_the_configured_text_with_its_address_online(string button, string page)
+    {
+        Tap(Part(button));
+
+        var popups = _scene.Find("Main Canvas/Popups")!.GetComponent<StateMachine>()!;
+        Assert.Equal(page, popups.currentState?.name);
+        var content = popups.currentState!.Find("Panel/Viewport/Content")!;
+        var expected = UI_TextFileDisplayer.Sections(page == "Privacy Page" ? Links.PrivacyText : Links.TermsText);
+        Assert.Equal(expected.SelectMany(s => new[] { s.Header, s.Body }), content.children.Select(c => c.GetComponent<Text>()!.text));
+        Assert.NotEmpty(expected);
+
+        Tap(popups.currentState.Find("Panel/Online Button")!);
+        Assert.Equal([page == "Privacy Page" ? Links.PrivacyPolicy : Links.Terms], _host.Urls.Opened);
+    }
+
     public static TheoryData<string, string> LinkButtons => new()
     {
-        { "Privacy Button", Links.PrivacyPolicy },
-        { "Terms Button", Links.Terms },
         { "Facebook Button", Links.Facebook },
         { "Instagram Button", Links.Instagram },
         { "Twitter Button", Links.Twitter },
