@@ -16,6 +16,9 @@ public sealed record SettingsLinks
 
     public string Twitter { get; init; } = "https://twitter.com/quillorygame";
 
+    /// <summary>The legal line under the settings; {0} is the current year and a written "\n" breaks the line.</summary>
+    public string Disclaimer { get; init; } = "© {0} Quillory. Prizes are paid as the terms describe.\\nNo purchase is needed to play.";
+
     /// <summary>The privacy page's text: sections of "[HEADER]title[/HEADER]" and their body.</summary>
     public string PrivacyText { get; init; } =
         "[HEADER]What we keep[/HEADER]Your player id, your balances and the cards you played, so your game is the same on every start."
@@ -133,6 +136,13 @@ public sealed class SettingsScreen : Component
         LinkButton(panel, kit, "Facebook Button", new Frame(40f, 490f, third, 48f), "Facebook", screen.OpenFB);
         LinkButton(panel, kit, "Instagram Button", new Frame(40f + third + 16f, 490f, third, 48f), "Instagram", screen.OpenInstagram);
         LinkButton(panel, kit, "Twitter Button", new Frame(40f + 2f * (third + 16f), 490f, third, 48f), "Twitter", screen.OpenTwitter);
+
+        var small = new TextStyle { Size = 15f, Colour = ScenePalette.Muted, Align = HorizontalAlignment.Left };
+        kit.Label(panel, "Version", new Frame(40f, 552f, rowWidth / 2f, 22f), small).gameObject.AddComponent<displayAppVersion>();
+        kit.Label(panel, "Game Id", new Frame(40f + rowWidth / 2f, 552f, rowWidth / 2f, 22f), small with { Align = HorizontalAlignment.Right })
+            .gameObject.AddComponent<displayGameID>();
+        kit.Label(panel, "Disclaimer", new Frame(40f, 578f, rowWidth, 40f), small with { Align = HorizontalAlignment.Center })
+            .gameObject.AddComponent<Disclaimer>(d => d.template = links.Disclaimer);
         return screen;
     }
 

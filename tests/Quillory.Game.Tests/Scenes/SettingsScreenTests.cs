@@ -78,6 +78,16 @@ public sealed class SettingsScreenTests : IDisposable
     }
 
     [Fact]
+    public void The_foot_of_the_screen_shows_the_version_the_player_id_and_this_years_disclaimer()
+    {
+        Assert.Equal("v1.0.0", Part("Version").GetComponent<Text>()!.text);
+        Assert.Equal("GAME ID: " + FacebookManager.FBid, Part("Game Id").GetComponent<Text>()!.text);
+        var disclaimer = Part("Disclaimer").GetComponent<Text>()!.text;
+        Assert.Contains(DateTime.UtcNow.Year.ToString(System.Globalization.CultureInfo.InvariantCulture), disclaimer, StringComparison.Ordinal);
+        Assert.Contains('\n', disclaimer);
+    }
+
+    [Fact]
     public void The_ad_consent_toggle_only_shows_the_consent_as_it_is()
     {
         var before = Shows("Ad Consent");
