@@ -17,7 +17,7 @@ public sealed record SettingsLinks
     public string Twitter { get; init; } = "https://twitter.com/quillorygame";
 
     /// <summary>The legal line under the settings; {0} is the current year and a written "\n" breaks the line.</summary>
-    public string Disclaimer { get; init; } = "© {0} Quillory. Prizes are paid as the terms describe.\\nNo purchase is needed to play.";
+    public string Disclaimer { get; init; } = "© {0} Quillory. Prizes are paid as the <link=\"id_1\">terms</link> describe.\\nNo purchase is needed to play. <link=\"id_2\">Privacy</link>";
 
     /// <summary>The privacy page's text: sections of "[HEADER]title[/HEADER]" and their body.</summary>
     public string PrivacyText { get; init; } =
@@ -143,6 +143,13 @@ public sealed class SettingsScreen : Component
             .gameObject.AddComponent<displayGameID>();
         kit.Label(panel, "Disclaimer", new Frame(40f, 578f, rowWidth, 40f), small with { Align = HorizontalAlignment.Center })
             .gameObject.AddComponent<Disclaimer>(d => d.template = links.Disclaimer);
+        var disclaimer = panel.Find("Disclaimer")!;
+        disclaimer.GetComponent<Text>()!.richText = true;
+        disclaimer.AddComponent<MyTextMeshLinkHandler>(h =>
+        {
+            h.openTerms = screen.ShowTerms;
+            h.openPrivacy = screen.ShowPrivacy;
+        });
         return screen;
     }
 

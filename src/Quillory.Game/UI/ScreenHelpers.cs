@@ -115,3 +115,37 @@ public sealed class displayGameID : Component
             text.text = Format + FacebookManager.FBid;
     }
 }
+
+/// <summary>Rebuilds its own layout at once when shown; an emptied holder removes itself when hidden.</summary>
+public sealed class SizeFixer : Component
+{
+    protected override void OnEnable()
+    {
+        if (GetComponent<RectTransform>() is { } rect)
+            LayoutRebuilder.ForceRebuildLayoutImmediate(rect);
+    }
+
+    protected override void OnDisable()
+    {
+        if (gameObject.childCount == 0 && !gameObject.isDestroyed)
+            Destroy(gameObject);
+    }
+}
+
+/// <summary>Rebuilds another object's layout one frame after this becomes active, once its content has settled.</summary>
+public sealed class DoRelayout : Component
+{
+    public GameObject? _layoutToRebuild;
+
+    public RectTransform? _targetTranform;
+
+    protected override void OnEnable() => StartCoroutine(Relayout());
+
+    private System.Collections.IEnumerator Relayout()
+    {
+        yield return null;
+        _targetTranform ??= _layoutToRebuild?.GetComponent<RectTransform>();
+        if (_targetTranform is { } target)
+            LayoutRebuilder.ForceRebuildLayoutImmediate(target);
+    }
+}

@@ -120,6 +120,17 @@ public sealed class SettingsScreenTests : IDisposable
         Assert.Equal([page == "Privacy Page" ? Links.PrivacyPolicy : Links.Terms], _host.Urls.Opened);
     }
 
+    [Theory]
+    [InlineData("id_1", "Terms Page")]
+    [InlineData("id_2", "Privacy Page")]
+    public void The_disclaimers_links_open_the_terms_and_the_privacy_pages(string link, string page)
+    {
+        Part("Disclaimer").GetComponent<Text>()!.linkClicked.Invoke(link);
+        _host.Step();
+
+        Assert.Equal(page, _scene.Find("Main Canvas/Popups")!.GetComponent<StateMachine>()!.currentState?.name);
+    }
+
     public static TheoryData<string, string> LinkButtons => new()
     {
         { "Facebook Button", Links.Facebook },

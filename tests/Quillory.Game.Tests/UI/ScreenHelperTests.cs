@@ -65,6 +65,42 @@ public sealed class ScreenHelperTests : IDisposable
         Assert.Equal(shown, Disclaimer.Format(template, year));
     }
 
+    [Theory]
+    [InlineData(false, "a", "https://first")]
+    [InlineData(false, "b", null)]
+    [InlineData(true, "b", "https://second-b")]
+    [InlineData(true, "c", null)]
+    public void A_tapped_link_opens_the_first_entry_of_its_id(bool simple, string id, string? opened)
+    {
+        var label = new SceneKit(null, null).Label(_canvas, "Links", new Frame(0f, 0f, 300f, 40f), new TextStyle(), "<link=\"a\">a</link>");
+        List<TextLink> links = [new("a", "https://first"), new("b", ""), new("a", "https://second-a"), new("b", "https://second-b")];
+        if (simple)
+            label.gameObject.AddComponent<SimpleTextLinkHandler>(h => h._textLinks = links);
+        else
+            label.gameObject.AddComponent<TextLinkHandler>(h => h._textLinks = links);
+
+        label.linkClicked.Invoke(id);
+
+        Assert.Equal(opened is null ? [] : new[] { opened }, _host.Urls.Opened);
+    }
+
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(1, false)]
+    public void A_size_fixer_removes_its_holder_when_hidden_only_once_it_is_empty(int children, bool removed)
+    {
+        var holder = new GameObject("Holder", _canvas);
+        holder.AddComponent<RectTransform>();
+        for (var i = 0; i < children; i++)
+            new GameObject("Child", holder).AddComponent<RectTransform>();
+        holder.AddComponent<SizeFixer>();
+
+        holder.SetActive(false);
+        _host.Step();
+
+        Assert.Equal(removed, holder.isDestroyed);
+    }
+
     [Fact]
     public void The_rotator_turns_by_its_speed_times_the_frame_time()
     {
