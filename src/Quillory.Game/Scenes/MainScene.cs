@@ -351,10 +351,12 @@ public static class MainScene
             s.minValue = 0f;
             s.maxValue = MainPages.Order.Count - 1;
         });
-        var middle = HeaderHeight + (960f - HeaderHeight - NavHeight) / 2f;
+        // The arrows sit over the pages in the screen area, so the popups built after it still cover them.
+        var area = root.Find("Screen Area")!;
+        var middle = (960f - HeaderHeight - NavHeight) / 2f;
         var arrows = new TextStyle { Size = 44f, Colour = ScenePalette.Muted, Bold = true };
-        var left = NoticeCard.Kit.Label(root, "Left Arrow", new Frame(0f, middle - 30f, 22f, 60f), arrows, "<");
-        var right = NoticeCard.Kit.Label(root, "Right Arrow", new Frame(540f - 22f, middle - 30f, 22f, 60f), arrows, ">");
+        var left = NoticeCard.Kit.Label(area, "Left Arrow", new Frame(0f, middle - 30f, 22f, 60f), arrows, "<");
+        var right = NoticeCard.Kit.Label(area, "Right Arrow", new Frame(540f - 22f, middle - 30f, 22f, 60f), arrows, ">");
         // The arrows only hint at a swipe; touches go to the page under them.
         left.raycastTarget = false;
         right.raycastTarget = false;

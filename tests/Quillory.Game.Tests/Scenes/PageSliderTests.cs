@@ -64,8 +64,8 @@ public sealed class PageSliderTests : IDisposable
         Assert.Equal(popup, _popups.currentState?.name);
         var bar = _scene.Find("Main Canvas/Page Buttons/Page Slider")!.GetComponent<Slider>()!;
         Assert.Equal(showing, bar.value, 3);
-        Assert.Equal(showing != 0, _scene.Find("Main Canvas/Left Arrow")!.activeSelf);
-        Assert.Equal(showing != 4, _scene.Find("Main Canvas/Right Arrow")!.activeSelf);
+        Assert.Equal(showing != 0, _scene.Find("Main Canvas/Screen Area/Left Arrow")!.activeSelf);
+        Assert.Equal(showing != 4, _scene.Find("Main Canvas/Screen Area/Right Arrow")!.activeSelf);
     }
 
     public static TheoryData<int, UiStateMachine.SwipeDirection, int> Swipes => new()
