@@ -2,7 +2,9 @@ namespace Quillory.Engine.Audio;
 
 /// <summary>
 /// A player over the device: one main voice for its clip (looping or not) plus overlapping one-shots.
-/// Volume and pitch changes reach the voices already playing, so fades work by setting the volume each frame.
+/// Volume changes reach the voices already playing, so fades work by setting the volume each frame; a pitch
+/// change retunes the main voice only, since a one-shot keeps the pitch it was started with. With a mixer, its
+/// group's volume scales everything it plays.
 /// </summary>
 public sealed class AudioPlayer
 {
@@ -14,8 +16,23 @@ public sealed class AudioPlayer
     private AudioVoice _voice;
     private float _volume = 1f;
     private float _pitch = 1f;
+    private readonly AudioMixer? _mixer;
 
     public AudioPlayer(IAudioDevice device) => _device = device;
+
+    /// <summary>A player whose volumes are scaled by the mixer's volume for <paramref name="group"/>; <see cref="Detach"/> it when done.</summary>
+    public AudioPlayer(IAudioDevice device, AudioMixer mixer, AudioGroup group)
+    {
+        ArgumentNullException.ThrowIfNull(mixer);
+        _device = device;
+        _mixer = mixer;
+        Group = group;
+        mixer.Changed += OnMixerChanged;
+    }
+
+    public AudioGroup Group { get; }
+
+    private float GroupVolume => _mixer?.GetVolume(Group) ?? 1f;
 
     public AudioClip? Clip { get; set; }
 
@@ -29,8 +46,7 @@ public sealed class AudioPlayer
         set
         {
             _volume = ClampVolume(value);
-            if (!_voice.IsNone) _device.SetVolume(_voice, _volume);
-            foreach (var (voice, scale) in _oneShots) _device.SetVolume(voice, _volume * scale);
+            ApplyVolume();
         }
     }
 
@@ -42,7 +58,6 @@ public sealed class AudioPlayer
         {
             _pitch = ClampPitch(value);
             if (!_voice.IsNone) _device.SetPitch(_voice, _pitch);
-            foreach (var (voice, _) in _oneShots) _device.SetPitch(voice, _pitch);
         }
     }
 
@@ -54,7 +69,7 @@ public sealed class AudioPlayer
     {
         StopMainVoice();
         if (Clip is null) return;
-        _voice = _device.Play(Clip, new VoiceSettings(_volume, _pitch, Loop));
+        _voice = _device.Play(Clip, new VoiceSettings(_volume * GroupVolume, _pitch, Loop));
     }
 
     /// <summary>Plays a clip once over whatever is playing, at this source's volume times volumeScale.</summary>
@@ -62,7 +77,7 @@ public sealed class AudioPlayer
     {
         _oneShots.RemoveAll(shot => !_device.IsPlaying(shot.voice));
         var scale = ClampVolume(volumeScale);
-        var voice = _device.Play(clip, new VoiceSettings(_volume * scale, _pitch, Loop: false));
+        var voice = _device.Play(clip, new VoiceSettings(_volume * scale * GroupVolume, _pitch, Loop: false));
         _oneShots.Add((voice, scale));
     }
 
@@ -72,6 +87,26 @@ public sealed class AudioPlayer
         StopMainVoice();
         foreach (var (voice, _) in _oneShots) _device.Stop(voice);
         _oneShots.Clear();
+    }
+
+    /// <summary>Stops listening to the mixer (the player's owner is gone).</summary>
+    public void Detach()
+    {
+        if (_mixer is not null)
+            _mixer.Changed -= OnMixerChanged;
+    }
+
+    private void OnMixerChanged(AudioGroup group)
+    {
+        if (group == Group)
+            ApplyVolume();
+    }
+
+    private void ApplyVolume()
+    {
+        var group = GroupVolume;
+        if (!_voice.IsNone) _device.SetVolume(_voice, _volume * group);
+        foreach (var (voice, scale) in _oneShots) _device.SetVolume(voice, _volume * scale * group);
     }
 
     internal static float ClampVolume(float volume) => float.IsNaN(volume) ? 0f : Math.Clamp(volume, 0f, 1f);

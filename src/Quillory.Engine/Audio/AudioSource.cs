@@ -2,8 +2,9 @@ namespace Quillory.Engine.Audio;
 
 /// <summary>
 /// Plays clips on the world's audio device from a game object: one main clip (looping or once) plus
-/// overlapping one-shots. Volume and pitch changes reach what is already playing, so fades work by
-/// setting the volume each frame. Everything it plays stops when its object deactivates or goes away.
+/// overlapping one-shots. Volume changes reach what is already playing, so fades work by setting the volume
+/// each frame; a pitch change leaves one-shots already playing as they are. Its group's volume on the world's
+/// mixer scales what it plays. Everything it plays stops when its object deactivates or goes away.
 /// </summary>
 public sealed class AudioSource : Component
 {
@@ -60,6 +61,9 @@ public sealed class AudioSource : Component
         }
     }
 
+    /// <summary>Music or an effect, for the mixer; set before the first play.</summary>
+    public AudioGroup group { get; set; }
+
     /// <summary>Play the clip each time the source becomes active and enabled.</summary>
     public bool playOnAwake { get; set; }
 
@@ -91,7 +95,11 @@ public sealed class AudioSource : Component
 
     protected override void OnDisable() => _player?.Stop();
 
-    protected override void OnDestroy() => _player?.Stop();
+    protected override void OnDestroy()
+    {
+        _player?.Stop();
+        _player?.Detach();
+    }
 
     protected override void OnCloned(CloneContext context) => _player = null;
 
@@ -105,6 +113,6 @@ public sealed class AudioSource : Component
             world.Log.Warning($"AudioSource.{call} on '{name}' ignored: the source is not active and enabled");
             return null;
         }
-        return _player ??= new AudioPlayer(world.Audio) { Clip = _clip, Volume = _volume, Pitch = _pitch, Loop = _loop };
+        return _player ??= new AudioPlayer(world.Audio, world.Mixer, group) { Clip = _clip, Volume = _volume, Pitch = _pitch, Loop = _loop };
     }
 }

@@ -98,6 +98,9 @@ public sealed class EngineWorld : IDisposable
     /// <summary>The sound output every <see cref="AudioSource"/> of this world plays on.</summary>
     public IAudioDevice Audio { get; }
 
+    /// <summary>The music and effects volumes every <see cref="AudioSource"/> of this world plays at.</summary>
+    public AudioMixer Mixer { get; } = new();
+
     /// <summary>Content bundles loaded as sprites on <see cref="Graphics"/>.</summary>
     public ContentLoader Content { get; }
 

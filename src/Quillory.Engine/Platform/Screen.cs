@@ -7,6 +7,11 @@ public sealed class Screen
 
     public int height { get; private set; } = 960;
 
+    private Rect? _safeArea;
+
+    /// <summary>The part of the window nothing covers, in device pixels; on the desktop the whole window unless set.</summary>
+    public Rect safeArea => _safeArea ?? new Rect(0f, 0f, width, height);
+
     /// <summary>Called by the host when the window changes size.</summary>
     public void SetSize(int newWidth, int newHeight)
     {
@@ -15,4 +20,7 @@ public sealed class Screen
         width = newWidth;
         height = newHeight;
     }
+
+    /// <summary>Sets a safe area smaller than the window (a notch, a test); none gives the whole window again.</summary>
+    public void SetSafeArea(Rect? area) => _safeArea = area;
 }

@@ -26,6 +26,14 @@ public class UIEvent : ICopyOnInstantiate
 
     public void RemoveAllListeners() => _listeners.Clear();
 
+    /// <summary>Hands every listener, in order, to <paramref name="target"/> and keeps none.</summary>
+    public void MoveListenersTo(UIEvent target)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        target._listeners.AddRange(_listeners);
+        _listeners.Clear();
+    }
+
     /// <summary>Calls every listener registered when the call began.</summary>
     public void Invoke()
     {

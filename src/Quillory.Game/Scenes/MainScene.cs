@@ -1,6 +1,7 @@
 using Orlix;
 using System.Numerics;
 using Quillory.Engine;
+using Quillory.Engine.Audio;
 using Quillory.Engine.Tweening;
 using Quillory.Engine.UI;
 
@@ -36,6 +37,7 @@ public static class MainScene
         scene.world.clearColor = ScenePalette.Night;
 
         var services = scene.CreateGameObject("Services");
+        AddSounds(scene);
         services.AddComponent<DownloadImages>(d => d._serverURL = options.WebApiAddress);
         services.AddComponent<RestartScene>();
         services.AddComponent<DeviceChecker>();
@@ -52,11 +54,16 @@ public static class MainScene
         var balances = WalletVariables.In(options.Variables);
         var settingsButton = AddHeader(root, kit, balances);
         var pageButtons = AddPageButtons(root, kit);
-        var screens = AddScreens(root, kit);
-        settingsButton.onClick.AddListener(() => screens.ChangeState(screens.settingsScreen!));
+        var screens = AddScreens(root, kit, options.Links);
+        settingsButton.GetComponent<BouncyBtn>()!._onClick.AddListener(() => screens.ChangeState(screens.settingsScreen!));
+        var popups = SceneKit.Fill(root, "Popups").gameObject;
+        var maintenancePopup = StatusScreen.CreateMaintenance(popups);
+        var loginPopup = InviteLoginPopup.Build(popups);
+        var slider = AddPageSlider(root, pageButtons, screens, loginPopup);
         pageButtons.Bar.AddComponent<PageButtons>(p =>
         {
             p.machine = screens;
+            p.slider = slider;
             p.faces = [.. pageButtons.Buttons.Select(button => (Image)button.targetGraphic!)];
         });
         root.AddComponent<NavigationOutsidePlay>(n =>
@@ -64,9 +71,10 @@ public static class MainScene
             n.machine = screens;
             n.controls = [settingsButton, .. pageButtons.Buttons];
         });
-        var popups = SceneKit.Fill(root, "Popups").gameObject;
-        var maintenancePopup = StatusScreen.CreateMaintenance(popups);
         var accountFoundPopup = AccountFoundPopup.Build(popups);
+        var settingsScreen = screens.settingsScreen!.GetComponent<SettingsScreen>()!;
+        settingsScreen.privacyPage = LegalPage.Build(popups, kit, "Privacy Page", "Privacy policy", options.Links.PrivacyText, options.Links.PrivacyPolicy);
+        settingsScreen.termsPage = LegalPage.Build(popups, kit, "Terms Page", "Terms of use", options.Links.TermsText, options.Links.Terms);
         var currencyPopup = CurrencyPopup.Build(popups, kit);
         var continuePopup = ContinuePopup.Build(popups, options.Regular, options.Bold);
         var referralPopup = ReferralRewardPopup.Build(popups, kit);
@@ -259,7 +267,7 @@ public static class MainScene
         SceneKit.Shape(root, "Backdrop", Frame.Screen, ScenePalette.Night);
     }
 
-    private static UiStateMachine AddScreens(GameObject root, SceneKit kit)
+    private static UiStateMachine AddScreens(GameObject root, SceneKit kit, SettingsLinks links)
     {
         var area = SceneKit.Box(root, "Screen Area", new Frame(0f, HeaderHeight, 540f, 960f - HeaderHeight - NavHeight)).gameObject;
         area.AddComponent<RectMask>();
@@ -268,7 +276,8 @@ public static class MainScene
         var size = new Vector2(540f, 960f - HeaderHeight - NavHeight);
 
         var pages = MainPages.Order.Select(page => AddPage(holder, kit, page.Name, page.Title, page.Note, size)).ToList();
-        var settings = AddPage(holder, kit, "Settings", "Settings", "Sound, notifications and your account will be set here.", size);
+        var settings = AddPage(holder, kit, "Settings", "Settings", "", size);
+        SettingsScreen.Build(settings, settings.Find("Content/Panel")!, kit, size with { X = size.X - 48f }, links);
         var back = kit.Button(settings.transform.GetChild(0).gameObject, "Close", new Frame(size.X / 2f - 90f, size.Y - 110f, 180f, 56f), ButtonStyle.Primary, "Back");
         var gameplay = AddPage(holder, kit, "Gameplay", "Scratch play", "The card you pick is scratched here.", size);
 
@@ -301,6 +310,72 @@ public static class MainScene
         return page;
     }
 
+    /// <summary>The one sound player, kept across reloads (a reloaded scene's own removes itself).</summary>
+    private static void AddSounds(Scene scene)
+    {
+        var sounds = scene.CreateGameObject("Sounds");
+        var effects = sounds.AddComponent<AudioSource>();
+        var music = new GameObject("Music", sounds).AddComponent<AudioSource>();
+        sounds.AddComponent<SoundsController>(c =>
+        {
+            c._source = effects;
+            c._backgroundMusicSource = music;
+            c._btnClickSound = Synth.Click();
+            c.musicSynth = static () => new ClipSynth().MusicBed();
+        });
+    }
+
+    private static readonly ClipSynth Synth = new();
+
+    /// <summary>
+    /// The page slider over the page buttons: a gold marker under the page showing, arrows at the screen's
+    /// sides while there is a page that way, and the popups it opens instead of a page.
+    /// </summary>
+    private static SliderDrag AddPageSlider(GameObject root, PageButtonRow row, UiStateMachine screens, State loginPopup)
+    {
+        var first = row.Buttons[0].GetComponent<RectTransform>()!;
+        var last = row.Buttons[^1].GetComponent<RectTransform>()!;
+        var width = first.sizeDelta.X;
+        var from = first.anchoredPosition.X;
+        var track = SceneKit.Box(row.Bar, "Page Slider", new Frame(from, 8f, last.anchoredPosition.X - from, 8f)).gameObject;
+        var handle = new GameObject("Marker", track).AddComponent<RectTransform>();
+        handle.sizeDelta = new Vector2(width, 0f);
+        handle.gameObject.AddComponent<Image>(i =>
+        {
+            i.color = ScenePalette.Gold;
+            i.cornerRadius = 4f;
+            i.raycastTarget = false;
+        });
+        var bar = track.AddComponent<Slider>(s =>
+        {
+            s.interactable = false;
+            s.handleRect = handle;
+            s.minValue = 0f;
+            s.maxValue = MainPages.Order.Count - 1;
+        });
+        // The arrows sit over the pages in the screen area, so the popups built after it still cover them.
+        var area = root.Find("Screen Area")!;
+        var middle = (960f - HeaderHeight - NavHeight) / 2f;
+        var arrows = new TextStyle { Size = 44f, Colour = ScenePalette.Muted, Bold = true };
+        var left = NoticeCard.Kit.Label(area, "Left Arrow", new Frame(0f, middle - 30f, 22f, 60f), arrows, "<");
+        var right = NoticeCard.Kit.Label(area, "Right Arrow", new Frame(540f - 22f, middle - 30f, 22f, 60f), arrows, ">");
+        // The arrows only hint at a swipe; touches go to the page under them.
+        left.raycastTarget = false;
+        right.raycastTarget = false;
+        var slider = row.Bar.AddComponent<SliderDrag>(d =>
+        {
+            d.slider = bar;
+            d.leftArrow = left.gameObject;
+            d.rightArrow = right.gameObject;
+            d.sliderPages = [.. screens._slidingScreens.Select(page => new SliderPage(page.GetComponent<State>()))];
+            d.slideCurve = AnimationCurve.EaseInOut(0f, 0f, 1f, 1f);
+            d._changeTabSound = Synth.Pop();
+            d.FBLoginPopup = loginPopup;
+        });
+        screens.slider = slider;
+        return slider;
+    }
+
     /// <returns>The settings button.</returns>
     private static Button AddHeader(GameObject root, SceneKit kit, WalletVariables balances)
     {
@@ -310,6 +385,7 @@ public static class MainScene
         WalletBar.Build(header, kit, balances, new Frame(200f, 20f, 244f, 56f));
         var settings = kit.Button(header, "Settings Button", new Frame(540f - 28f - 60f, 18f, 60f, 60f), ButtonStyle.Flat, "");
         SceneKit.Picture(settings.gameObject, "Icon", new Frame(12f, 12f, 36f, 36f), "settings");
+        BouncyBtn.On(settings, includeChildren: true);
         return settings;
     }
 
@@ -323,7 +399,11 @@ public static class MainScene
         var width = (540f - gap * (MainPages.Order.Count + 1)) / MainPages.Order.Count;
         var buttons = new List<Button>();
         for (var i = 0; i < MainPages.Order.Count; i++)
-            buttons.Add(kit.Button(bar, MainPages.Order[i].Name + " Button", new Frame(gap + i * (width + gap), 24f, width, 56f), PageButton, MainPages.Order[i].Button));
+        {
+            var button = kit.Button(bar, MainPages.Order[i].Name + " Button", new Frame(gap + i * (width + gap), 24f, width, 56f), PageButton, MainPages.Order[i].Button);
+            BouncyBtn.On(button);
+            buttons.Add(button);
+        }
         return new PageButtonRow(bar, buttons);
     }
 

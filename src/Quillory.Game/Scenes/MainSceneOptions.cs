@@ -27,6 +27,9 @@ public sealed record MainSceneOptions
         new("Lucky Lanes", "https://quillory.game/games/lucky-lanes"),
     ];
 
+    /// <summary>The legal pages and the maker's social pages the settings screen opens.</summary>
+    public SettingsLinks Links { get; init; } = new();
+
     /// <summary>Scaled seconds the server phase of start-up may take before the failure view shows.</summary>
     public float TimeoutSeconds { get; init; } = 20f;
 

@@ -6,6 +6,9 @@ public sealed class PageButtons : Component
 {
     public UiStateMachine? machine;
 
+    /// <summary>When set, a tap asks the slider for the page (which may open a popup instead).</summary>
+    public IPageSlider? slider;
+
     /// <summary>One button face per main page, in page order.</summary>
     public List<Image> faces = [];
 
@@ -21,7 +24,18 @@ public sealed class PageButtons : Component
         for (var i = 0; i < faces.Count && i < machine._slidingScreens.Count; i++)
         {
             var page = machine._slidingScreens[i];
-            faces[i].GetComponent<Button>()?.onClick.AddListener(() => machine.ChangeState(page));
+            var index = i;
+            Action open = () =>
+            {
+                if (slider is not null)
+                    slider.TapButton(index);
+                else
+                    machine.ChangeState(page);
+            };
+            if (faces[i].GetComponent<BouncyBtn>() is { } springy)
+                springy._onClick.AddListener(open);
+            else
+                faces[i].GetComponent<Button>()?.onClick.AddListener(open);
         }
     }
 

@@ -56,6 +56,47 @@ public class AudioPlayerTests
         Assert.False(source.IsPlaying);
     }
 
+    [Fact]
+    public void A_pitch_change_retunes_the_main_voice_but_not_the_one_shots_already_playing()
+    {
+        var device = new RecordingAudioDevice();
+        var source = new AudioPlayer(device) { Clip = Music, Loop = true };
+        source.Play();
+        source.PlayOneShot(Click);
+
+        source.Pitch = 1.5f;
+        source.PlayOneShot(Click);
+
+        var (music, first, second) = (device.Started[0], device.Started[1], device.Started[2]);
+        Assert.Equal(1.5f, device.Pitches[music.voice]);
+        Assert.False(device.Pitches.ContainsKey(first.voice));
+        Assert.Equal(1.5f, second.settings.Pitch);
+    }
+
+    [Fact]
+    public void The_mixer_scales_each_group_on_its_own_and_reaches_what_is_playing()
+    {
+        var device = new RecordingAudioDevice();
+        var mixer = new AudioMixer();
+        var music = new AudioPlayer(device, mixer, AudioGroup.Music) { Clip = Music, Loop = true, Volume = 0.8f };
+        var effects = new AudioPlayer(device, mixer, AudioGroup.Effects) { Volume = 0.5f };
+        mixer.SetVolume(AudioGroup.Effects, 0f);
+        music.Play();
+        effects.PlayOneShot(Click);
+
+        Assert.Equal(0.8f, device.Started[0].settings.Volume);
+        Assert.Equal(0f, device.Started[1].settings.Volume);
+
+        mixer.SetVolume(AudioGroup.Music, 0.5f);
+        mixer.SetVolume(AudioGroup.Effects, 1f);
+        Assert.Equal(0.4f, device.Volumes[device.Started[0].voice], 5);
+        Assert.Equal(0.5f, device.Volumes[device.Started[1].voice], 5);
+
+        music.Detach();
+        mixer.SetVolume(AudioGroup.Music, 0f);
+        Assert.Equal(0.4f, device.Volumes[device.Started[0].voice], 5);
+    }
+
     [Theory]
     [InlineData(1.5f, 0.25f, 1f, 0.25f)]
     [InlineData(-1f, 0f, 0f, 0.05f)]

@@ -29,9 +29,9 @@ internal sealed class RecordingAudioDevice : IAudioDevice
 
     public void SetVolume(AudioVoice voice, float volume) => Volumes[voice] = volume;
 
-    public void SetPitch(AudioVoice voice, float pitch)
-    {
-    }
+    public Dictionary<AudioVoice, float> Pitches { get; } = [];
+
+    public void SetPitch(AudioVoice voice, float pitch) => Pitches[voice] = pitch;
 
     public bool IsPlaying(AudioVoice voice) => Playing.Contains(voice);
 

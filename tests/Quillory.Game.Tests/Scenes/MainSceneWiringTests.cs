@@ -4,6 +4,7 @@ using Orlix;
 using Quillory.Engine;
 using Quillory.Engine.Hosting;
 using Quillory.Engine.Storage;
+using Quillory.Engine.UI;
 
 namespace Quillory.Game.Tests.Scenes;
 
@@ -66,6 +67,30 @@ public sealed class MainSceneWiringTests : IDisposable
 
         Assert.NotEmpty(states);
         Assert.All(states, s => Assert.False(string.IsNullOrEmpty(s.GetComponent<StateTransitionEventInfo>()?.StateName), s.name + " has no name"));
+    }
+
+    [Fact]
+    public void The_springy_page_buttons_open_their_pages_in_order_and_the_header_button_the_settings()
+    {
+        // The loading screen covers the bars until the game is ready, and with no server here the status screens would too.
+        _scene.Find("Main Canvas/Loading Screens")!.SetActive(false);
+        _scene.Find("Main Canvas/Overlays")!.SetActive(false);
+        var screens = _scene.Find("Main Canvas/Screen Area/Screens")!.GetComponent<UiStateMachine>()!;
+        string[] order = [MainPages.Achievements, MainPages.Leaderboard, MainPages.Cards, MainPages.WinnersGallery, MainPages.Invite];
+        Assert.Equal(order, screens._slidingScreens.Select(page => page.name));
+
+        foreach (var page in order.Reverse())
+        {
+            var button = _scene.Find("Main Canvas/Page Buttons/" + page + " Button")!;
+            Assert.NotNull(button.GetComponent<BouncyBtn>());
+            _host.Tap(button.GetComponent<RectTransform>()!.worldRect.center);
+            _host.StepUntil(() => ReferenceEquals(screens.currentState, screens.Page(page)) && !UiStateMachine.switchingPages);
+        }
+
+        var settings = _scene.Find("Main Canvas/Header/Settings Button")!;
+        // The icon lies over the button, so a release over it counts as over the button.
+        _host.Tap(settings.Find("Icon")!.GetComponent<RectTransform>()!.worldRect.center);
+        _host.StepUntil(() => ReferenceEquals(screens.currentState, screens.settingsScreen));
     }
 
     /// <summary>Empty, or still what a component gets when nothing sets it (a stand-in that does nothing, for instance).</summary>

@@ -1,0 +1,141 @@
+using Quillory.Engine;
+using Quillory.Engine.Audio;
+
+/// <summary>
+/// The game's one sound player: short effects through one check of the sound preference, a click for every
+/// springy button, and the background music, faded in and out. It also keeps the world's mixer in step with
+/// the preference, so sounds played elsewhere (the card buttons') are silent while sounds are off.
+/// </summary>
+public sealed class SoundsController : Component
+{
+    /// <summary>Each frame of a fade closes this share of the distance left.</summary>
+    public const float FadeStep = 0.05f;
+
+    /// <summary>A fade ends once the volume is this close to its target.</summary>
+    public const float FadeTolerance = 0.005f;
+
+    public static SoundsController? instance { get; private set; }
+
+    public AudioSource? _source;
+
+    public AudioSource? _backgroundMusicSource;
+
+    public AudioClip? _btnClickSound;
+
+    /// <summary>Synthesised off the loop when no clip is set; the music starts when it is ready.</summary>
+    public Func<AudioClip>? musicSynth;
+
+    private float? _currentFade;
+
+    /// <summary>A fade is running.</summary>
+    public bool isFading => _currentFade is not null;
+
+    protected override void Awake()
+    {
+        if (instance is not null && !ReferenceEquals(instance, this))
+        {
+            Destroy(gameObject);
+            return;
+        }
+        instance = this;
+        if (gameObject.scene != SceneManager.persistentScene)
+            DontDestroyOnLoad(gameObject);
+        var enabled = SettingsManager.isSoundEnabled;
+        DebugDev.Log("sound awake. Enabled: " + enabled);
+        ApplyToMixer(enabled);
+        if (_backgroundMusicSource is { } music)
+        {
+            music.group = AudioGroup.Music;
+            music.loop = true;
+            music.volume = 0f;
+        }
+        BouncyBtn.OnClick.Add(ButtonClick);
+        SettingsManager.OnSoundEnabledChanged += OnSoundStatusChanged;
+        if (_backgroundMusicSource is { clip: null } && musicSynth is { } synth)
+            AudioClipOperation.Start(World.Dispatcher, synth).completed += OnMusicReady;
+        else
+            StartMusic();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (!ReferenceEquals(instance, this))
+            return;
+        BouncyBtn.OnClick.Remove(ButtonClick);
+        SettingsManager.OnSoundEnabledChanged -= OnSoundStatusChanged;
+        instance = null;
+    }
+
+    /// <summary>Plays an effect once over earlier ones, only while sounds are on.</summary>
+    public void PlaySound(AudioClip? clip, float volume, float pitch)
+    {
+        if (!SettingsManager.isSoundEnabled || clip is null || _source is null)
+            return;
+        try
+        {
+            _source.pitch = pitch;
+            _source.PlayOneShot(clip, volume);
+        }
+        catch (Exception ex)
+        {
+            DebugDev.LogError("Sound Controller - Something went wrong: " + ex.Message);
+        }
+    }
+
+    public void SetBackgroundMusicActive(bool isActive)
+    {
+        if (!SettingsManager.isSoundEnabled)
+            return;
+        _currentFade = isActive ? 1f : 0f;
+    }
+
+    protected override void Update()
+    {
+        if (_currentFade is not { } target || _backgroundMusicSource is not { } music)
+            return;
+        if (Math.Abs(music.volume - target) > FadeTolerance)
+            music.volume += (target - music.volume) * FadeStep;
+        // Ends in the frame that brings it close enough, so a fade's length is the number of steps it took.
+        if (Math.Abs(music.volume - target) <= FadeTolerance)
+            _currentFade = null;
+    }
+
+    private void ButtonClick() => PlaySound(_btnClickSound, 1f, 1f);
+
+    private void OnSoundStatusChanged(bool enabled)
+    {
+        DebugDev.Log("Sounds Controller - Sound Toggle Changed");
+        ApplyToMixer(enabled);
+        if (enabled)
+        {
+            StartMusic();
+            return;
+        }
+        _currentFade = null;
+        _backgroundMusicSource?.Stop();
+    }
+
+    private void StartMusic()
+    {
+        if (!SettingsManager.isSoundEnabled || _backgroundMusicSource is not { clip: not null } music || !music.isActiveAndEnabled)
+            return;
+        music.volume = 0f;
+        music.Play();
+        SetBackgroundMusicActive(true);
+    }
+
+    private void OnMusicReady(AudioClipOperation operation)
+    {
+        if (isDestroyed || _backgroundMusicSource is not { } music || operation.clip is null)
+            return;
+        music.clip = operation.clip;
+        StartMusic();
+    }
+
+    private void ApplyToMixer(bool enabled)
+    {
+        var volume = enabled ? 1f : 0f;
+        World.Mixer.SetVolume(AudioGroup.Effects, volume);
+        World.Mixer.SetVolume(AudioGroup.Music, volume);
+    }
+}
