@@ -1,3 +1,4 @@
+using Quillory.Engine.Hosting;
 using Quillory.Engine;
 
 /// <summary>
@@ -6,7 +7,8 @@ using Quillory.Engine;
 /// </summary>
 public sealed class GameAnalyticsInitializer : Component
 {
-    public static bool IsInitialised { get; private set; }
+    private static readonly WorldLocal<bool> InitialisedSlot = new();
+    public static bool IsInitialised { get => InitialisedSlot.Value; private set => InitialisedSlot.Value = value; }
 
     protected override void Start()
     {

@@ -1,3 +1,4 @@
+using Quillory.Engine.Hosting;
 using System.Collections;
 using EventCallbacks;
 using Orlix;
@@ -40,7 +41,8 @@ public sealed class OnBoardingController : Component
     /// <summary>Where analytics events go; the cloud client's RecordEvent unless set.</summary>
     public Action<string>? recordEvent;
 
-    public static OnBoardingController? instance { get; private set; }
+    private static readonly WorldLocal<OnBoardingController?> InstanceSlot = new();
+    public static OnBoardingController? instance { get => InstanceSlot.Value; private set => InstanceSlot.Value = value; }
 
     private bool _hasSeenTokenPopup;
     /// <summary>True while the card-list preview runs; the login prompt waits for it.</summary>

@@ -1,3 +1,4 @@
+using Quillory.Engine.Hosting;
 using Orlix;
 
 /// <summary>
@@ -17,8 +18,14 @@ public static class SettingsManager
         Vibrations = 3,
     }
 
-    /// <summary>Raised with the new value whenever <see cref="isSoundEnabled"/> is set.</summary>
-    public static event Action<bool>? OnSoundEnabledChanged;
+    private static readonly WorldLocal<Action<bool>?> OnSoundEnabledChangedSlot = new();
+
+    /// <summary>Raised with the new value whenever <see cref="isSoundEnabled"/> is set; its handlers are the current world's.</summary>
+    public static event Action<bool>? OnSoundEnabledChanged
+    {
+        add => OnSoundEnabledChangedSlot.Value += value;
+        remove => OnSoundEnabledChangedSlot.Value -= value;
+    }
 
     /// <summary>On unless the player turned it off.</summary>
     public static bool isSoundEnabled
@@ -28,7 +35,7 @@ public static class SettingsManager
         {
             DebugDev.Log("Settings Manager sound enabled: " + value);
             PlayerPrefs.SetInt(SoundKey, value ? 1 : 0);
-            OnSoundEnabledChanged?.Invoke(value);
+            OnSoundEnabledChangedSlot.Value?.Invoke(value);
         }
     }
 

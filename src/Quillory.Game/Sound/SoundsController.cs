@@ -1,3 +1,4 @@
+using Quillory.Engine.Hosting;
 using Quillory.Engine;
 using Quillory.Engine.Audio;
 
@@ -14,7 +15,8 @@ public sealed class SoundsController : Component
     /// <summary>A fade ends once the volume is this close to its target.</summary>
     public const float FadeTolerance = 0.005f;
 
-    public static SoundsController? instance { get; private set; }
+    private static readonly WorldLocal<SoundsController?> InstanceSlot = new();
+    public static SoundsController? instance { get => InstanceSlot.Value; private set => InstanceSlot.Value = value; }
 
     public AudioSource? _source;
 

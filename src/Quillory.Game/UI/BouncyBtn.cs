@@ -1,3 +1,4 @@
+using Quillory.Engine.Hosting;
 using System.Numerics;
 using Quillory.Engine;
 using Quillory.Engine.Tweening;
@@ -16,7 +17,8 @@ public sealed class BouncyBtn : Component, IPointerDownHandler, IPointerUpHandle
     public const float BounceSeconds = 0.2f;
 
     /// <summary>Raised at every release of any springy button (the click sound listens); it starts with a handler that does nothing.</summary>
-    public static readonly Notification OnClick = Quiet();
+    private static readonly WorldLocal<Notification> OnClickSlot = new(Quiet);
+    public static Notification OnClick => OnClickSlot.Value;
 
     /// <summary>What a completed click runs.</summary>
     public UIEvent _onClick = new();
@@ -30,7 +32,8 @@ public sealed class BouncyBtn : Component, IPointerDownHandler, IPointerUpHandle
     /// <summary>A release over one of the button's descendants counts as over the button.</summary>
     public bool _IncludeChildGOs;
 
-    private static bool _canPressAbtn = true;
+    private static readonly WorldLocal<bool> CanPressSlot = new(static () => true);
+    private static bool _canPressAbtn { get => CanPressSlot.Value; set => CanPressSlot.Value = value; }
 
     private Tween? _currentAnimation;
     private bool _isEligibleForClick;
