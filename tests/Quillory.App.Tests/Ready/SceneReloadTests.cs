@@ -74,6 +74,7 @@ public sealed class SceneReloadTests : IAsyncLifetime
 
         // The guest logs in with a new social account, which takes over the guest's progress.
         var before = Snapshot.Take(run);
+        run.Linger(2.0);
         FacebookManager.instance!.FacebookLoginToggle();
         var screen = FacebookManager.instance.social!.ActiveScreen!;
         run.Tap(screen.SwitchModeBtn!.gameObject);
@@ -92,6 +93,8 @@ public sealed class SceneReloadTests : IAsyncLifetime
         // Logging out goes back to the device, whose guest the merge retired: the device plays on as the merged
         // player, and the old guest id is dealt nothing new.
         before = Snapshot.Take(run);
+        // A player reads the screen before logging out; both starts of one account in a moment would pass its request rate.
+        run.Linger(2.0);
         FacebookManager.instance.FacebookLoginToggle();
         AssertFresh(run, ReachReady(run, readyBefore: 2), firstFetches, before);
         Assert.True(FacebookManager.usedGuestLogin);
