@@ -30,7 +30,10 @@ public static class AppWorld
         ScreenshotKey.Attach(world.SceneManager);
         world.Application.quitting += data.Close;
         // The social login provider is hosted by the game's backend; the token is kept in the data folder.
+        // The world's quit disposes it, after the game's last use.
+#pragma warning disable CA2000
         var social = new SocialLogin(new SocialConfig { ProviderAddress = new Uri(webApiAddress), DataFolder = data.Folder }, world, http: host.Http);
+#pragma warning restore CA2000
         world.Application.quitting += social.Dispose;
         // At quit, while the window and sound device still exist, the world lets go of what it holds on them.
         world.Application.quitting += world.Dispose;

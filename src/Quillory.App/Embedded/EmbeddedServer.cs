@@ -88,8 +88,10 @@ public sealed class EmbeddedServer : IAsyncDisposable
         try
         {
             using var http = new HttpClient { BaseAddress = Address };
-            using var function = await http.PostAsync("functions/Quillory-live-doInitChecks", JsonBody(), _stopping.Token);
-            using var guest = await http.PostAsync("identity/guest", JsonBody(), _stopping.Token);
+            using var functionBody = JsonBody();
+            using var function = await http.PostAsync("functions/Quillory-live-doInitChecks", functionBody, _stopping.Token);
+            using var guestBody = JsonBody();
+            using var guest = await http.PostAsync("identity/guest", guestBody, _stopping.Token);
         }
         catch (Exception e) when (e is HttpRequestException or OperationCanceledException)
         {

@@ -47,9 +47,20 @@ internal sealed class SqliteReaders(string connectionString) : IDisposable
             Interlocked.Decrement(ref _idleCount);
             return reader;
         }
-        var connection = new SqliteConnection(connectionString);
-        connection.Open();
-        return new Reader(connection);
+        // The reader owns the connection once made; one that could not open is let go here.
+        SqliteConnection? connection = null;
+        try
+        {
+            connection = new SqliteConnection(connectionString);
+            connection.Open();
+            var opened = new Reader(connection);
+            connection = null;
+            return opened;
+        }
+        finally
+        {
+            connection?.Dispose();
+        }
     }
 
     private void Return(Reader reader)
