@@ -68,10 +68,10 @@ public sealed class EconomyFunctionTests
         await using var server = await StartWithFixedBonusAsync(dialect);
         var a = await server.LoginGuestAsync("device-a");
         var b = await server.LoginGuestAsync("device-b");
-        var own = await DealAsync(server, a);
-        var other = await DealAsync(server, b);
-        await ClaimBonusAsync(server, "device-a", own[0], "onboarding");
-        await ClaimBonusAsync(server, "device-b", other[0]);
+        var own = await server.DealAsync(a);
+        var other = await server.DealAsync(b);
+        await server.ClaimBonusAsync("device-a", own[0], "onboarding");
+        await server.ClaimBonusAsync("device-b", other[0]);
         var cardName = refused.CardName switch
         {
             "other" => other[0],
@@ -92,8 +92,8 @@ public sealed class EconomyFunctionTests
     {
         await using var server = await StartWithFixedBonusAsync(dialect);
         var a = await server.LoginGuestAsync("device-a");
-        var cards = await DealAsync(server, a);
-        await ClaimBonusAsync(server, "device-a", cards[0], cards[1]);
+        var cards = await server.DealAsync(a);
+        await server.ClaimBonusAsync("device-a", cards[0], cards[1]);
         var first = new { FBid = "device-a", cardName = cards[0] };
         var receipts = await server.WatchRewardedAdsAsync(a.Token, RewardedAds.DoubleTokens, 2);
 
@@ -115,8 +115,8 @@ public sealed class EconomyFunctionTests
     {
         await using var server = await StartWithFixedBonusAsync(dialect);
         var a = await server.LoginGuestAsync("device-a");
-        var cards = await DealAsync(server, a);
-        await ClaimBonusAsync(server, "device-a", [.. cards]);
+        var cards = await server.DealAsync(a);
+        await server.ClaimBonusAsync("device-a", [.. cards]);
 
         // Each of the 12 cards is doubled 4 times over, each with an ad of its own, mixed with wallet reads, all at once.
         var receipts = await server.WatchRewardedAdsAsync(a.Token, RewardedAds.DoubleTokens, 60);
@@ -204,8 +204,8 @@ public sealed class EconomyFunctionTests
         await using var server = await StartWithFixedBonusAsync(dialect);
         var a = await server.LoginGuestAsync("device-a");
         var b = await server.LoginGuestAsync("device-b");
-        var bCards = await DealAsync(server, b);
-        await ClaimBonusAsync(server, "device-b", bCards[0]);
+        var bCards = await server.DealAsync(b);
+        await server.ClaimBonusAsync("device-b", bCards[0]);
         await server.Get<WalletStore>().ApplyAsync("device-b", new WalletChange(900, 250, "test"), CancellationToken.None);
         var before = await SnapshotAsync(server);
 
@@ -218,23 +218,6 @@ public sealed class EconomyFunctionTests
 
     private static Task<RunningServer> StartWithFixedBonusAsync(string dialect) =>
         RunningServer.StartAsync(dialect, prepareOperatorFolder: folder => File.WriteAllText(Path.Combine(folder, "deck.json"), FixedBonusDeck));
-
-    private static async Task<List<string>> DealAsync(RunningServer server, GuestLogin login)
-    {
-        var (status, state) = await server.CallAsync(CardState, login.Token, new { FBid = login.PlayerId, newTokenEconomy = true });
-        Answers.IsSuccess(status, state);
-        return state.GetProperty("cards").EnumerateArray().Select(c => c.GetProperty("cardName").GetString()!).ToList();
-    }
-
-    /// <summary>Marks bonuses as claimed, as the card-reward claim does once a card is played.</summary>
-    private static async Task ClaimBonusAsync(RunningServer server, string playerId, params string[] cardNames)
-    {
-        foreach (var cardName in cardNames)
-        {
-            await server.Get<Database>().WriteAsync(sql => sql.ExecuteAsync(
-                "UPDATE deck_cards SET is_bonus_claimed = 1 WHERE player_id = @playerId AND card_name = @cardName", new { playerId, cardName }), CancellationToken.None);
-        }
-    }
 
     private static Task<long> LedgerRowsAsync(RunningServer server) =>
         server.Get<Database>().ReadAsync(sql => sql.SingleAsync<long>("SELECT COUNT(*) FROM wallet_ledger WHERE reason = 'double tokens'"), CancellationToken.None);

@@ -47,9 +47,9 @@ public sealed class RewardedGrantTests
         await using var server = await StartAsync(dialect);
         var a = await server.LoginGuestAsync("device-a");
         var b = await server.LoginGuestAsync("device-b");
-        var cards = await DealAsync(server, a);
-        await DealAsync(server, b);
-        await ClaimBonusAsync(server, "device-a", cards[0], cards[1]);
+        var cards = await server.DealAsync(a);
+        await server.DealAsync(b);
+        await server.ClaimBonusAsync("device-a", cards[0], cards[1]);
         var other = placement == RewardedAds.DoubleTokens ? RewardedAds.ExtraCards : RewardedAds.DoubleTokens;
         var receipt = refusal.Name switch
         {
@@ -78,8 +78,8 @@ public sealed class RewardedGrantTests
     {
         await using var server = await StartAsync(dialect);
         var a = await server.LoginGuestAsync("device-a");
-        var cards = await DealAsync(server, a);
-        await ClaimBonusAsync(server, "device-a", cards[0], cards[1]);
+        var cards = await server.DealAsync(a);
+        await server.ClaimBonusAsync("device-a", cards[0], cards[1]);
         var doubling = await server.WatchRewardedAdAsync(a.Token, RewardedAds.DoubleTokens);
         var extra = await server.WatchRewardedAdAsync(a.Token, RewardedAds.ExtraCards);
 
@@ -143,22 +143,6 @@ public sealed class RewardedGrantTests
         placement == RewardedAds.DoubleTokens
             ? server.CallWithReceiptAsync(DoubleTokens, player.Token, new { FBid = player.PlayerId, cardName }, receipt)
             : server.CallWithReceiptAsync(CardState, player.Token, new { FBid = player.PlayerId, getExtraCards = true, newTokenEconomy = true }, receipt);
-
-    private static async Task<List<string>> DealAsync(RunningServer server, GuestLogin login)
-    {
-        var (status, state) = await server.CallAsync(CardState, login.Token, new { FBid = login.PlayerId, newTokenEconomy = true });
-        Answers.IsSuccess(status, state);
-        return state.GetProperty("cards").EnumerateArray().Select(c => c.GetProperty("cardName").GetString()!).ToList();
-    }
-
-    private static async Task ClaimBonusAsync(RunningServer server, string playerId, params string[] cardNames)
-    {
-        foreach (var cardName in cardNames)
-        {
-            await server.Get<Database>().WriteAsync(sql => sql.ExecuteAsync(
-                "UPDATE deck_cards SET is_bonus_claimed = 1 WHERE player_id = @playerId AND card_name = @cardName", new { playerId, cardName }), CancellationToken.None);
-        }
-    }
 
     /// <summary>Balances, ledger, decks, extra requests left and receipts used: everything a grant could change.</summary>
     private static Task<string> SnapshotAsync(RunningServer server) =>
