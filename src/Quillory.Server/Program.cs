@@ -5,8 +5,10 @@ using Quillory.Server.Analytics;
 using Quillory.Server.Cards;
 using Quillory.Server.Cards.Claims;
 using Quillory.Server.Cashouts;
+using Quillory.Server.BonusScratch;
 using Quillory.Server.Config;
 using Quillory.Server.Content;
+using Quillory.Server.Easter;
 using Quillory.Server.Economy;
 using Quillory.Server.Errors;
 using Quillory.Server.Functions;
@@ -69,6 +71,8 @@ internal static class Program
         builder.AddWinners();
         builder.AddMessages();
         builder.AddPush();
+        builder.AddEaster();
+        builder.AddBonusScratch();
         builder.AddLive();
         builder.AddHealth();
     }

@@ -9,6 +9,8 @@ internal static class RewardedPlacements
 {
     public const string DoubleTokens = "double-tokens";
     public const string ExtraCards = "extra-cards";
+    public const string EasterCards = "easter-cards";
+    public const string BonusScratchCards = "bonus-scratch-cards";
 
     /// <summary>A placement name as a client may send it: 1 to 64 letters, digits, '-' or '_'.</summary>
     public static bool IsWellFormed(string? placement) =>

@@ -25,6 +25,12 @@ internal static class DefaultSettings
                 cardsBetweenRVs = 2,
                 buyCardsCost = 500,
                 jackpotValue = 10000,
+                shopPrices =
+                [
+                    new EasterStorePrice { id = 1, eggCost = 10, reward = 1000 },
+                    new EasterStorePrice { id = 2, eggCost = 25, reward = 3000 },
+                    new EasterStorePrice { id = 3, eggCost = 60, reward = 8000 },
+                ],
             },
         },
         // The bonuses worth a rewarded ad to double: the same range the scratch screen preloads an ad for.
