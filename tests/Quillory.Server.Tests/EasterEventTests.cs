@@ -56,6 +56,23 @@ public sealed class EasterEventTests
 
     [Theory]
     [MemberData(nameof(Dialects.All), MemberType = typeof(Dialects))]
+    public async Task The_demo_clock_moves_a_player_through_the_events_days(string dialect)
+    {
+        await using var server = await StartAsync(dialect, new Rules(), demoClock: """{"players": {"device-a": "3.00:00:00"}}""");
+        var a = await server.LoginGuestAsync("device-a");
+        var b = await server.LoginGuestAsync("device-b");
+
+        var moved = await server.StateAsync(a);
+        var (claimStatus, _) = await server.CallAsync(CardDone, a.Token, EventRequest(a, 1001));
+        var still = await server.StateAsync(b);
+
+        Assert.Equal((true, 2), (moved.GetProperty("isInEndMode").GetBoolean(), moved.GetProperty("daysLeft").GetInt32()));
+        Assert.Equal(HttpStatusCode.Conflict, claimStatus);
+        Assert.Equal((false, 5, 6), (still.GetProperty("isInEndMode").GetBoolean(), still.GetProperty("daysLeft").GetInt32(), still.GetProperty("dailyCards").GetArrayLength()));
+    }
+
+    [Theory]
+    [MemberData(nameof(Dialects.All), MemberType = typeof(Dialects))]
     public async Task Todays_set_is_made_once_at_the_days_first_fetch_with_its_eggs_inside_the_nine_cells(string dialect)
     {
         await using var server = await StartAsync(dialect, new Rules(), fixedDeal: false);

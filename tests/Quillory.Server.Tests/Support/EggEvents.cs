@@ -36,13 +36,17 @@ public static class EggEvents
     /// Starts the server at 01:00 UTC of today with these rules; <paramref name="fixedDeal"/> deals every card the most
     /// eggs, the golden egg on the run's last card day and last card, and the bonus grand prize whenever it may be.
     /// </summary>
-    public static async Task<RunningServer> StartAsync(string dialect, Rules rules, bool fixedDeal = true)
+    /// <paramref name="demoClock"/>, when given, is the democlock.json of a test deployment with the demo clock on.
+    public static async Task<RunningServer> StartAsync(string dialect, Rules rules, bool fixedDeal = true, string? demoClock = null)
     {
         var today = DateTimeOffset.UtcNow.UtcDateTime.Date;
         var start = rules.Start ?? today.AddDays(rules.StartOffsetDays).ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
         var server = await RunningServer.StartAsync(dialect,
+            demoClock is null ? null : options => (options.DemoClock, options.EnvironmentName) = (true, "Staging"),
             prepareOperatorFolder: folder =>
             {
+                if (demoClock is not null)
+                    File.WriteAllText(Path.Combine(folder, "democlock.json"), demoClock);
                 File.WriteAllText(Path.Combine(folder, "gamesettings.json"), JsonSerializer.Serialize(new
                 {
                     promos = new
