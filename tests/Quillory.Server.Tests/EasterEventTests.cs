@@ -263,4 +263,31 @@ public sealed class EasterEventTests
             await sql.SingleAsync<long>("SELECT SUM(coins_delta) FROM wallet_ledger")), CancellationToken.None));
         Assert.Equal("not enough eggs", Answers.ErrorMessage(last));
     }
+
+    [Theory]
+    [MemberData(nameof(Dialects.All), MemberType = typeof(Dialects))]
+    public async Task A_guests_event_progress_moves_with_the_merge_into_a_social_account(string dialect)
+    {
+        await using var server = await StartAsync(dialect, new Rules(Threshold: 99, CardDays: 1));
+        var guest = await server.LoginGuestAsync("device-a");
+        var ids = CardIds(await server.StateAsync(guest));
+        foreach (var id in ids)
+            await server.PlayAsync(guest, id);
+        var anna = await server.SignUpAsync("anna@example.com");
+        await server.LinkAsync(guest.Token, anna.AccessToken);
+        var social = await server.LogInToGameAsync(anna.AccessToken);
+        // A look at the event before the merge leaves an unplayed set, which the guest's progress replaces.
+        Answers.IsSuccess(HttpStatusCode.OK, (await server.CallAsync(State, social, new { UID = anna.UserId, gameName = "quillory" })).Answer);
+
+        Answers.IsSuccess(HttpStatusCode.OK, (await server.CallAsync("Quillory-GuestToFacebookLogin", guest.Token, new { guestID = "device-a", FBid = anna.UserId })).Answer);
+        var session = await server.LogInToGameAsync(anna.AccessToken);
+        var (_, state) = await server.CallAsync(State, session, new { UID = anna.UserId, gameName = "quillory" });
+        var (_, golden) = await server.CallAsync(CardDone, session, new { UID = anna.UserId, gameName = "quillory", ID = ids[5] });
+
+        Assert.Equal(ids, CardIds(state));
+        Assert.Equal((28, true), (state.GetProperty("currentEggs").GetInt32(), state.GetProperty("wonGoldenEgg").GetBoolean()));
+        Assert.Equal(5000, golden.GetProperty("wallet").GetProperty("coins").GetInt32());
+        Assert.Equal(0L, await server.Get<Database>().ReadAsync(
+            sql => sql.SingleAsync<long>("SELECT COUNT(*) FROM egg_cards WHERE player_id = 'device-a'"), CancellationToken.None));
+    }
 }

@@ -22,6 +22,10 @@ internal sealed class AccountMergeStore(Database database, TimeProvider clock)
         ("player_ratings", "player_id"),
         ("referral_redemptions", "referrer_id"),
         ("referral_redemptions", "redeemer_id"),
+        ("egg_players", "player_id"),
+        ("egg_cards", "player_id"),
+        ("egg_unlocks", "player_id"),
+        ("egg_ledger", "player_id"),
     ];
 
     private const string ProgressQuery =
@@ -30,6 +34,7 @@ internal sealed class AccountMergeStore(Database database, TimeProvider clock)
              + (SELECT COUNT(*) FROM card_states WHERE player_id = @playerId AND cards_played > 0)
              + (SELECT COUNT(*) FROM deck_cards WHERE player_id = @playerId AND (is_complete <> 0 OR is_main_claimed <> 0 OR is_bonus_claimed <> 0))
              + (SELECT COUNT(*) FROM achievement_claims WHERE player_id = @playerId)
+             + (SELECT COUNT(*) FROM egg_cards WHERE player_id = @playerId AND claimed <> 0)
         """;
 
     /// <summary>True when another account owns the social id, or it has progress of its own.</summary>
