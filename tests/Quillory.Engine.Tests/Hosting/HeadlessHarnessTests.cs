@@ -25,6 +25,37 @@ public class HeadlessHarnessTests
     }
 
     [Fact]
+    public async Task Frames_of_no_time_wait_only_while_told_and_leave_the_clock_where_it_was()
+    {
+        using var host = new HeadlessHost();
+        var answered = false;
+        var release = new TaskCompletionSource();
+        var work = Task.Run(async () =>
+        {
+            await release.Task;
+            host.World.Dispatcher.Post(() => answered = true);
+        });
+
+        var frames = host.StepUntilAnswered(() => { release.TrySetResult(); return answered; }, waitingOffLoop: () => true, maxFrames: 2, frameSeconds: 0);
+
+        Assert.True(answered);
+        Assert.InRange(frames, 1, 2);
+        Assert.Equal(0, host.Time.realtimeSinceStartupAsDouble);
+        await work;
+    }
+
+    [Fact]
+    public void A_host_of_its_own_steps_through_the_same_loop_numbering_its_frames_and_failing_with_its_context()
+    {
+        var stepped = new List<int>();
+
+        Assert.Equal(3, HeadlessHost.StepUntil(() => stepped.Count == 3, stepped.Add, maxFrames: 5));
+        Assert.Equal([0, 1, 2], stepped);
+        var failure = Assert.Throws<InvalidOperationException>(() => HeadlessHost.StepUntil(() => false, _ => { }, maxFrames: 2, () => "paced"));
+        Assert.Equal("The condition did not hold within 2 frames; paced", failure.Message);
+    }
+
+    [Fact]
     public void Nothing_coming_back_fails_with_what_the_test_knows()
     {
         using var host = new HeadlessHost(new HeadlessHostOptions { OffLoopLimit = TimeSpan.FromMilliseconds(50) });
