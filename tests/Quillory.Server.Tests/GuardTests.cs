@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Net;
 using System.Text.Json;
 using Microsoft.Extensions.DependencyInjection;
@@ -94,7 +93,7 @@ public sealed class GuardTests
     [Fact]
     public async Task Tokens_device_keys_and_email_addresses_never_reach_the_log()
     {
-        var log = new CapturingLoggerProvider();
+        var log = new LogCapture();
         await using var server = await RunningServer.StartAsync(Dialects.Sqlite, services: services =>
             services.AddLogging(logging => logging.SetMinimumLevel(LogLevel.Trace).AddProvider(log)));
         const string email = "player.one@example.com";
@@ -132,26 +131,5 @@ public sealed class GuardTests
         var error = await Assert.ThrowsAsync<OptionsValidationException>(() => RunningServer.StartAsync(Dialects.Sqlite, spoil));
 
         Assert.Contains(setting, error.Message, StringComparison.Ordinal);
-    }
-
-    private sealed class CapturingLoggerProvider : ILoggerProvider
-    {
-        public ConcurrentQueue<string> Lines { get; } = new();
-
-        public ILogger CreateLogger(string categoryName) => new Logger(this, categoryName);
-
-        public void Dispose()
-        {
-        }
-
-        private sealed class Logger(CapturingLoggerProvider owner, string category) : ILogger
-        {
-            public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
-
-            public bool IsEnabled(LogLevel logLevel) => true;
-
-            public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter) =>
-                owner.Lines.Enqueue($"{category}: {formatter(state, exception)} {exception}");
-        }
     }
 }

@@ -96,6 +96,7 @@ internal sealed class AutoplayLoop(IFrameLoop game, AutoplayDriver driver, Frame
     }
 
     /// <summary>Runs one game frame with the driver's input; false once the driver's script has ended or failed.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1031:Do not catch general exception types", Justification = "Whatever breaks in the driver ends the run as a reported failure instead of hanging the window.")]
     private bool PlayFrame(double realDeltaSeconds)
     {
         InputSnapshot? next;

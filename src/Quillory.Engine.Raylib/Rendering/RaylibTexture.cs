@@ -22,18 +22,3 @@ public sealed class RaylibTexture : ITexture
     public int Width => Native.Width;
     public int Height => Native.Height;
 }
-
-/// <summary>An off-screen surface created by <see cref="RaylibGraphics"/>.</summary>
-public sealed class RaylibRenderTarget : IRenderTarget
-{
-    internal RaylibRenderTarget(RenderTexture2D native)
-    {
-        Native = native;
-        RaylibTexture = new RaylibTexture(native.Texture, storedBottomUp: true);
-    }
-
-    internal RenderTexture2D Native { get; }
-    internal RaylibTexture RaylibTexture { get; }
-
-    public ITexture Texture => RaylibTexture;
-}

@@ -29,6 +29,7 @@ public sealed class AudioClipOperation : CustomYieldInstruction
     internal Task OffLoopWork { get; private set; } = Task.CompletedTask;
 
     /// <summary>Runs synthesize on the thread pool and completes the operation on the loop at the start of a later frame.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1031:Do not catch general exception types", Justification = "The synthesiser is the caller's code; any failure of it becomes the operation's error, delivered on the loop.")]
     public static AudioClipOperation Start(MainThreadDispatcher dispatcher, Func<AudioClip> synthesize)
     {
         ArgumentNullException.ThrowIfNull(dispatcher);

@@ -1,12 +1,5 @@
 namespace Quillory.Engine.Audio;
 
-/// <summary>What a sound is, for the volume it is played at: background music or a short effect.</summary>
-public enum AudioGroup
-{
-    Effects,
-    Music,
-}
-
 /// <summary>
 /// One volume per group over every player of a world, so a setting can quiet the music and the effects
 /// separately; a change reaches the voices already playing.

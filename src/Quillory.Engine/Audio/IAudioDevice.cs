@@ -22,12 +22,3 @@ public interface IAudioDevice
     /// <summary>Called once a frame on the loop: streamed voices are refilled and finished ones freed.</summary>
     void Update();
 }
-
-/// <summary>How a voice plays: volume 0..1, pitch as a speed factor (1 = as recorded), looping or once.</summary>
-public readonly record struct VoiceSettings(float Volume = 1f, float Pitch = 1f, bool Loop = false);
-
-/// <summary>A handle to one playing sound; the default handle is no voice.</summary>
-public readonly record struct AudioVoice(long Id)
-{
-    public bool IsNone => Id == 0;
-}

@@ -155,6 +155,7 @@ public sealed class ContentLoader : IDisposable
         return await Task.Run(() => ContentBundle.Load(bytes, path, keep)).ConfigureAwait(false);
     };
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1031:Do not catch general exception types", Justification = "Any failure of the load, whatever its source, becomes the operation's error, delivered on the loop.")]
     private BundleLoadOperation Start(string source, Func<Task<ContentBundle>> load)
     {
         var operation = new BundleLoadOperation(source);

@@ -88,6 +88,7 @@ internal sealed class FrameLoop(EngineWorld world) : IFrameLoop
         Guard("quitting", world.Application.NotifyQuitting);
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1031:Do not catch general exception types", Justification = "A guard: a frame system's or handler's throw is logged and the frame loop goes on.")]
     private void TickSystems()
     {
         _ticking.AddRange(world.Systems);
@@ -134,6 +135,7 @@ internal sealed class FrameLoop(EngineWorld world) : IFrameLoop
             Visit(child, action);
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1031:Do not catch general exception types", Justification = "A guard: a frame system's or handler's throw is logged and the frame loop goes on.")]
     private void Guard(string what, Action action)
     {
         try

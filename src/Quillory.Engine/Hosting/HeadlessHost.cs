@@ -132,16 +132,26 @@ public sealed class HeadlessHost : IDisposable
     }
 
     /// <summary>Steps until the condition holds; throws when it still does not after maxFrames.</summary>
-    public int StepUntil(Func<bool> condition, int maxFrames = 600)
+    public int StepUntil(Func<bool> condition, int maxFrames = 600) => StepUntil(condition, _ => Step(), maxFrames);
+
+    /// <summary>
+    /// The harness's one "step until" loop, for this host and for any that steps a world its own way (the whole
+    /// app, paced against a real backend): the condition is read before each frame and <paramref name="step"/>,
+    /// given the frame's number from 0, steps it. Fails when the condition still does not hold after
+    /// <paramref name="maxFrames"/> frames, with <paramref name="context"/> added. Returns the frames stepped.
+    /// </summary>
+    public static int StepUntil(Func<bool> condition, Action<int> step, int maxFrames, Func<string>? context = null)
     {
-        for (var frames = 0; frames <= maxFrames; frames++)
+        ArgumentNullException.ThrowIfNull(condition);
+        ArgumentNullException.ThrowIfNull(step);
+        for (var frames = 0; ; frames++)
         {
             if (condition())
                 return frames;
-            if (frames < maxFrames)
-                Step();
+            if (frames >= maxFrames)
+                throw new InvalidOperationException($"The condition did not hold within {maxFrames} frames{Described(context)}");
+            step(frames);
         }
-        throw new InvalidOperationException($"The condition did not hold within {maxFrames} frames");
     }
 
     /// <summary>
@@ -151,46 +161,36 @@ public sealed class HeadlessHost : IDisposable
     /// nothing comes back within <see cref="HeadlessHostOptions.OffLoopLimit"/>; <paramref name="context"/>
     /// adds what the test knows (its last log lines, say) to the failure.
     /// </summary>
-    public int StepUntilAnswered(Func<bool> condition, int maxFrames = 1000, Func<string>? context = null)
-    {
-        ArgumentNullException.ThrowIfNull(condition);
-        var frames = 0;
-        for (; !condition(); frames++)
+    public int StepUntilAnswered(Func<bool> condition, int maxFrames = 1000, Func<string>? context = null) =>
+        StepUntil(condition, frame =>
         {
-            if (frames >= maxFrames)
-                throw new InvalidOperationException($"The condition did not hold within {maxFrames} frames{Described(context)}");
-            if (frames > 0 && World.Dispatcher.PendingCount == 0)
+            if (frame > 0 && World.Dispatcher.PendingCount == 0)
             {
                 if (!World.Dispatcher.WaitForPosts(_answersWaitedFor, _options.OffLoopLimit))
                     throw new TimeoutException($"Nothing came back to the loop{Described(context)}");
                 _answersWaitedFor++;
             }
             Step();
-        }
-        return frames;
-    }
+        }, maxFrames, context);
 
     /// <summary>
     /// As <see cref="StepUntilAnswered(Func{bool}, int, Func{string}?)"/>, for a test that knows when the world
     /// waits off the loop: a frame is held back only while <paramref name="waitingOffLoop"/> holds and nothing is
-    /// queued, until the next post, so the frame count is the game's own. Returns the frames stepped.
+    /// queued, until the next post, so the frame count is the game's own. Frames last
+    /// <paramref name="frameSeconds"/> of real time (the host's frame when not given; 0 runs what came back
+    /// without moving the clock). Returns the frames stepped.
     /// </summary>
-    public int StepUntilAnswered(Func<bool> condition, Func<bool> waitingOffLoop, int maxFrames = 600)
+    public int StepUntilAnswered(Func<bool> condition, Func<bool> waitingOffLoop, int maxFrames = 600, double? frameSeconds = null)
     {
-        ArgumentNullException.ThrowIfNull(condition);
         ArgumentNullException.ThrowIfNull(waitingOffLoop);
-        for (var frames = 0; frames <= maxFrames; frames++)
+        var seconds = frameSeconds ?? _options.FrameSeconds;
+        return StepUntil(condition, _ =>
         {
-            if (condition())
-                return frames;
-            if (frames == maxFrames)
-                break;
             var seen = World.Dispatcher.PostCount;
             if (waitingOffLoop() && World.Dispatcher.PendingCount == 0 && !World.Dispatcher.WaitForPosts(seen, _options.OffLoopLimit))
                 throw new TimeoutException("Nothing came back to the loop");
-            Step();
-        }
-        throw new InvalidOperationException($"The condition did not hold within {maxFrames} frames");
+            Step(seconds);
+        }, maxFrames);
     }
 
     private static string Described(Func<string>? context) => context is null ? "" : "; " + context();

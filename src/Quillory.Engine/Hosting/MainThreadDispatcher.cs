@@ -70,6 +70,7 @@ public sealed class MainThreadDispatcher
         }
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1031:Do not catch general exception types", Justification = "A guard: a posted action's throw is logged and the rest of the queue still runs.")]
     internal void RunPending()
     {
         var count = _queue.Count;

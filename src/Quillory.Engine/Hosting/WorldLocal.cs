@@ -29,6 +29,13 @@ public sealed class WorldLocal<T>
         set => WorldState.Current.Box(this).Value = value;
     }
 
+    /// <summary>The value of <paramref name="world"/>, whichever world is current, for code handed its world.</summary>
+    public T this[EngineWorld world]
+    {
+        get => StateOf(world).Box(this).Value;
+        set => StateOf(world).Box(this).Value = value;
+    }
+
     /// <summary>The current world's value when one was made, without making one (for readers on any thread).</summary>
     public bool TryGetValue(out T value)
     {
@@ -39,6 +46,12 @@ public sealed class WorldLocal<T>
         }
         value = default!;
         return false;
+    }
+
+    private static WorldState StateOf(EngineWorld world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        return world.State;
     }
 
     internal T Initial() => _initial is null ? default! : _initial();

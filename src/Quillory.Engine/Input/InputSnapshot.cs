@@ -34,17 +34,3 @@ public sealed record InputSnapshot
     /// <summary>Editing keys pressed this frame (backspace, delete, enter, arrows, paste shortcut).</summary>
     public IReadOnlyList<EditKey> EditKeys { get; init; } = [];
 }
-
-/// <summary>Keys that edit text rather than type it.</summary>
-public enum EditKey
-{
-    Backspace,
-    Delete,
-    Enter,
-    Left,
-    Right,
-    Home,
-    End,
-    Paste,
-    Copy,
-}

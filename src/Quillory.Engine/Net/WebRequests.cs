@@ -216,6 +216,7 @@ public sealed class WebRequests : IDisposable
     }
 
     /// <summary>Sends and reads the whole answer; null when the world was torn down meanwhile.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1031:Do not catch general exception types", Justification = "The request's boundary: any failure of the client becomes a request error, never a throw on the loop.")]
     private async Task<WebResult<T>?> SendAsync<T>(Outgoing outgoing, BodyReader<T> reader, TimeSpan timeout)
     {
         if (!Uri.TryCreate(outgoing.Url, UriKind.Absolute, out var url)

@@ -263,6 +263,7 @@ public sealed class PhysicsWorld2D
         _events.Clear();
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1031:Do not catch general exception types", Justification = "A guard: a trigger handler's throw is reported and the other contacts are still told.")]
     private void Report(Shape2D receiver, Shape2D other, bool entered)
     {
         try

@@ -1,15 +1,5 @@
 namespace Quillory.Engine.Platform;
 
-/// <summary>What the platform can do to all sound at once, over whatever the game set on its voices.</summary>
-public interface IAudioOutput
-{
-    /// <summary>Holds every playing voice where it is; clearing it carries on from there.</summary>
-    bool Paused { get; set; }
-
-    /// <summary>Silences the output without stopping or changing any voice.</summary>
-    bool Muted { get; set; }
-}
-
 /// <summary>
 /// Pauses all sound while the app is paused (the window minimised) and, when asked to, mutes it while the
 /// window is not focused. The wish to mute is read at each change, so a setting switched meanwhile counts
@@ -52,12 +42,4 @@ public sealed class AudioFocus
         _output.Paused = paused;
         _output.Muted = muted;
     }
-}
-
-/// <summary>An output that only remembers what it was told, for headless runs and tests.</summary>
-public sealed class RecordingAudioOutput : IAudioOutput
-{
-    public bool Paused { get; set; }
-
-    public bool Muted { get; set; }
 }

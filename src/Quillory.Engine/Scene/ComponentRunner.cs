@@ -67,6 +67,7 @@ internal sealed class ComponentRunner(IEngineLog log)
         }
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1031:Do not catch general exception types", Justification = "A guard: one component's throw is logged and the others still update.")]
     public void RunUpdates()
     {
         var count = _updaters.Count;
@@ -87,6 +88,7 @@ internal sealed class ComponentRunner(IEngineLog log)
         Compact(_updaters, static (c, slot) => c.UpdateSlot = slot);
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1031:Do not catch general exception types", Justification = "A guard: one component's throw is logged and the others still update.")]
     public void RunLateUpdates()
     {
         var count = _lateUpdaters.Count;

@@ -87,6 +87,7 @@ public sealed class SceneManager
     internal void MoveToPersistent(GameObject gameObject) => persistentScene.AddRootObject(gameObject);
 
     /// <summary>End-of-frame work: requests in order; a held-back background load holds up the ones after it.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1031:Do not catch general exception types", Justification = "A guard: game code building or told of a scene may throw anything; it is logged and the loop goes on.")]
     internal void ProcessRequests()
     {
         while (_requests.TryPeek(out var operation))
@@ -123,6 +124,7 @@ public sealed class SceneManager
         return scene;
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1031:Do not catch general exception types", Justification = "A guard: game code building or told of a scene may throw anything; it is logged and the loop goes on.")]
     private void Switch(AsyncOperation operation, Scene next)
     {
         var previous = _active;
@@ -143,6 +145,7 @@ public sealed class SceneManager
         }
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1031:Do not catch general exception types", Justification = "A guard: game code building or told of a scene may throw anything; it is logged and the loop goes on.")]
     private void Notify(Action<Scene>? handlers, Scene scene)
     {
         try

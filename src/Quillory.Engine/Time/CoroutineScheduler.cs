@@ -76,6 +76,7 @@ internal sealed class CoroutineScheduler(FrameClock clock, IEngineLog log)
         }
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1031:Do not catch general exception types", Justification = "A guard: a coroutine's throw ends that coroutine only, and is logged.")]
     private bool KeepWaiting(Coroutine c)
     {
         try
@@ -89,6 +90,7 @@ internal sealed class CoroutineScheduler(FrameClock clock, IEngineLog log)
         }
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1031:Do not catch general exception types", Justification = "A guard: a coroutine's throw ends that coroutine only, and is logged.")]
     private void Advance(Coroutine c)
     {
         while (c.isRunning)

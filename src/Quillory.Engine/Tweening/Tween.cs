@@ -202,6 +202,7 @@ public abstract class Tween
         _onError(exception);
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1031:Do not catch general exception types", Justification = "A guard: a callback's throw kills the tween and is reported, the loop goes on.")]
     private protected void Invoke(Action? action)
     {
         if (action is null)

@@ -69,6 +69,7 @@ public sealed class ValueTween<T> : Tween
         return this;
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1031:Do not catch general exception types", Justification = "A guard: a getter's or setter's throw kills the tween and is reported, the loop goes on.")]
     private protected override bool Begin()
     {
         // A sequence replaying this tween reuses the values of its first run, so relative moves do not drift.
@@ -107,6 +108,7 @@ public sealed class ValueTween<T> : Tween
             Set(_start);
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1031:Do not catch general exception types", Justification = "A guard: a getter's or setter's throw kills the tween and is reported, the loop goes on.")]
     private void Set(T value)
     {
         try

@@ -214,6 +214,7 @@ public sealed class EventSystem
         return false;
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1031:Do not catch general exception types", Justification = "A guard: one handler's throw is logged and the other handlers still run.")]
     private void Execute<T>(GameObject target, PointerEventData? data, Action<T, PointerEventData?> call) where T : class
     {
         if (target.isDestroyed || !target.activeInHierarchy)

@@ -3,44 +3,6 @@ using Quillory.Engine.Rendering;
 
 namespace Quillory.Engine.UI;
 
-/// <summary>How an image covers its rectangle.</summary>
-public enum ImageType
-{
-    /// <summary>The sprite (or colour) stretched over the rectangle.</summary>
-    Simple,
-
-    /// <summary>Nine-slice: corners keep their size, edges stretch along one axis, the middle along both.</summary>
-    Sliced,
-
-    /// <summary>Only the part given by fillAmount is drawn, along the fill method.</summary>
-    Filled,
-}
-
-/// <summary>The direction a filled image grows in.</summary>
-public enum FillMethod
-{
-    Horizontal,
-    Vertical,
-
-    /// <summary>A sweep around the centre, a full turn at fillAmount 1 (timer dials).</summary>
-    Radial360,
-}
-
-/// <summary>Where a fill starts. Horizontal: Left or Right; vertical: Bottom or Top; radial: any of the four.</summary>
-public enum FillOrigin
-{
-    Left,
-    Right,
-    Bottom,
-    Top,
-}
-
-/// <summary>Insets of a nine-slice sprite, in the sprite's pixels.</summary>
-public readonly record struct SliceBorder(float left, float top, float right, float bottom)
-{
-    public static SliceBorder All(float inset) => new(inset, inset, inset, inset);
-}
-
 /// <summary>
 /// A filled rectangle (optionally with rounded corners) or a sprite, tinted by its colour; sprites can
 /// be nine-sliced or partly filled (horizontally, vertically or radially). Turned with its rect transform.

@@ -3,34 +3,6 @@ using Quillory.Engine.Input;
 
 namespace Quillory.Engine.UI;
 
-/// <summary>What a text field accepts, and how it shows it.</summary>
-public enum ContentType
-{
-    Standard,
-    IntegerNumber,
-    DecimalNumber,
-    Alphanumeric,
-
-    /// <summary>Letters, spaces, apostrophes and hyphens; each word starts with a capital.</summary>
-    Name,
-
-    /// <summary>The characters of an e-mail address: no spaces, one @, no two dots in a row.</summary>
-    EmailAddress,
-
-    /// <summary>Anything, shown as asterisks and never copied.</summary>
-    Password,
-
-    /// <summary>Digits, shown as asterisks.</summary>
-    Pin,
-}
-
-/// <summary>Whether Enter submits the field or starts a new line.</summary>
-public enum LineType
-{
-    SingleLine,
-    MultiLineNewline,
-}
-
 /// <summary>
 /// An editable text field. A press selects it; while selected, typed characters are inserted at the
 /// caret (filtered by the content type, up to the character limit), Backspace/Delete/Left/Right/
@@ -303,29 +275,5 @@ public class InputField : Selectable, ISelectHandler, IDeselectHandler, IPointer
     {
         textComponent?.text = displayText;
         placeholder?.enabled = _text.Length == 0;
-    }
-}
-
-/// <summary>Draws the caret of an input field over the field's text object: a thin bar before the caret's character, blinking.</summary>
-[RequireComponent(typeof(Text))]
-public class InputCaret : Graphic
-{
-    public InputCaret() => raycastTarget = false;
-
-    /// <summary>The field whose caret this shows.</summary>
-    public InputField? inputField { get; set; }
-
-    /// <summary>Width of the bar in canvas units.</summary>
-    public float width { get; set; } = 2f;
-
-    protected internal override void Draw(in DrawContext context)
-    {
-        if (inputField is not { caretVisible: true } field || GetComponent<Text>() is not { } label)
-            return;
-        var colour = context.Fade(color * tint);
-        if (colour.a <= 0f)
-            return;
-        var bar = label.GetCaretRect(field.caretPosition, context.rect, context.graphics.DefaultFont);
-        context.renderer.FillRect(bar with { x = bar.x - width / 2f, width = width }, colour);
     }
 }

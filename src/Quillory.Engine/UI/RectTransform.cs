@@ -173,10 +173,3 @@ public sealed class RectTransform : Transform
         }
     }
 }
-
-/// <summary>One axis of a rectangle.</summary>
-public enum Axis
-{
-    Horizontal,
-    Vertical,
-}

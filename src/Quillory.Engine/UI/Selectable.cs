@@ -1,35 +1,5 @@
 namespace Quillory.Engine.UI;
 
-public enum SelectionState
-{
-    Normal,
-    Pressed,
-    Disabled,
-}
-
-/// <summary>How a control shows its state on its target graphic.</summary>
-public enum SelectionTransition
-{
-    /// <summary>The control leaves its look to listeners of stateChanged.</summary>
-    None,
-
-    /// <summary>The target graphic's tint follows the control's colour block.</summary>
-    ColorTint,
-}
-
-/// <summary>Tints for each state of a control.</summary>
-public readonly record struct ColorBlock(Color normalColor, Color pressedColor, Color disabledColor)
-{
-    public static readonly ColorBlock Default = new(Color.White, new Color(0.78f, 0.78f, 0.78f), new Color(0.78f, 0.78f, 0.78f, 0.5f));
-
-    public Color For(SelectionState state) => state switch
-    {
-        SelectionState.Pressed => pressedColor,
-        SelectionState.Disabled => disabledColor,
-        _ => normalColor,
-    };
-}
-
 /// <summary>
 /// The behaviour shared by controls: interactable or not, pressed or not. The look is separate:
 /// the colour tint on the target graphic by default, or anything listening to stateChanged.
@@ -111,18 +81,5 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler
             graphic.tint = colors.For(state);
         if (changed)
             stateChanged?.Invoke(state);
-    }
-}
-
-/// <summary>A control that runs onClick when pressed and released on it while interactable.</summary>
-public class Button : Selectable, IPointerClickHandler
-{
-    public UIEvent onClick { get; } = new();
-
-    public virtual void OnPointerClick(PointerEventData eventData)
-    {
-        if (!isActiveAndEnabled || !IsInteractable())
-            return;
-        onClick.Invoke();
     }
 }

@@ -2,15 +2,6 @@ using System.Numerics;
 
 namespace Quillory.Engine.UI;
 
-/// <summary>Which way a slider's value grows on screen.</summary>
-public enum SliderDirection
-{
-    LeftToRight,
-    RightToLeft,
-    TopToBottom,
-    BottomToTop,
-}
-
 /// <summary>
 /// A value between minValue and maxValue (0..1 by default), optionally whole numbers. Pressing or
 /// dragging over its track sets the value while interactable; the fill rectangle's anchors and the

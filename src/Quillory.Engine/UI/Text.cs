@@ -3,20 +3,6 @@ using Quillory.Engine.Rendering;
 
 namespace Quillory.Engine.UI;
 
-public enum HorizontalAlignment
-{
-    Left,
-    Center,
-    Right,
-}
-
-public enum VerticalAlignment
-{
-    Top,
-    Middle,
-    Bottom,
-}
-
 /// <summary>
 /// A label: text in a font (the world's default unless set), size, colour and alignment inside
 /// its rectangle, word-wrapped to the rectangle's width unless wordWrap is off. Lines that do not
@@ -397,18 +383,4 @@ public class Text : Graphic
     private readonly record struct LayoutKey(
         ParsedText Parsed, IFont Font, float Size, bool Auto, float Min, float Max, Rect Rect, bool Wrap, float Spacing,
         HorizontalAlignment Horizontal, VerticalAlignment Vertical);
-}
-
-/// <summary>Makes the links of the Text on this object clickable: a click that starts and ends on the same link raises the text's linkClicked with its id.</summary>
-[RequireComponent(typeof(Text))]
-public sealed class TextLinkClicks : Component, IPointerClickHandler
-{
-    public void OnPointerClick(PointerEventData eventData)
-    {
-        if (GetComponent<Text>() is not { } label)
-            return;
-        var link = label.FindLinkAt(eventData.position);
-        if (link is not null && link == label.FindLinkAt(eventData.pressPosition))
-            label.linkClicked.Invoke(link);
-    }
 }

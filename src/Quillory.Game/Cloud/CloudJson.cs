@@ -29,6 +29,7 @@ public static class CloudJson
     /// <see cref="JsonException"/>: converters and record types throw their own (format, overflow, an
     /// unsupported type…). A JSON null is no record either.
     /// </summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1031:Do not catch general exception types", Justification = "Converters and record types throw more than JsonException; any of it means the text is not readable.")]
     public static bool TryRead<T>(string json, [MaybeNullWhen(false)] out T record, out string error)
     {
         try

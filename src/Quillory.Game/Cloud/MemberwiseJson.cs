@@ -11,6 +11,7 @@ public static class MemberwiseJson
     /// The record, with <paramref name="badMember"/> told the name of each member left at its default and
     /// why. Text that is not a JSON object throws, as a whole-record read does.
     /// </summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1031:Do not catch general exception types", Justification = "Converters and record types throw more than JsonException; any of it is a bad member.")]
     public static T Read<T>(string json, Action<string, string> badMember) where T : class, new()
     {
         using var document = JsonDocument.Parse(json);

@@ -69,6 +69,7 @@ public static class DebugDev
         return new SinkRegistration(sinks, sink);
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1031:Do not catch general exception types", Justification = "Logging never throws: a broken sink or ToString must not take the caller down.")]
     private static void Write(LogLevel level, object? logMsg)
     {
         var message = TextOf(logMsg);
@@ -97,6 +98,7 @@ public static class DebugDev
         }
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1031:Do not catch general exception types", Justification = "Logging never throws: a broken sink or ToString must not take the caller down.")]
     private static string TextOf(object? logMsg)
     {
         try

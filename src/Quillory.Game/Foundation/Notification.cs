@@ -24,6 +24,7 @@ public sealed class Notification
     public void Clear() => _handlers = [];
 
     /// <summary>Calls the handlers present when raising starts; additions and removals made meanwhile count from the next raise.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1031:Do not catch general exception types", Justification = "One handler's throw is logged and the other handlers are still told.")]
     public void Raise()
     {
         foreach (var handler in _handlers)

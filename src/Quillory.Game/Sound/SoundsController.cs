@@ -69,6 +69,7 @@ public sealed class SoundsController : Component
     }
 
     /// <summary>Plays an effect once over earlier ones, only while sounds are on.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1031:Do not catch general exception types", Justification = "The audio device below can fail in any way; a sound must never stop the game.")]
     public void PlaySound(AudioClip? clip, float volume, float pitch)
     {
         if (!SettingsManager.isSoundEnabled || clip is null || _source is null)

@@ -1,16 +1,15 @@
-using System.Runtime.CompilerServices;
 using Quillory.Engine;
 using Quillory.Engine.Hosting;
 using Quillory.Engine.Tweening;
 
 /// <summary>
-/// The tween runner the screens animate with: one per world, stepped each frame as a frame system.
+/// The tween runner the screens animate with: one per world (and gone with it), stepped each frame as a frame system.
 /// Every screen tween is made through <see cref="For"/>, so this is the one place to change when the
 /// world owns a runner of its own.
 /// </summary>
 public sealed class ScreenTweens : IFrameSystem
 {
-    private static readonly ConditionalWeakTable<EngineWorld, ScreenTweens> Runners = new();
+    private static readonly WorldLocal<ScreenTweens?> Runners = new();
 
     private readonly FrameClock _clock;
     private int _steppedFrame;
@@ -30,12 +29,11 @@ public sealed class ScreenTweens : IFrameSystem
     public static ScreenTweens For(EngineWorld world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        return Runners.GetValue(world, static w =>
-        {
-            var tweens = new ScreenTweens(w);
-            w.AddSystem(tweens);
-            return tweens;
-        });
+        if (Runners[world] is { } made)
+            return made;
+        var tweens = new ScreenTweens(world);
+        world.AddSystem(tweens);
+        return Runners[world] = tweens;
     }
 
     /// <summary>

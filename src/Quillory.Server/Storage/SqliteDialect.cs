@@ -133,6 +133,7 @@ internal sealed class SqliteDialect : Dialect
     /// batch has no refused unit, so its units first run without savepoints; only when one is refused is the batch undone
     /// and run again with a savepoint per unit.
     /// </summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1031:Do not catch general exception types", Justification = "A unit's work is any function's; its failure goes back to that caller and the writer thread keeps running.")]
     private void Commit(List<WriteUnit> batch)
     {
         var writer = _writer!;
@@ -182,6 +183,7 @@ internal sealed class SqliteDialect : Dialect
     }
 
     /// <summary>Runs every unit with nothing to undo one alone; false as soon as one is refused.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1031:Do not catch general exception types", Justification = "A unit's work is any function's; its failure goes back to that caller and the writer thread keeps running.")]
     private bool RunBare(SqliteTransaction transaction, List<WriteUnit> batch)
     {
         foreach (var unit in batch)
@@ -203,6 +205,7 @@ internal sealed class SqliteDialect : Dialect
     }
 
     /// <summary>Each unit inside its own savepoint, so a failing unit is undone alone.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1031:Do not catch general exception types", Justification = "A unit's work is any function's; its failure goes back to that caller and the writer thread keeps running.")]
     private void RunInSavepoint(SqliteTransaction transaction, WriteUnit unit)
     {
         var savepoint = _savepoint!;

@@ -57,16 +57,12 @@ public sealed class AppRun : IAsyncDisposable
     public bool Logged(string line) => _log.Logged(line);
 
     /// <summary>Paced frames until the condition holds; fails after the given seconds of game time.</summary>
-    public void StepUntil(Func<bool> condition, double seconds = 20)
-    {
-        for (var frame = 0; !condition(); frame++)
+    public void StepUntil(Func<bool> condition, double seconds = 20) =>
+        HeadlessHost.StepUntil(condition, _ =>
         {
-            if (frame * Frame > seconds)
-                throw new TimeoutException($"Not within {seconds} s; " + _log.Tail());
             _pace.WaitForNextTick();
             Step(InputSnapshot.None);
-        }
-    }
+        }, (int)(seconds / Frame) + 1, () => _log.Tail());
 
     /// <summary>Paced frames for that long, as a player who takes a moment before the next tap.</summary>
     public void Linger(double seconds)

@@ -30,6 +30,23 @@ public sealed class WorldLocalTests
     }
 
     [Fact]
+    public void A_world_handed_over_is_read_and_written_whichever_world_is_current()
+    {
+        using var first = new HeadlessHost();
+        var handed = first.World;
+        using var second = new HeadlessHost();
+        // Reading the host's world would make it current; the world handed over is read as it is.
+        second.World.MakeCurrent();
+
+        Counter[handed] = 5;
+
+        Assert.Equal(0, Counter.Value);
+        Assert.Equal(5, Counter[handed]);
+        first.Step();
+        Assert.Equal(5, Counter.Value);
+    }
+
+    [Fact]
     public void A_hook_run_outside_a_frame_writes_into_its_own_world()
     {
         using var first = new HeadlessHost();

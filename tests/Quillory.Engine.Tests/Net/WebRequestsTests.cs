@@ -1,5 +1,6 @@
 using System.Net;
 using System.Text;
+using Quillory.Engine.Hosting;
 using Quillory.Engine.Net;
 
 namespace Quillory.Engine.Tests.Net;
@@ -242,9 +243,10 @@ public sealed class WebRequestsTests : IDisposable
         Assert.Equal(2, server.RequestCount);
         Assert.Empty(callbackThreads);
 
+        var loopThread = Environment.CurrentManagedThreadId;
         _loop.RunPending();
 
-        Assert.Equal([_loop.LoopThreadId, _loop.LoopThreadId], callbackThreads);
+        Assert.Equal([loopThread, loopThread], callbackThreads);
     }
 
     [Fact]
@@ -263,9 +265,10 @@ public sealed class WebRequestsTests : IDisposable
             SynchronizationContext.SetSynchronizationContext(previous);
         }
 
+        var loopThread = Environment.CurrentManagedThreadId;
         _loop.PumpUntil(() => seen is not null);
 
-        Assert.Equal(("tick", _loop.LoopThreadId), seen);
+        Assert.Equal(("tick", loopThread), seen);
 
         async Task GetThenReportThread()
         {

@@ -24,9 +24,9 @@ public sealed class AdFixture : IAsyncDisposable
     public const double InterstitialSeconds = 3;
     public const double InterstitialClosableAfter = 1;
 
-    private static readonly TimeSpan WaitLimit = TimeSpan.FromSeconds(20);
+    // Frames that move no game time, only run what came back; a settle that needs more is a loop of posts.
+    private const int SettleFrames = 1000;
 
-    private readonly SemaphoreSlim _adPosts = new(0);
     private int _logRead;
 
     private AdFixture(CloudFixture cloud) => Cloud = cloud;
@@ -75,7 +75,7 @@ public sealed class AdFixture : IAsyncDisposable
             Settings.SetInt(GDPRController.ConsentedKey, 1);
         }
         var world = Cloud.Host.World;
-        Sdk = new AdMediation(new AdSdkConfig(), world, Cloud.Cloud, Cloud.Aws.Credentials!, PostAd);
+        Sdk = new AdMediation(new AdSdkConfig(), world, Cloud.Cloud, Cloud.Aws.Credentials!, world.Dispatcher.Post);
         Record(Sdk.Interstitial, "interstitial");
         Record(Sdk.Rewarded, "rewarded");
         Sdk.Rewarded.RewardReceived += (_, _, _) => Notices.Add(("rewarded reward", Now));
@@ -96,32 +96,15 @@ public sealed class AdFixture : IAsyncDisposable
     }
 
     /// <summary>Advances frame by frame until the condition holds.</summary>
-    public void AdvanceUntil(Func<bool> condition, double maxSeconds = 60)
-    {
-        var end = Now + maxSeconds;
-        while (!condition())
-        {
-            if (Now > end)
-                throw new InvalidOperationException($"The condition did not hold within {maxSeconds} s of game time");
-            Advance(Frame);
-        }
-    }
+    public void AdvanceUntil(Func<bool> condition, double maxSeconds = 60) =>
+        HeadlessHost.StepUntil(condition, _ => Advance(Frame), (int)Math.Ceiling(maxSeconds / Frame) + 1);
 
     /// <summary>Runs everything queued for the loop, and waits for loads in flight, without moving game time.</summary>
     public void Settle()
     {
-        while (true)
-        {
-            if (Cloud.Host.World.Dispatcher.PendingCount > 0)
-            {
-                Cloud.Host.Step(0);
-                continue;
-            }
-            if (!LoadInFlight())
-                return;
-            if (!_adPosts.Wait(WaitLimit))
-                throw new TimeoutException("An ad load never came back");
-        }
+        var loading = false;
+        Cloud.Host.StepUntilAnswered(() => Cloud.Host.World.Dispatcher.PendingCount == 0 && !(loading = LoadInFlight()), () => loading,
+            SettleFrames, frameSeconds: 0);
     }
 
     /// <summary>Waits for the cloud calls sent so far (ad reports, the pacing rule) to be answered.</summary>
@@ -154,12 +137,6 @@ public sealed class AdFixture : IAsyncDisposable
     {
         Sdk?.Dispose();
         await Cloud.DisposeAsync();
-    }
-
-    private void PostAd(Action action)
-    {
-        Cloud.Host.World.Dispatcher.Post(action);
-        _adPosts.Release();
     }
 
     private void Record(AdEvents events, string format)

@@ -1,27 +1,24 @@
 using System.Globalization;
+using Quillory.Engine.Hosting;
+using Quillory.Game.Tests.Support;
 
 namespace Quillory.Game.Tests.Cards;
 
 public sealed class CardNewTests : IDisposable
 {
     private readonly CultureInfo _machineCulture = CultureInfo.CurrentCulture;
-    private readonly List<string> _errors = [];
-    private readonly IDisposable _sink;
+    private readonly LogCapture _log;
 
     public CardNewTests()
     {
         // A machine whose decimal separator is a comma must still read the server's "2.5".
         CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("de-DE");
-        _sink = DebugDev.AddSink((level, message) =>
-        {
-            if (level == LogLevel.Error)
-                _errors.Add(message);
-        });
+        _log = DevLog.Capture();
     }
 
     public void Dispose()
     {
-        _sink.Dispose();
+        _log.Dispose();
         CultureInfo.CurrentCulture = _machineCulture;
     }
 
@@ -41,7 +38,7 @@ public sealed class CardNewTests : IDisposable
         Assert.Equal(kind, card.whatToWin);
         Assert.Equal(kind == TypeofWin.InGameCurrency, card.isTokenWin);
         Assert.Equal(shown, card.whatToWinString);
-        Assert.Empty(_errors);
+        Assert.Empty(_log.Errors);
     }
 
     [Theory]
@@ -56,7 +53,7 @@ public sealed class CardNewTests : IDisposable
         var card = new Card_new { cardName = "c1", mainPrizeType = type, mainPrizeInfo = info };
 
         Assert.Equal("null", card.whatToWinString);
-        Assert.Equal($"c1 parse error for {kind}. infostring: {info}", Assert.Single(_errors));
+        Assert.Equal($"c1 parse error for {kind}. infostring: {info}", Assert.Single(_log.Errors));
         Assert.Equal(0f, kind == "RealMoney" ? card.winMoneyAmount : card.winCurrencyAmount);
     }
 
@@ -82,6 +79,6 @@ public sealed class CardNewTests : IDisposable
         Assert.Equal(
             """{"cardName":"c1","isComplete":false,"isBigButton":false,"winMain":false,"mainPrizeType":"t","mainPrizeInfo":"not a number","bonusTokens":0,"isMainClaimed":false,"isBonusClaimed":false,"fileName":"lucky7"}""",
             json);
-        Assert.Empty(_errors);
+        Assert.Empty(_log.Errors);
     }
 }

@@ -1,19 +1,18 @@
 using Quillory.Engine.Hosting;
 using Quillory.Game.Tests.Startup;
+using Quillory.Game.Tests.Support;
 
 namespace Quillory.Game.Tests.Cards;
 
 public sealed class MoneyWinLogicTests : IDisposable
 {
     private readonly HeadlessHost _host = new();
-    private readonly List<string> _lines = [];
-    private readonly List<string> _errors = [];
-    private readonly IDisposable _sink;
+    private readonly LogCapture _log;
     private MoneyWinLogic _logic = null!;
 
     public MoneyWinLogicTests()
     {
-        _sink = DebugDev.AddSink((level, message) => (level == LogLevel.Error ? _errors : _lines).Add(message));
+        _log = DevLog.Capture();
         _host.LoadScene("Main", scene => _logic = scene.CreateGameObject("Wins").AddComponent<MoneyWinLogic>());
         _host.Step();
     }
@@ -22,7 +21,7 @@ public sealed class MoneyWinLogicTests : IDisposable
     {
         _host.Quit();
         _host.Dispose();
-        _sink.Dispose();
+        _log.Dispose();
     }
 
     [Theory]
@@ -51,7 +50,7 @@ public sealed class MoneyWinLogicTests : IDisposable
         Assert.Equal(1000000, _logic.GetAdjustedCardNumber(1000000));
         Assert.False(_logic.ShouldWinOnCardPlayed(7, out _));
 
-        Assert.Equal("win sequence has no positive length: " + cycle, Assert.Single(_errors));
+        Assert.Equal("win sequence has no positive length: " + cycle, Assert.Single(_log.Errors));
     }
 
     [Theory]
@@ -67,7 +66,7 @@ public sealed class MoneyWinLogicTests : IDisposable
         Assert.Equal(wins, _logic.ShouldWinOnCardPlayed(total, out var won));
 
         Assert.Equal(amount, won);
-        Assert.Equal(["ShouldWinOnCardPlayed", "checking for win on cardNumber " + cardNumber], _lines.TakeLast(2));
+        Assert.Equal(["ShouldWinOnCardPlayed", "checking for win on cardNumber " + cardNumber], _log.Lines.TakeLast(2));
     }
 
     [Theory]

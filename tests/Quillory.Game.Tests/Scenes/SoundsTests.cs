@@ -26,10 +26,7 @@ public sealed class SoundsTests : IDisposable
         _sounds = SoundsController.instance!;
         _music = _sounds._backgroundMusicSource!;
         // The music is synthesised off the loop and starts on a frame after it is ready, however long that takes.
-        var deadline = DateTime.UtcNow.AddSeconds(30);
-        while (!(_music.clip is not null && Started(_music.clip) > 0) && DateTime.UtcNow < deadline)
-            _host.Step();
-        Assert.NotNull(_music.clip);
+        _host.StepUntilAnswered(() => _music.clip is not null && Started(_music.clip) > 0, waitingOffLoop: () => _music.clip is null);
         _host.StepUntil(() => !_sounds.isFading);
         _scene.Find("Main Canvas/Loading Screens")!.SetActive(false);
         _scene.Find("Main Canvas/Overlays")!.SetActive(false);

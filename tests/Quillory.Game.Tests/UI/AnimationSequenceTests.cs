@@ -2,23 +2,19 @@ using System.Numerics;
 using Quillory.Engine;
 using Quillory.Engine.Hosting;
 using Quillory.Engine.UI;
+using Quillory.Game.Tests.Support;
 
 namespace Quillory.Game.Tests.UI;
 
 public sealed class AnimationSequenceTests : IDisposable
 {
     private readonly HeadlessHost _host = new(new HeadlessHostOptions { FrameSeconds = 0.01 });
-    private readonly List<string> _errors = [];
-    private readonly IDisposable _sink;
+    private readonly LogCapture _log;
     private GameObject _root = null!;
 
     public AnimationSequenceTests()
     {
-        _sink = DebugDev.AddSink((level, message) =>
-        {
-            if (level == LogLevel.Error)
-                _errors.Add(message);
-        });
+        _log = DevLog.Capture();
         _host.LoadScene("Sequence", scene =>
         {
             _root = scene.CreateGameObject("Canvas");
@@ -30,7 +26,7 @@ public sealed class AnimationSequenceTests : IDisposable
     public void Dispose()
     {
         _host.Dispose();
-        _sink.Dispose();
+        _log.Dispose();
     }
 
     [Fact]
@@ -198,7 +194,7 @@ public sealed class AnimationSequenceTests : IDisposable
         sequence.DoSequence();
         _host.Advance(0.3);
 
-        Assert.Contains(warning, _errors);
+        Assert.Contains(warning, _log.Errors);
         Assert.Equal((1, 2, 0), (sequence.tweensCompleted, sequence.tweensToComplete, completions));
     }
 
@@ -212,7 +208,7 @@ public sealed class AnimationSequenceTests : IDisposable
         sequence.DoSequence();
         _host.Advance(0.2);
 
-        Assert.Contains("Doing a position tween on UI...", _errors);
+        Assert.Contains("Doing a position tween on UI...", _log.Errors);
         Assert.Equal(new Vector3(30f, 40f, 0f), panel.transform.position);
     }
 

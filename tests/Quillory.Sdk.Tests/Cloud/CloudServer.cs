@@ -2,6 +2,7 @@ using System.Net.Sockets;
 using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.DependencyInjection.Extensions;
+using Quillory.Engine.Hosting;
 using Quillory.Sdk.Cloud;
 using Quillory.Server;
 using Quillory.Server.Identity;

@@ -43,6 +43,7 @@ public abstract class Event<T>
     /// Calls every listener registered when the firing starts. Firing the same object twice is refused with an
     /// <see cref="InvalidOperationException"/>. A listener that throws is logged and the others still run.
     /// </summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1031:Do not catch general exception types", Justification = "One listener's throw is logged and the other listeners are still told.")]
     public void FireEvent()
     {
         if (hasFired)

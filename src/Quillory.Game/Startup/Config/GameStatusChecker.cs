@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Text;
+using System.Text.Json;
 using Quillory.Engine;
 using Quillory.Engine.Net;
 using Quillory.Engine.Hosting;
@@ -144,7 +145,7 @@ public sealed class GameStatusChecker : Component
             return MemberwiseJson.Read<Config>(text, static (member, reason) =>
                 DebugDev.LogError($"Config member {member} is not readable, its default applies: {reason}"));
         }
-        catch (Exception e)
+        catch (JsonException e)
         {
             DebugDev.LogError("Config file is not readable: " + e.Message);
             return null;

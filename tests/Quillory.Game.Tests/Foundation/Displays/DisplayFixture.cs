@@ -4,6 +4,7 @@ using Quillory.Engine;
 using Quillory.Engine.Hosting;
 using Quillory.Engine.Storage;
 using Quillory.Engine.UI;
+using Quillory.Game.Tests.Support;
 
 namespace Quillory.Game.Tests.Foundation.Displays;
 
@@ -14,7 +15,7 @@ namespace Quillory.Game.Tests.Foundation.Displays;
 public sealed class DisplayFixture : IDisposable
 {
     private readonly CultureInfo _machineCulture = CultureInfo.CurrentCulture;
-    private readonly IDisposable _sink;
+    private readonly LogCapture _log;
     private readonly GameVariables _variables = new();
 
     public DisplayFixture()
@@ -26,7 +27,7 @@ public sealed class DisplayFixture : IDisposable
         FirstName = _variables.Add(new StringVar("FirstName") { StartingValue = "Ann" });
         Surname = _variables.Add(new StringVar("Surname") { StartingValue = "Lee" });
         _variables.LoadAll();
-        _sink = DebugDev.AddSink((level, message) => (level == LogLevel.Error ? Errors : Lines).Add(message));
+        _log = DevLog.Capture();
     }
 
     public HeadlessHost Host { get; } = new();
@@ -39,9 +40,9 @@ public sealed class DisplayFixture : IDisposable
 
     public StringVar Surname { get; }
 
-    public List<string> Lines { get; } = [];
+    public IReadOnlyList<string> Lines => _log.Lines;
 
-    public List<string> Errors { get; } = [];
+    public IReadOnlyList<string> Errors => _log.Errors;
 
     /// <summary>The object "Display" that holds the component under test.</summary>
     public GameObject Display { get; private set; } = null!;
@@ -77,7 +78,7 @@ public sealed class DisplayFixture : IDisposable
 
     public void Dispose()
     {
-        _sink.Dispose();
+        _log.Dispose();
         _variables.UnloadAll();
         CultureInfo.CurrentCulture = _machineCulture;
     }

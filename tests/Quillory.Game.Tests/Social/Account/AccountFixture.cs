@@ -25,9 +25,6 @@ public sealed class AccountFixture : IAsyncDisposable
 {
     public const string Password = "correct horse battery";
 
-    private static readonly TimeSpan WaitLimit = TimeSpan.FromSeconds(20);
-
-    private readonly SemaphoreSlim _posted = new(0);
     private readonly bool _wroteToStandardError;
     private readonly HttpClient _http = new();
     private readonly Lock _linesLock = new();
@@ -172,24 +169,11 @@ public sealed class AccountFixture : IAsyncDisposable
 
     public void Tap(Selectable control) => Current.Host.Tap(control.GetComponent<RectTransform>()!.worldRect.center);
 
-    public void Post(Action action)
-    {
-        Current.Host.World.Dispatcher.Post(action);
-        _posted.Release();
-    }
+    public void Post(Action action) => Current.Host.World.Dispatcher.Post(action);
 
     /// <summary>Steps frames until the condition holds, waiting for the next answer (an event, not a sleep) whenever nothing is queued.</summary>
-    public void StepUntil(Func<bool> condition, int maxFrames = 1000)
-    {
-        for (var frame = 0; !condition(); frame++)
-        {
-            if (frame >= maxFrames)
-                throw new InvalidOperationException($"The condition did not hold within {maxFrames} frames");
-            if (Current.Host.World.Dispatcher.PendingCount == 0 && !_posted.Wait(WaitLimit))
-                throw new TimeoutException("Nothing came back to the loop; the last lines:\n" + string.Join("\n", LastLines(40)));
-            Current.Host.Step();
-        }
-    }
+    public void StepUntil(Func<bool> condition, int maxFrames = 1000) =>
+        Current.Host.StepUntilAnswered(condition, maxFrames, () => "the last lines:\n" + string.Join("\n", LastLines(40)));
 
     public List<Dictionary<string, object?>> Query(string sql, object? parameters = null) =>
         ServerDatabase.Query(Path.Combine(Folder, "server", "quillory.db"), sql, parameters);

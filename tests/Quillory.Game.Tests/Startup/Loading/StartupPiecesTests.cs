@@ -1,19 +1,15 @@
 using Quillory.Engine;
 using Quillory.Engine.Hosting;
 using Quillory.Engine.UI;
+using Quillory.Game.Tests.Support;
 
 namespace Quillory.Game.Tests.Startup.Loading;
 
 public sealed class StartupPiecesTests : IDisposable
 {
-    private readonly List<string> _errors = [];
-    private readonly IDisposable _sink;
+    private readonly LogCapture _log;
 
-    public StartupPiecesTests() => _sink = DebugDev.AddSink((level, message) =>
-    {
-        if (level == LogLevel.Error)
-            _errors.Add(message);
-    });
+    public StartupPiecesTests() => _log = DevLog.Capture();
 
     private HeadlessHost Host { get; } = new(new HeadlessHostOptions { FrameSeconds = 0.1 });
 
@@ -21,7 +17,7 @@ public sealed class StartupPiecesTests : IDisposable
     {
         Host.Quit();
         Host.Dispose();
-        _sink.Dispose();
+        _log.Dispose();
     }
 
     [Theory]
@@ -143,7 +139,7 @@ public sealed class StartupPiecesTests : IDisposable
         Assert.Same(first, LoadingScreenManager.instance);
         Assert.Single(Host.ActiveScene.GetRootGameObjects().SelectMany(o => o.GetComponents<LoadingScreenManager>()));
         Assert.Single(Host.ActiveScene.GetRootGameObjects().SelectMany(o => o.GetComponents<SceneManager2>()));
-        Assert.Empty(_errors);
+        Assert.Empty(_log.Errors);
 
         first.StartLoading();
         first.StartLoading();
@@ -164,7 +160,7 @@ public sealed class StartupPiecesTests : IDisposable
         Host.Step();
         LoadingScreenManager.instance!.StartLoading();
         LoadingScreenManager.instance.EndLoading();
-        Assert.Equal(["No loading screen prefab available... error"], _errors);
+        Assert.Equal(["No loading screen prefab available... error"], _log.Errors);
     }
 
     private Slider BuildBarOnly(out Notification defaults, out Notification server)

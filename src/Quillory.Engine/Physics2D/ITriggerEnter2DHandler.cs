@@ -5,9 +5,3 @@ public interface ITriggerEnter2DHandler
 {
     void OnTriggerEnter2D(Collider2D other);
 }
-
-/// <summary>A component told when such an overlap ends, including when either collider is disabled or destroyed.</summary>
-public interface ITriggerExit2DHandler
-{
-    void OnTriggerExit2D(Collider2D other);
-}

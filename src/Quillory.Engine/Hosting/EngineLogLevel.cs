@@ -1,0 +1,8 @@
+namespace Quillory.Engine.Hosting;
+
+public enum EngineLogLevel
+{
+    Info,
+    Warning,
+    Error,
+}

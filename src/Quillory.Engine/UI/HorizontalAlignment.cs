@@ -1,0 +1,8 @@
+namespace Quillory.Engine.UI;
+
+public enum HorizontalAlignment
+{
+    Left,
+    Center,
+    Right,
+}

@@ -1,0 +1,6 @@
+namespace Quillory.Engine.UI;
+
+public interface IDeselectHandler : IEventSystemHandler
+{
+    void OnDeselect();
+}

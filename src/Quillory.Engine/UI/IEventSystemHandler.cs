@@ -1,0 +1,4 @@
+namespace Quillory.Engine.UI;
+
+/// <summary>Marks components that receive UI events.</summary>
+public interface IEventSystemHandler;

@@ -1,0 +1,8 @@
+namespace Quillory.Engine.UI;
+
+public enum SelectionState
+{
+    Normal,
+    Pressed,
+    Disabled,
+}
