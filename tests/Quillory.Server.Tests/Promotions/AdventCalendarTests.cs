@@ -1,5 +1,4 @@
 using System.Net;
-using System.Text.Json;
 using Quillory.Server.Tests.Support;
 using static Quillory.Server.Tests.Support.Promotions;
 
