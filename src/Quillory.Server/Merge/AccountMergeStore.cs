@@ -20,6 +20,9 @@ internal sealed class AccountMergeStore(Database database, TimeProvider clock)
         ("card_play_counts", "player_id"),
         ("achievement_claims", "player_id"),
         ("player_ratings", "player_id"),
+        ("cards_played_days", "player_id"),
+        ("promo_cycles", "player_id"),
+        ("promo_slots", "player_id"),
         ("referral_redemptions", "referrer_id"),
         ("referral_redemptions", "redeemer_id"),
     ];

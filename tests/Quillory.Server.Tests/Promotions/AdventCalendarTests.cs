@@ -171,6 +171,28 @@ public sealed class AdventCalendarTests
             door => Assert.Equal("""{"type":"","amount":0,"isClaimed":false,"hasEnteredRaffle":false}""", door.GetRawText()));
     }
 
+    [Theory]
+    [MemberData(nameof(Dialects.All), MemberType = typeof(Dialects))]
+    public async Task A_guests_calendar_and_cards_of_the_day_move_with_its_merge_so_nothing_opens_or_pays_twice(string dialect)
+    {
+        await using var server = await StartAsync(dialect, adventDay: 5, advent: TokenDoors());
+        var guest = await server.LoginGuestAsync("device-a");
+        await server.PlayCardsAsync(guest, 3);
+        Answers.IsSuccess(HttpStatusCode.OK, (await server.ClaimAsync(Advent, guest, 5)).Answer);
+        var anna = await server.SignUpAsync("anna@example.com");
+        await server.LinkAsync(guest.Token, anna.AccessToken);
+        Answers.IsSuccess(HttpStatusCode.OK, (await server.CallAsync("Quillory-GuestToFacebookLogin", guest.Token, new { guestID = "device-a", FBid = anna.UserId })).Answer);
+        var merged = new GuestLogin(await server.LogInToGameAsync(anna.AccessToken), null, anna.UserId);
+
+        var (again, refusal) = await server.ClaimAsync(Advent, merged, 5);
+        var (missed, answer) = await server.ClaimAsync(Advent, merged, 4, await server.WatchRewardedAdAsync(merged.Token, AdventAd));
+
+        Assert.Equal((HttpStatusCode.Conflict, "that door is open already"), (again, Answers.ErrorMessage(refusal)));
+        Answers.IsSuccess(missed, answer);
+        Assert.Equal((2, 500), (answer.GetProperty("promoState").GetProperty("advent").GetProperty("doorsOpened").GetInt32(),
+            answer.GetProperty("wallet").GetProperty("coins").GetInt32()));
+    }
+
     private static Task<IReadOnlyList<string>> DoorsAsync(RunningServer server) =>
         server.Get<Storage.Database>().ReadAsync(
             sql => sql.ListAsync<string>("SELECT kind FROM promo_slots WHERE promo = 'advent' ORDER BY slot"), CancellationToken.None);
