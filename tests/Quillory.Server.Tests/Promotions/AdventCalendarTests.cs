@@ -4,6 +4,7 @@ using static Quillory.Server.Tests.Support.Promotions;
 
 namespace Quillory.Server.Tests.Promotions;
 
+[Collection(PromotionTestCollection.Name)]
 public sealed class AdventCalendarTests
 {
     // Every door holds 250 tokens, so what a claim pays is known.

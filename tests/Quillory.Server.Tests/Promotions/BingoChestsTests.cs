@@ -5,6 +5,7 @@ using static Quillory.Server.Tests.Support.Promotions;
 
 namespace Quillory.Server.Tests.Promotions;
 
+[Collection(PromotionTestCollection.Name)]
 public sealed class BingoChestsTests
 {
     private static Dictionary<string, object> TokenChests(bool freeChests, bool chestsWithAds = true) => new()

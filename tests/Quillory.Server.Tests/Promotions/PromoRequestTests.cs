@@ -5,6 +5,7 @@ using static Quillory.Server.Tests.Support.Promotions;
 namespace Quillory.Server.Tests.Promotions;
 
 /// <summary>One function per promotion: its request shapes, the labels it is called under, and whose state it touches.</summary>
+[Collection(PromotionTestCollection.Name)]
 public sealed class PromoRequestTests
 {
     private const string Config = """{"isLive":"1","awsQualifier":"live-3","promos":[{"promoName":"advent","PromoQualifier":"advent-2"},{"promoName":"bingochests","PromoQualifier":"bingochests-7"}]}""";
