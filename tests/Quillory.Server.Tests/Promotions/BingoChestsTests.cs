@@ -96,6 +96,24 @@ public sealed class BingoChestsTests
 
     [Theory]
     [MemberData(nameof(Dialects.All), MemberType = typeof(Dialects))]
+    public async Task Claims_of_every_chest_sent_at_once_take_the_one_free_chest_once(string dialect)
+    {
+        await using var server = await StartAsync(dialect, bingo: TokenChests(freeChests: true, chestsWithAds: false));
+        var player = await server.LoginGuestAsync("device-a");
+        await server.PlayCardsAsync(player, 3);
+        await server.StateAsync(Bingo, player);
+
+        var answers = await Task.WhenAll(Enumerable.Range(1, 9).Concat(Enumerable.Range(1, 9)).Select(chest => server.ClaimAsync(Bingo, player, chest)));
+
+        Assert.Single(answers, a => a.Status == HttpStatusCode.OK);
+        Assert.All(answers.Where(a => a.Status != HttpStatusCode.OK),
+            a => Assert.Contains(Answers.ErrorMessage(a.Answer), new[] { "no free chest yet", "that chest is open already" }));
+        Assert.Single(await server.LedgerKeysAsync(player.PlayerId));
+        Assert.Equal(100, (await server.StateAsync(Bingo, player)).Answer.GetProperty("wallet").GetProperty("coins").GetInt32());
+    }
+
+    [Theory]
+    [MemberData(nameof(Dialects.All), MemberType = typeof(Dialects))]
     public async Task Deleting_the_state_returns_to_daily_mode_without_reopening_a_chest_or_paying_again(string dialect)
     {
         await using var server = await StartAsync(dialect, bingoDay: 3, bingo: TokenChests(freeChests: true));
