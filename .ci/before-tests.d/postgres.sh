@@ -39,7 +39,7 @@ quillory_pg_start() {
   for candidate in $(seq 55432 55631); do
     (exec 3<>"/dev/tcp/127.0.0.1/$candidate") 2>/dev/null && continue
     if "${as_user[@]}" "$bin/pg_ctl" -D "$dir/data" -l "$dir/server.log" -w -t 60 \
-        -o "-c listen_addresses=127.0.0.1 -p $candidate -k $dir -c fsync=off -c synchronous_commit=off -c full_page_writes=off -c max_connections=300" \
+        -o "-c listen_addresses=127.0.0.1 -p $candidate -k $dir -c fsync=off -c synchronous_commit=off -c full_page_writes=off -c max_connections=500" \
         start >/dev/null; then
       port=$candidate; started=yes; break
     fi

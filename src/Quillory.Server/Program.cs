@@ -22,6 +22,7 @@ using Quillory.Server.Merge;
 using Quillory.Server.Messages;
 using Quillory.Server.Players;
 using Quillory.Server.Profiles;
+using Quillory.Server.Promotions;
 using Quillory.Server.Push;
 using Quillory.Server.Rating;
 using Quillory.Server.Referrals;
@@ -60,6 +61,7 @@ internal static class Program
         builder.AddCardClaims();
         builder.AddEconomy();
         builder.AddAchievements();
+        builder.AddPromotions();
         builder.AddGiftCards();
         builder.AddReferrals();
         builder.AddLeaderboard();

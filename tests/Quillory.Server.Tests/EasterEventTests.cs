@@ -189,12 +189,12 @@ public sealed class EasterEventTests
             await server.StateAsync(a);
         if (test.Name == "a card in end mode")
             server.Clock.Advance(TimeSpan.FromDays(3));
-        var before = await server.SnapshotAsync();
+        var before = await server.EggSnapshotAsync();
 
         var (status, answer) = await server.CallAsync(CardDone, a.Token, EventRequest(a, card));
 
         Assert.Equal((test.Status, test.Message), (status, Answers.ErrorMessage(answer)));
-        Assert.Equal(before, await server.SnapshotAsync());
+        Assert.Equal(before, await server.EggSnapshotAsync());
     }
 
     [Theory]
@@ -238,11 +238,11 @@ public sealed class EasterEventTests
         var ids = CardIds(await server.StateAsync(a));
         await server.PlayAsync(a, ids[0]);
         await server.PlayAsync(a, ids[1]);
-        var before = await server.SnapshotAsync();
+        var before = await server.EggSnapshotAsync();
 
         var (dearStatus, dear) = await server.CallAsync(Buy, a.Token, EventRequest(a, 2));
         var (unknownStatus, unknown) = await server.CallAsync(Buy, a.Token, EventRequest(a, 9));
-        var unchanged = await server.SnapshotAsync();
+        var unchanged = await server.EggSnapshotAsync();
         // Ten eggs buy three items at three eggs: of eight buys at once, three go through.
         var buys = await Task.WhenAll(Enumerable.Range(0, 8).Select(_ => server.CallAsync(Buy, a.Token, EventRequest(a, 1))));
         // The shop stays open in end mode.

@@ -100,7 +100,7 @@ public static class EggEvents
         server.CallWithReceiptAsync(MoreCards, player.Token, EventRequest(player), receipt);
 
     /// <summary>Eggs, egg ledger, cards played, unlocks and tokens: everything an event call could change.</summary>
-    public static Task<string> SnapshotAsync(this RunningServer server) =>
+    public static Task<string> EggSnapshotAsync(this RunningServer server) =>
         server.Get<Database>().ReadAsync(async sql => string.Join("|",
             await sql.SingleAsync<long>("SELECT COALESCE(SUM(current_eggs), 0) FROM egg_players"),
             await sql.SingleAsync<long>("SELECT COUNT(*) FROM egg_ledger"),

@@ -4,12 +4,13 @@ namespace Quillory.Server.Cards.Claims;
 
 /// <summary>
 /// A card is played once: the first completion marks it, counts it in the player's cards played and in the play count
-/// of its design. Play counts have a table of their own because played cards are deleted with their refresh period.
+/// of its design and in the player's cards of the day. Play counts have a table of their own because played cards are
+/// deleted with their refresh period.
 /// </summary>
 internal static class CardCompletion
 {
     /// <summary>Completes the card inside the caller's transaction; false when it was complete already or is not the player's.</summary>
-    public static async Task<bool> CompleteAsync(Sql sql, string playerId, string cardName)
+    public static async Task<bool> CompleteAsync(Sql sql, string playerId, string cardName, DateOnly today)
     {
         var design = await sql.SingleOrDefaultAsync<string>(
             "UPDATE deck_cards SET is_complete = 1 WHERE player_id = @playerId AND card_name = @cardName AND is_complete = 0 RETURNING file_name",
@@ -23,6 +24,12 @@ internal static class CardCompletion
             ON CONFLICT (player_id, file_name) DO UPDATE SET plays = card_play_counts.plays + 1
             """,
             new { playerId, design });
+        await sql.ExecuteAsync(
+            """
+            INSERT INTO cards_played_days (player_id, day, cards) VALUES (@playerId, @day, 1)
+            ON CONFLICT (player_id, day) DO UPDATE SET cards = cards_played_days.cards + 1
+            """,
+            new { playerId, day = today.DayNumber });
         return true;
     }
 

@@ -10,7 +10,7 @@ namespace Quillory.Server.Cards.Claims;
 /// in the same transaction as the credit, and the credit carries an idempotency key, so a repeated or concurrent claim
 /// pays nothing more and answers the totals as they stand.
 /// </summary>
-internal sealed class CardRewardStore(Database database, WalletStore wallets)
+internal sealed class CardRewardStore(Database database, WalletStore wallets, TimeProvider clock)
 {
     public Task<WalletAndTotalCardsPlayed> ClaimMainAsync(string playerId, string cardName, CancellationToken cancellation) =>
         database.WriteAsync(async sql =>
@@ -54,7 +54,7 @@ internal sealed class CardRewardStore(Database database, WalletStore wallets)
                 await wallets.ApplyAsync(sql, playerId, new WalletChange(0, card.BonusMoneyMinor, "card bonus", key));
             else if (card.BonusTokens > 0)
                 await wallets.ApplyAsync(sql, playerId, new WalletChange(card.BonusTokens, 0, "card bonus", key));
-            await CardCompletion.CompleteAsync(sql, playerId, cardName);
+            await CardCompletion.CompleteAsync(sql, playerId, cardName, Today());
             return await TotalsAsync(sql, playerId);
         }, cancellation);
 
@@ -62,11 +62,13 @@ internal sealed class CardRewardStore(Database database, WalletStore wallets)
     public Task<bool> CompleteAsync(string playerId, string cardName, CancellationToken cancellation) =>
         database.WriteAsync(async sql =>
         {
-            var completed = await CardCompletion.CompleteAsync(sql, playerId, cardName);
+            var completed = await CardCompletion.CompleteAsync(sql, playerId, cardName, Today());
             if (!completed && !await CardCompletion.ExistsAsync(sql, playerId, cardName))
                 throw NoSuchCard();
             return completed;
         }, cancellation);
+
+    private DateOnly Today() => DateOnly.FromDateTime(clock.GetUtcNow().UtcDateTime);
 
     public static ClientError NoSuchCard() => new(StatusCodes.Status404NotFound, "no such card");
 
