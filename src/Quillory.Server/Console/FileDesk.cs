@@ -54,6 +54,9 @@ internal sealed class FileDesk(Database database, OperatorFolders folders, Audit
     public Task SaveAsync(string file, string content, string byOperator, CancellationToken cancellation)
     {
         var path = PathOf(file);
+        // A configuration for a new app version is made by the server's seed or by hand, not by a typo here.
+        if (!Editable().Contains(file))
+            throw new ClientError(StatusCodes.Status404NotFound, "the console does not edit that file");
         if (System.Text.Encoding.UTF8.GetByteCount(content) > MaxContentBytes)
             throw new ClientError(StatusCodes.Status400BadRequest, $"a file is at most {MaxContentBytes / 1024} KiB");
         try

@@ -1,4 +1,5 @@
 using Quillory.Server.Errors;
+using Quillory.Server.Players;
 using Quillory.Server.Storage;
 using Quillory.Server.Wallets;
 
@@ -51,7 +52,7 @@ internal sealed record PlayerView(
 /// Looking up a player, adjusting the balance (a ledger row like any other) and banning: each action with its audit
 /// row in one transaction. A ban revokes every session of the player's account at once.
 /// </summary>
-internal sealed class PlayerDesk(Database database, WalletStore wallets, AuditLog audit, TimeProvider clock)
+internal sealed class PlayerDesk(Database database, WalletStore wallets, PlayerStore bans, AuditLog audit)
 {
     private const int MaxReasonLength = 200;
     private const int LedgerLines = 50;
@@ -112,19 +113,7 @@ internal sealed class PlayerDesk(Database database, WalletStore wallets, AuditLo
         return database.WriteAsync(async sql =>
         {
             await RequireKnownAsync(sql, playerId);
-            var now = Now();
-            await sql.ExecuteAsync(
-                """
-                INSERT INTO bans (player_id, reason, created_at) VALUES (@playerId, @why, @now)
-                ON CONFLICT (player_id) DO UPDATE SET reason = excluded.reason
-                """,
-                new { playerId, why, now });
-            var revoked = await sql.ExecuteAsync(
-                """
-                UPDATE sessions SET revoked_at = @now
-                WHERE revoked_at IS NULL AND account_id IN (SELECT account_id FROM account_ids WHERE player_id = @playerId)
-                """,
-                new { playerId, now });
+            var revoked = await bans.BanAsync(sql, playerId, why);
             await audit.RecordAsync(sql, byOperator, "player.ban", Target(playerId), $"{why} ({revoked} sessions revoked)");
             return 0;
         }, cancellation);
@@ -160,8 +149,6 @@ internal sealed class PlayerDesk(Database database, WalletStore wallets, AuditLo
     }
 
     private static string Target(string playerId) => $"player:{playerId}";
-
-    private long Now() => clock.GetUtcNow().ToUnixTimeMilliseconds();
 
     private sealed class PlayerRow
     {
