@@ -47,6 +47,28 @@ public sealed partial class ConsoleDeskTests
 
     [Theory]
     [MemberData(nameof(Dialects.All), MemberType = typeof(Dialects))]
+    public async Task After_an_operators_adjustment_a_test_player_cashes_out_and_the_console_lists_the_request(string dialect)
+    {
+        await using var server = await RunningServer.StartAsync(dialect);
+        var player = await server.LoginGuestAsync("device-a");
+        var (status, answer) = await server.CallAsync("CurrencySelected", player.Token, new { FBid = "device-a", gameName = "quillory", currencySelected = "EUR" });
+        Answers.IsSuccess(status, answer);
+        using var olga = await ConsoleSession.LogInAsync(server, "olga");
+        var form = new Dictionary<string, string> { ["money"] = "10.00", ["reason"] = "cash-out rehearsal", ["key"] = await FreshFormKeyAsync(olga, "device-a") };
+        await olga.SubmitAsync("/console/players?handler=adjust&id=device-a", form);
+
+        (status, answer) = await server.CallAsync("Quillory-dev-claimCashout", player.Token,
+            new { FBid = "device-a", claimType = "RealMoney", IsDebug = false, prizeInfo = "10.00", email = "anna@example.com" });
+        Answers.IsSuccess(status, answer);
+
+        var (_, page) = await olga.GetAsync("/console/cashouts?state=pending&player=device-a");
+        Assert.Matches("<td class=\"num\">10.00 EUR", page);
+        Assert.Contains("anna@example.com", page, StringComparison.Ordinal);
+        await ConsoleTests.AssertLedgerMatchesAsync(server);
+    }
+
+    [Theory]
+    [MemberData(nameof(Dialects.All), MemberType = typeof(Dialects))]
     public async Task A_ban_from_the_console_logs_the_player_out_at_once_and_an_unban_lets_a_new_login_play(string dialect)
     {
         await using var server = await RunningServer.StartAsync(dialect);
