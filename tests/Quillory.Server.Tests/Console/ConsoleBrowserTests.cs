@@ -34,7 +34,8 @@ public sealed class ConsoleBrowserTests
     [BrowserFact]
     public async Task An_operator_logs_in_pays_one_request_rejects_another_with_one_refund_and_publishes_a_message_the_game_receives()
     {
-        await using var server = await RunningServer.StartAsync(Dialects.Sqlite);
+        await using var server = await RunningServer.StartAsync(Dialects.Sqlite, prepareOperatorFolder: folder =>
+            OperatorSeed.Seed(OperatorSeed.ShippedFolder, Path.Combine(folder, "seeded"), "1.0.0"));
         var (_, paid) = await ConsoleTests.CashoutAsync(server, "device-a", 1250);
         var (playerB, rejected) = await ConsoleTests.CashoutAsync(server, "device-b", 2000);
         await ConsoleSession.AddOperatorAsync(server, "olga");
@@ -53,7 +54,6 @@ public sealed class ConsoleBrowserTests
         await page.GetByLabel("Password").FillAsync(ConsoleSession.Password);
         await page.GetByRole(AriaRole.Button, new() { Name = "Log in" }).ClickAsync();
         await Assertions.Expect(page.GetByRole(AriaRole.Heading, new() { Name = "Cash-out requests" })).ToBeVisibleAsync();
-        await ShotAsync(page, "cashouts");
 
         var paidRow = page.Locator($"#request-{paid.Id}");
         await paidRow.GetByLabel("payout reference").FillAsync("bank-77");
@@ -92,11 +92,19 @@ public sealed class ConsoleBrowserTests
 
         if (!string.IsNullOrEmpty(ScreenshotFolder))
         {
+            for (var i = 0; i < 3; i++)
+                await ConsoleTests.CashoutAsync(server, $"player-{i}", 1500 + 2500 * i);
+            await page.GotoAsync("/console/cashouts?state=");
+            await ShotAsync(page, "cashouts");
             await page.GotoAsync("/console/players?id=device-b");
             await ShotAsync(page, "player");
             await page.GotoAsync("/console/settings");
             await ShotAsync(page, "settings");
-            await page.GotoAsync("/console/files?name=gamesettings.json");
+            var folders = server.Get<Config.OperatorFolders>();
+            Directory.CreateDirectory(folders.ConfigFolder);
+            File.Copy(Path.Combine(folders.Root, "seeded", "config", "config1.0.0.json"), Path.Combine(folders.ConfigFolder, "config1.0.0.json"));
+            await page.GotoAsync("/console/files?name=config/config1.0.0.json");
+            await page.GetByRole(AriaRole.Button, new() { Name = "Save" }).ClickAsync();
             await ShotAsync(page, "files");
             await page.GotoAsync("/console/audit");
             await ShotAsync(page, "audit");
