@@ -68,6 +68,10 @@ internal static class ConsoleRegistration
 
     public static void MapConsole(this WebApplication app)
     {
+        // Here, after the error writer and the request limits: left to itself the host would put the log-in
+        // redirect ahead of them, and a console address would escape the checks every other address gets.
+        app.UseAuthentication();
+        app.UseAuthorization();
         app.MapRazorPages();
         app.MapGet(PathBase + "/console.css", () =>
         {

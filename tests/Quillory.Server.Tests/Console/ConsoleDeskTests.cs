@@ -121,6 +121,47 @@ public sealed partial class ConsoleDeskTests
         Assert.Single(audit);
     }
 
+    [Theory]
+    [MemberData(nameof(Dialects.All), MemberType = typeof(Dialects))]
+    public async Task A_withdrawn_message_is_no_longer_offered_and_both_steps_are_in_the_audit_log(string dialect)
+    {
+        await using var server = await RunningServer.StartAsync(dialect);
+        var player = await server.LoginGuestAsync("device-a");
+        using var olga = await ConsoleSession.LogInAsync(server, "olga");
+        var published = await olga.SubmitAsync("/console/messages?handler=publish", new() { ["Type"] = "toast", ["Title"] = "Hello", ["Player"] = "device-a" });
+        var id = long.Parse(Regex.Match(published, "Message (\\d+) is published").Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+        async Task<int> OfferedAsync()
+        {
+            var (status, answer) = await server.CallAsync("Framework-Messages", player.Token, new { gameName = "quillory", UID = "device-a" });
+            Answers.IsSuccess(status, answer);
+            return answer.GetProperty("personal").GetArrayLength();
+        }
+        Assert.Equal(1, await OfferedAsync());
+
+        Assert.Contains($"Message {id} is withdrawn.", await olga.SubmitAsync("/console/messages?handler=withdraw", new() { ["id"] = $"{id}" }), StringComparison.Ordinal);
+        Assert.Contains($"Message {id} was withdrawn already.", await olga.SubmitAsync("/console/messages?handler=withdraw", new() { ["id"] = $"{id}" }), StringComparison.Ordinal);
+        Assert.Equal(0, await OfferedAsync());
+        var actions = (await server.Get<AuditLog>().ListAsync($"message:{id}", null, null, 10, CancellationToken.None)).Select(a => a.Action);
+        Assert.Equal(["message.withdraw", "message.publish"], actions);
+    }
+
+    [Theory]
+    [InlineData(true, "24", "", "Everyone's clock is moved by 24 hours.")]
+    [InlineData(true, "-1.5", "device-a", "device-a's clock is moved by -1.5 hours.")]
+    [InlineData(true, "soon", "", "the offset is a number of hours")]
+    [InlineData(true, "100000", "", "at most ten years")]
+    [InlineData(false, "24", "", "this deployment does not run the demo clock")]
+    public async Task The_demo_clock_is_set_from_the_console_only_where_it_runs(bool demoClock, string hours, string player, string shown)
+    {
+        await using var server = await RunningServer.StartAsync(Dialects.Sqlite, options => (options.DemoClock, options.EnvironmentName) = (demoClock, "Staging"));
+        using var olga = await ConsoleSession.LogInAsync(server, "olga");
+
+        Assert.Contains(shown, await olga.SubmitAsync("/console/settings?handler=democlock", new() { ["hours"] = hours, ["player"] = player }), StringComparison.Ordinal);
+        var file = server.Get<FileDesk>().DemoClock();
+        var expected = shown.Contains("is moved", StringComparison.Ordinal) ? TimeSpan.FromHours(double.Parse(hours, System.Globalization.CultureInfo.InvariantCulture)) : TimeSpan.Zero;
+        Assert.Equal(expected, player == "" ? file.offset : file.players.GetValueOrDefault(player));
+    }
+
     [Fact]
     public async Task The_command_line_adds_an_operator_with_a_password_from_standard_input_and_refuses_a_short_one()
     {

@@ -61,13 +61,13 @@ public sealed partial class ConsoleSession : IDisposable
         return (response.StatusCode, response.StatusCode == HttpStatusCode.Redirect ? response.Headers.Location!.ToString() : body);
     }
 
-    /// <summary>Posts a form and reads the page it leads back to, where the outcome is shown.</summary>
+    /// <summary>Posts a form and reads the page it leads back to, where the outcome is shown (as text, entities decoded).</summary>
     public async Task<string> SubmitAsync(string path, Dictionary<string, string> fields)
     {
         var (status, location) = await PostAsync(path, fields);
         Assert.True(status == HttpStatusCode.Redirect, $"the form answered {status}: {location}");
         var (_, page) = await GetAsync(location);
-        return page;
+        return WebUtility.HtmlDecode(page);
     }
 
     public void Dispose() => _http.Dispose();
