@@ -1,7 +1,10 @@
 using System.Reflection;
 using Microsoft.AspNetCore.Authentication.Cookies;
+using Microsoft.AspNetCore.DataProtection;
+using Microsoft.AspNetCore.DataProtection.KeyManagement;
 using Microsoft.AspNetCore.RateLimiting;
 using Quillory.Server.Limits;
+using Quillory.Server.Storage;
 
 namespace Quillory.Server.OperatorConsole;
 
@@ -58,6 +61,9 @@ internal static class ConsoleRegistration
         services.AddOptions<CookieAuthenticationOptions>(Scheme)
             .Configure<QuilloryServerOptions>((cookie, options) => cookie.ExpireTimeSpan = options.OperatorConsole.SessionIdle);
         services.AddAuthorization();
+        services.AddDataProtection().SetApplicationName("quillory-console");
+        services.AddOptions<KeyManagementOptions>()
+            .Configure<Database>((keys, database) => keys.XmlRepository = new ConsoleKeys(database));
         services.AddAntiforgery(antiforgery =>
         {
             antiforgery.Cookie.Name = "quillory_console_af";

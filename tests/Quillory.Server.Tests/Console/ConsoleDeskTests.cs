@@ -163,6 +163,34 @@ public sealed partial class ConsoleDeskTests
     }
 
     [Fact]
+    public async Task An_operator_stays_logged_in_across_a_restart_because_the_signing_keys_are_in_the_database()
+    {
+        var data = Path.Combine(Path.GetTempPath(), "quillory-keys-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var olga = await UseAsync(async first =>
+            {
+                var session = await ConsoleSession.LogInAsync(first, "olga");
+                Assert.NotEmpty(await first.Get<Storage.Database>().ReadAsync(sql => sql.ListAsync<string>("SELECT name FROM console_keys"), CancellationToken.None));
+                return session;
+            });
+            var (status, page) = await UseAsync(second => olga.GetAsync(new Uri(second.Address, "/console/cashouts").ToString()));
+            Assert.Equal(HttpStatusCode.OK, status);
+            Assert.Contains("Cash-out requests", page, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+
+        async Task<T> UseAsync<T>(Func<RunningServer, Task<T>> use)
+        {
+            await using var server = await RunningServer.StartAsync(Dialects.Sqlite, options => options.DataFolder = data);
+            return await use(server);
+        }
+    }
+
+    [Fact]
     public async Task The_command_line_adds_an_operator_with_a_password_from_standard_input_and_refuses_a_short_one()
     {
         var folder = Path.Combine(Path.GetTempPath(), "quillory-operator-" + Guid.NewGuid().ToString("N"));
