@@ -2,6 +2,7 @@ using System.Reflection;
 using Microsoft.AspNetCore.Authentication.Cookies;
 using Microsoft.AspNetCore.DataProtection;
 using Microsoft.AspNetCore.DataProtection.KeyManagement;
+using Microsoft.AspNetCore.Mvc;
 using Microsoft.AspNetCore.RateLimiting;
 using Quillory.Server.Limits;
 using Quillory.Server.Storage;
@@ -64,6 +65,11 @@ internal static class ConsoleRegistration
         services.AddDataProtection().SetApplicationName("quillory-console");
         services.AddOptions<KeyManagementOptions>()
             .Configure<Database>((keys, database) => keys.XmlRepository = new ConsoleKeys(database));
+        services.Configure<CookieTempDataProviderOptions>(tempData =>
+        {
+            tempData.Cookie.Path = PathBase;
+            tempData.Cookie.SameSite = SameSiteMode.Strict;
+        });
         services.AddAntiforgery(antiforgery =>
         {
             antiforgery.Cookie.Name = "quillory_console_af";
@@ -76,6 +82,15 @@ internal static class ConsoleRegistration
     {
         // Here, after the error writer and the request limits: left to itself the host would put the log-in
         // redirect ahead of them, and a console address would escape the checks every other address gets.
+        app.UseWhen(context => context.Request.Path.StartsWithSegments(PathBase), console => console.Use((context, next) =>
+        {
+            // Nothing but our own pages, styles and forms, never inside another site's frame.
+            var headers = context.Response.Headers;
+            headers.ContentSecurityPolicy = "default-src 'self'; frame-ancestors 'none'; form-action 'self'; base-uri 'none'";
+            headers.XContentTypeOptions = "nosniff";
+            headers["Referrer-Policy"] = "same-origin";
+            return next(context);
+        }));
         app.UseAuthentication();
         app.UseAuthorization();
         app.MapRazorPages();

@@ -34,7 +34,8 @@ public sealed class ConsoleBrowserTests
     [BrowserFact]
     public async Task An_operator_logs_in_pays_one_request_rejects_another_with_one_refund_and_publishes_a_message_the_game_receives()
     {
-        await using var server = await RunningServer.StartAsync(Dialects.Sqlite, prepareOperatorFolder: folder =>
+        // A test deployment's server, so the settings page shows its demo clock.
+        await using var server = await RunningServer.StartAsync(Dialects.Sqlite, options => (options.DemoClock, options.EnvironmentName) = (true, "Staging"), prepareOperatorFolder: folder =>
             OperatorSeed.Seed(OperatorSeed.ShippedFolder, Path.Combine(folder, "seeded"), "1.0.0"));
         var (_, paid) = await ConsoleTests.CashoutAsync(server, "device-a", 1250);
         var (playerB, rejected) = await ConsoleTests.CashoutAsync(server, "device-b", 2000);
