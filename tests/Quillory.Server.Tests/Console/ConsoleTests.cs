@@ -118,6 +118,46 @@ public sealed class ConsoleTests
     }
 
     [Theory]
+    [InlineData("", 130)]
+    [InlineData("pending", 86)]
+    [InlineData("paid", 44)]
+    public async Task Following_the_older_links_shows_every_request_of_the_filter_once_newest_first(string state, int expected)
+    {
+        await using var server = await StartAsync(Dialects.Sqlite);
+        // Rows as the claims leave them, written straight in: 130 claims through the game would only be slower.
+        await server.Get<Database>().WriteAsync(async sql =>
+        {
+            for (var i = 0; i < 130; i++)
+            {
+                var decided = i % 3 == 0;
+                await sql.ExecuteAsync(
+                    """
+                    INSERT INTO cashout_requests (player_id, kind, payout_minor, currency, coins_taken, money_taken_minor, email, state, payout_reference, created_at, decided_at, decided_by)
+                    VALUES (@player, 'money', 1000, 'EUR', 0, 1000, 'a@example.com', @state, @reference, 1, @decidedAt, @by)
+                    """,
+                    new { player = $"p{i}", state = decided ? "paid" : "pending", reference = decided ? "r" : null, decidedAt = decided ? 2L : (long?)null, by = decided ? "olga" : null });
+            }
+            return 0;
+        }, CancellationToken.None);
+        using var olga = await ConsoleSession.LogInAsync(server, "olga");
+
+        var seen = new List<long>();
+        var next = $"/console/cashouts?state={state}";
+        for (var pages = 0; next is not null; pages++)
+        {
+            Assert.True(pages < 10, "the older links never end");
+            var (_, page) = await olga.GetAsync(next);
+            seen.AddRange(System.Text.RegularExpressions.Regex.Matches(page, "<tr id=\"request-(\\d+)\"").Select(m => long.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture)));
+            var older = System.Text.RegularExpressions.Regex.Match(page, "href=\"([^\"]+)\">Older");
+            next = older.Success ? WebUtility.HtmlDecode(older.Groups[1].Value) : null;
+        }
+
+        Assert.Equal(expected, seen.Count);
+        Assert.Equal(seen.OrderDescending(), seen);
+        Assert.Equal(seen.Count, seen.Distinct().Count());
+    }
+
+    [Theory]
     [MemberData(nameof(Dialects.All), MemberType = typeof(Dialects))]
     public async Task A_wrong_password_a_missing_form_token_and_a_players_session_token_are_refused(string dialect)
     {
