@@ -20,6 +20,7 @@ using Quillory.Server.Limits;
 using Quillory.Server.Live;
 using Quillory.Server.Merge;
 using Quillory.Server.Messages;
+using Quillory.Server.OperatorConsole;
 using Quillory.Server.Players;
 using Quillory.Server.Profiles;
 using Quillory.Server.Promotions;
@@ -40,6 +41,8 @@ internal static class Program
     {
         if (args.Contains(LedgerCheck.Flag))
             return await QuilloryServer.CheckLedgerAsync(args, Console.Out);
+        if (args is [OperatorCommand.Verb, ..])
+            return await OperatorCommand.RunAsync(args, Console.In, Console.Out, Console.Error);
         await using var server = await QuilloryServer.StartStandaloneAsync(args);
         await server.WaitForShutdownAsync();
         return 0;
@@ -77,6 +80,7 @@ internal static class Program
         builder.AddBonusScratch();
         builder.AddLive();
         builder.AddHealth();
+        builder.AddConsole();
     }
 
     public static void MapFeatures(WebApplication app)
@@ -92,5 +96,6 @@ internal static class Program
         app.MapAdNetwork();
         app.MapLive();
         app.MapContent();
+        app.MapConsole();
     }
 }

@@ -63,7 +63,7 @@ public static class QuilloryServer
         return await app.Services.GetRequiredService<LedgerCheck>().ReportAsync(output, CancellationToken.None);
     }
 
-    private static QuilloryServerOptions ReadStandaloneOptions(WebApplicationBuilder builder, string[] args)
+    internal static QuilloryServerOptions ReadStandaloneOptions(WebApplicationBuilder builder, string[] args)
     {
         builder.Configuration.AddCommandLine(args, new Dictionary<string, string>
         {

@@ -26,6 +26,9 @@ public sealed class QuilloryServerOptions
 
     public RateLimitOptions RateLimits { get; set; } = new();
 
+    /// <summary>The operators' console: the second-approval amount and the operators' idle time.</summary>
+    public Quillory.Server.OperatorConsole.ConsoleOptions OperatorConsole { get; set; } = new();
+
     /// <summary>
     /// The size the SQLite write-ahead log is held to: past a quarter of it a checkpoint starts the log over, and a longer
     /// file is cut back to it; an idle log is truncated to nothing.

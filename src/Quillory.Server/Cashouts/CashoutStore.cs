@@ -66,42 +66,48 @@ internal sealed class CashoutStore(Database database, WalletStore wallets, TimeP
         }, cancellation);
 
     /// <summary>Marks a pending request paid; 409 when it was decided already, 404 when there is none.</summary>
-    public Task<CashoutRequest> ApproveAsync(long id, string payoutReference, string decidedBy, CancellationToken cancellation)
+    public Task<CashoutRequest> ApproveAsync(long id, string payoutReference, string decidedBy, CancellationToken cancellation) =>
+        database.WriteAsync(sql => ApproveAsync(sql, id, payoutReference, decidedBy), cancellation);
+
+    /// <summary>The approval inside a transaction the caller holds, so its own record of it commits with it.</summary>
+    public async Task<CashoutRequest> ApproveAsync(Sql sql, long id, string payoutReference, string decidedBy)
     {
         var reference = OperatorText(payoutReference, "the payout reference");
         var by = OperatorText(decidedBy, "the operator");
-        return database.WriteAsync(async sql =>
-        {
-            var paid = await sql.SingleOrDefaultAsync<CashoutRequest>(
-                $"""
-                UPDATE cashout_requests SET state = 'paid', payout_reference = @reference, decided_at = @now, decided_by = @by
-                WHERE id = @id AND state = 'pending'
-                RETURNING {Columns}
-                """,
-                new { id, reference, by, now = Now() });
-            return paid ?? throw await NotPendingAsync(sql, id);
-        }, cancellation);
+        var paid = await sql.SingleOrDefaultAsync<CashoutRequest>(
+            $"""
+            UPDATE cashout_requests SET state = 'paid', payout_reference = @reference, decided_at = @now, decided_by = @by
+            WHERE id = @id AND state = 'pending'
+            RETURNING {Columns}
+            """,
+            new { id, reference, by, now = Now() });
+        return paid ?? throw await NotPendingAsync(sql, id);
     }
 
     /// <summary>Rejects a pending request and gives back what it took, once; 409 when it was decided already.</summary>
-    public Task<CashoutRequest> RejectAsync(long id, string note, string decidedBy, CancellationToken cancellation)
+    public Task<CashoutRequest> RejectAsync(long id, string note, string decidedBy, CancellationToken cancellation) =>
+        database.WriteAsync(sql => RejectAsync(sql, id, note, decidedBy), cancellation);
+
+    /// <summary>The rejection and its refund inside a transaction the caller holds.</summary>
+    public async Task<CashoutRequest> RejectAsync(Sql sql, long id, string note, string decidedBy)
     {
         var reason = OperatorText(note, "the reason");
         var by = OperatorText(decidedBy, "the operator");
-        return database.WriteAsync(async sql =>
-        {
-            var rejected = await sql.SingleOrDefaultAsync<CashoutRequest>(
-                $"""
-                UPDATE cashout_requests SET state = 'rejected', note = @reason, decided_at = @now, decided_by = @by
-                WHERE id = @id AND state = 'pending'
-                RETURNING {Columns}
-                """,
-                new { id, reason, by, now = Now() }) ?? throw await NotPendingAsync(sql, id);
-            await wallets.ApplyAsync(sql, rejected.PlayerId,
-                new WalletChange(rejected.CoinsTaken, rejected.MoneyTakenMinor, "cash-out refund", $"cashout-refund:{id}"));
-            return rejected;
-        }, cancellation);
+        var rejected = await sql.SingleOrDefaultAsync<CashoutRequest>(
+            $"""
+            UPDATE cashout_requests SET state = 'rejected', note = @reason, decided_at = @now, decided_by = @by
+            WHERE id = @id AND state = 'pending'
+            RETURNING {Columns}
+            """,
+            new { id, reason, by, now = Now() }) ?? throw await NotPendingAsync(sql, id);
+        await wallets.ApplyAsync(sql, rejected.PlayerId,
+            new WalletChange(rejected.CoinsTaken, rejected.MoneyTakenMinor, "cash-out refund", $"cashout-refund:{id}"));
+        return rejected;
     }
+
+    /// <summary>The request as the caller's transaction sees it.</summary>
+    public static Task<CashoutRequest?> FindAsync(Sql sql, long id) =>
+        sql.SingleOrDefaultAsync<CashoutRequest>($"SELECT {Columns} FROM cashout_requests WHERE id = @id", new { id });
 
     public Task<CashoutRequest?> FindAsync(long id, CancellationToken cancellation) =>
         database.ReadAsync(sql => sql.SingleOrDefaultAsync<CashoutRequest>($"SELECT {Columns} FROM cashout_requests WHERE id = @id", new { id }), cancellation);

@@ -31,28 +31,35 @@ internal sealed class MessageStore(Database database, TimeProvider clock)
     public Task<long> PublishAsync(MessageDraft draft, string publishedBy, CancellationToken cancellation)
     {
         var row = Checked(draft, publishedBy, Now());
-        return database.WriteAsync(sql => sql.SingleAsync<long>(
+        return database.WriteAsync(sql => InsertAsync(sql, row), cancellation);
+    }
+
+    /// <summary>The publication inside a transaction the caller holds.</summary>
+    public Task<long> PublishAsync(Sql sql, MessageDraft draft, string publishedBy) => InsertAsync(sql, Checked(draft, publishedBy, Now()));
+
+    private static Task<long> InsertAsync(Sql sql, DraftRow row) =>
+        sql.SingleAsync<long>(
             """
             INSERT INTO messages (player_id, type, title, body, image_url, buttons, starts_at, ends_at, created_at, created_by)
             VALUES (@playerId, @type, @title, @body, @imageUrl, @buttons, @startsAt, @endsAt, @now, @by)
             RETURNING id
             """,
-            row), cancellation);
-    }
+            row);
 
     /// <summary>Stops offering the message; false when it was withdrawn already, 404 when there is none.</summary>
-    public Task<bool> WithdrawAsync(long id, string withdrawnBy, CancellationToken cancellation)
+    public Task<bool> WithdrawAsync(long id, string withdrawnBy, CancellationToken cancellation) =>
+        database.WriteAsync(sql => WithdrawAsync(sql, id, withdrawnBy), cancellation);
+
+    /// <summary>The withdrawal inside a transaction the caller holds.</summary>
+    public async Task<bool> WithdrawAsync(Sql sql, long id, string withdrawnBy)
     {
         var by = Text(withdrawnBy, "the operator", MaxTitleLength, required: true);
-        return database.WriteAsync(async sql =>
-        {
-            var changed = await sql.ExecuteAsync(
-                "UPDATE messages SET withdrawn_at = @now, withdrawn_by = @by WHERE id = @id AND withdrawn_at IS NULL",
-                new { id, by, now = Now() });
-            if (changed == 0 && await sql.SingleOrDefaultAsync<long?>("SELECT id FROM messages WHERE id = @id", new { id }) is null)
-                throw new ClientError(StatusCodes.Status404NotFound, "no such message");
-            return changed == 1;
-        }, cancellation);
+        var changed = await sql.ExecuteAsync(
+            "UPDATE messages SET withdrawn_at = @now, withdrawn_by = @by WHERE id = @id AND withdrawn_at IS NULL",
+            new { id, by, now = Now() });
+        if (changed == 0 && await sql.SingleOrDefaultAsync<long?>("SELECT id FROM messages WHERE id = @id", new { id }) is null)
+            throw new ClientError(StatusCodes.Status404NotFound, "no such message");
+        return changed == 1;
     }
 
     /// <summary>Newest first, withdrawn ones included; page on with the last id seen.</summary>

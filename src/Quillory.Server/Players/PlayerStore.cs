@@ -45,19 +45,22 @@ internal sealed class PlayerStore(Database database, TimeProvider clock)
 
     /// <summary>Bans the player id and revokes every session of the account that owns it, at once.</summary>
     public Task BanAsync(string playerId, string reason, CancellationToken cancellation) =>
-        database.WriteAsync(async sql =>
-        {
-            var now = Now();
-            await sql.ExecuteAsync(
-                "INSERT INTO bans (player_id, reason, created_at) VALUES (@playerId, @reason, @now) ON CONFLICT (player_id) DO NOTHING",
-                new { playerId, reason, now });
-            return await sql.ExecuteAsync(
-                """
-                UPDATE sessions SET revoked_at = @now
-                WHERE revoked_at IS NULL AND account_id IN (SELECT account_id FROM account_ids WHERE player_id = @playerId)
-                """,
-                new { playerId, now });
-        }, cancellation);
+        database.WriteAsync(sql => BanAsync(sql, playerId, reason), cancellation);
+
+    /// <summary>The ban inside a transaction the caller holds; the answer is how many sessions it revoked.</summary>
+    public async Task<int> BanAsync(Sql sql, string playerId, string reason)
+    {
+        var now = Now();
+        await sql.ExecuteAsync(
+            "INSERT INTO bans (player_id, reason, created_at) VALUES (@playerId, @reason, @now) ON CONFLICT (player_id) DO NOTHING",
+            new { playerId, reason, now });
+        return await sql.ExecuteAsync(
+            """
+            UPDATE sessions SET revoked_at = @now
+            WHERE revoked_at IS NULL AND account_id IN (SELECT account_id FROM account_ids WHERE player_id = @playerId)
+            """,
+            new { playerId, now });
+    }
 
     private long Now() => clock.GetUtcNow().ToUnixTimeMilliseconds();
 }
