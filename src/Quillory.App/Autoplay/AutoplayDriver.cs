@@ -59,6 +59,8 @@ internal sealed class AutoplayDriver
     private IEnumerable<object?> Script()
     {
         yield return WaitUntil("the game to become ready", () => _ready);
+        if (_view.Onboarding(OnboardingPopups.HowToPlayName) is { } howToPlay)
+            yield return GuidedCard(howToPlay);
         while (Results.CardsPlayed < _cards)
         {
             yield return WaitUntil("the card page to offer a card or the no-more-cards panel",
@@ -97,6 +99,29 @@ internal sealed class AutoplayDriver
         Results.CardsPlayed++;
         if (Results.CardsPlayed == EarlyMemoryCard || Results.CardsPlayed == _cards)
             SampleMemory();
+    }
+
+    /// <summary>A new player's first card: how-to-play, the guided card (it never wins its main area), the token popup.</summary>
+    private IEnumerable<object?> GuidedCard(GameObject howToPlay)
+    {
+        var go = new Found<Button>();
+        yield return Settled("the how-to-play popup's button", () => GameView.ButtonIn(howToPlay, OnboardingPopups.ContinueName), go);
+        yield return Tap(go.Value!);
+        yield return WaitUntil("the scratch screen to open for the guided card",
+            () => _view.OnScratchScreen && ScratchManager.playing && _view.Play?.mainCard is { gameObject.activeInHierarchy: true });
+        var play = _view.Play!;
+        var main = new Found<ScratchCardManager>();
+        yield return Settled("the guided card to settle", () => play.mainCard, main);
+        yield return Scratch("the guided card's main cover", main.Value!, () => play.isFinishedScratchingMain, halfShot: false);
+        var bonus = new Found<ScratchCardManager>();
+        yield return Settled("the guided card's bonus cover", () => play.bonusCard is { gameObject.activeInHierarchy: true } cover ? cover : null, bonus);
+        yield return Scratch("the guided card's bonus cover", bonus.Value!, () => play.isFinishedScratchingBonus, halfShot: false);
+        var collect = new Found<Button>();
+        yield return Settled("the token popup's button",
+            () => GameView.ButtonIn(_view.Onboarding(OnboardingPopups.TokenGainName), OnboardingPopups.ContinueName), collect);
+        yield return Tap(collect.Value!);
+        yield return WaitUntil("the return to the card page after the guided card", () => _view.OnCardPage);
+        Results.CardsPlayed++;
     }
 
     /// <summary>A main-area win: the popup's collect closes it and the bonus is next.</summary>
