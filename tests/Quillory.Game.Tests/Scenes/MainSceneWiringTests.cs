@@ -1,3 +1,4 @@
+using EventCallbacks;
 using System.Collections;
 using System.Reflection;
 using Orlix;
@@ -31,6 +32,8 @@ public sealed class MainSceneWiringTests : IDisposable
         ScreenTransitions.CurrentCardName = null;
         ScratchManager.ReleaseCard();
         ScratchManager.isOnboarding = false;
+        GameStatusChecker.ScratchToShowLoginAfter = 0;
+        GameStatusChecker.PlaysBetweenLoginPrompts = 0;
     }
 
     public static TheoryData<Type, string> SceneSetFields => new()
@@ -130,6 +133,39 @@ public sealed class MainSceneWiringTests : IDisposable
         TapCentre(tokenGain.Find("Panel/" + OnboardingPopups.ContinueName)!);
         Assert.Equal(1, continued);
         Assert.False(tokenGain.activeSelf);
+    }
+
+    [Fact]
+    public void A_guest_without_a_guided_card_is_asked_to_log_in_a_moment_after_the_set_card_and_never_again_when_prompts_are_off()
+    {
+        _scene.Find("Main Canvas/Loading Screens")!.SetActive(false);
+        _scene.Find("Main Canvas/Overlays")!.SetActive(false);
+        FacebookManager.usedGuestLogin = true;
+        GameStatusChecker.ScratchToShowLoginAfter = 2;
+        GameStatusChecker.PlaysBetweenLoginPrompts = 0;
+        DeckReceivers.SetCard!(new AllCardsState());
+        LoadingSequence.OnGameReady.Raise();
+        var prompt = _scene.Find("Main Canvas/Popups/" + LoginPromptPopup.ObjectName)!;
+        var blocker = _scene.Find("Main Canvas/" + OnboardingPopups.ObjectName + "/" + OnboardingPopups.InputBlockerName)!;
+        bool Prompted(int played)
+        {
+            CardsManager.Instance!.CardsPlayed_local = played;
+            new CardCompleteEvent(new Card_new { cardName = "c" + played }).FireEvent();
+            var blocked = blocker.activeSelf;
+            _host.Advance(OnBoardingController.LoginPromptDelay - 0.1);
+            Assert.False(prompt.activeSelf);
+            _host.Advance(0.2);
+            var shown = prompt.activeSelf;
+            Assert.Equal(blocked, shown);
+            Assert.False(blocker.activeSelf);
+            if (shown)
+                _host.Tap(prompt.Find("Card/LaterBtn")?.GetComponent<RectTransform>()?.worldRect.center ?? throw new InvalidOperationException("no later button"));
+            _host.Step();
+            Assert.False(prompt.activeSelf);
+            return shown;
+        }
+
+        Assert.Equal([false, true, false], [Prompted(1), Prompted(2), Prompted(3)]);
     }
 
     private void TapCentre(GameObject target) => _host.Tap(target.GetComponent<RectTransform>()!.worldRect.center);
