@@ -82,6 +82,15 @@ public static class MainScene
         var continuePopup = ContinuePopup.Build(popups, options.Regular, options.Bold);
         var referralPopup = ReferralRewardPopup.Build(popups, kit);
         onboarding.facebookLoginPrompt = LoginPromptPopup.Build(popups);
+        if (options.StartPage is { } startPage)
+        {
+            services.AddComponent<StartPage>(p =>
+            {
+                p.page = startPage;
+                p.screens = screens;
+                p.controller = onboarding;
+            });
+        }
         popups.AddComponent<StateMachine>();
         var overlays = SceneKit.Fill(root, "Overlays").gameObject;
         var serversDown = StatusScreen.CreateServersDown(overlays);
