@@ -31,10 +31,12 @@ public sealed class StartPage : Component
         LoadingSequence.OnGameReady.Remove(Open);
         if (screens is null || page == Onboarding)
             return;
-        var target = page == Settings ? screens.settingsScreen : MainPages.IndexOf(page) is >= 0 and var index ? screens._slidingScreens[index] : null;
-        if (target is null)
-            DebugDev.LogError("There is no start page " + page);
+        if (page == Settings && screens.settingsScreen is { } settings)
+            screens.ChangeState(settings);
+        // A main page is asked for as its button does, so the marker, the arrows and the redirects follow.
+        else if (MainPages.IndexOf(page) is >= 0 and var index && screens.slider is { } slider)
+            slider.TapButton(index);
         else
-            screens.ChangeState(target);
+            DebugDev.LogError("There is no start page " + page);
     }
 }
