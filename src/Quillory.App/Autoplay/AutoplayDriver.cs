@@ -63,8 +63,10 @@ internal sealed class AutoplayDriver
             yield return GuidedCard(howToPlay);
         while (Results.CardsPlayed < _cards)
         {
+            // The input blocker holds the screen while a login prompt is on its way; a tap then would be lost.
             yield return WaitUntil("the card page to offer a card or the no-more-cards panel",
-                () => _view.OnCardPage && !_view.DeckLoading && (_view.NoMorePanel is not null || _view.CardButtons.Any()));
+                () => _view.OnCardPage && !_view.DeckLoading && _view.Onboarding(OnboardingPopups.InputBlockerName) is null
+                    && (_view.NoMorePanel is not null || _view.CardButtons.Any()));
             if (_view.NoMorePanel is { } panel)
                 yield return ExtraCards(panel);
             else
@@ -274,7 +276,18 @@ internal sealed class AutoplayDriver
             return AnswerConsent(consent);
         if (_view.CurrencyPopup is { } currencies)
             return PickCurrency(currencies);
+        if (_view.LoginPrompt is { } prompt)
+            return DeclineLogin(prompt);
         return null;
+    }
+
+    /// <summary>The guest's login prompt every few cards: the player plays on as a guest.</summary>
+    private IEnumerable<object?> DeclineLogin(GameObject prompt)
+    {
+        var later = new Found<Button>();
+        yield return Settled("the login prompt's Not now button", () => GameView.ButtonIn(prompt, "LaterBtn"), later);
+        yield return Tap(later.Value!);
+        yield return WaitUntil("the login prompt to close", () => _view.LoginPrompt is null);
     }
 
     /// <summary>An interstitial is closed as soon as it can be; a rewarded ad is watched to its end, then closed.</summary>

@@ -28,6 +28,9 @@ internal sealed class GameView(EngineWorld world)
 
     public ScratchManager? Play => ScratchManager.instance;
 
+    /// <summary>The popup asking a guest to log in, while it shows.</summary>
+    public GameObject? LoginPrompt => Main.Find("Main Canvas/Popups/" + LoginPromptPopup.ObjectName) is { activeInHierarchy: true } shown ? shown : null;
+
     /// <summary>The guided first card's popup of that name, while it shows.</summary>
     public GameObject? Onboarding(string popup) =>
         Main.Find("Main Canvas/" + OnboardingPopups.ObjectName + "/" + popup) is { activeInHierarchy: true } shown ? shown : null;
