@@ -35,13 +35,15 @@ public static class AppCommandLine
         var autoplay = new Option<int?>("--autoplay") { Description = "Once the game is ready, play N cards like a player, print frame, memory and wallet figures, and quit", HelpName = "N", CustomParser = ParseFrameCount };
         var screenshots = new Option<string?>("--screenshots") { Description = "With --autoplay in a window: save PNGs of named moments into DIR", HelpName = "DIR" };
         var baselineFrames = new Option<int?>("--baseline-frames") { Description = "With --autoplay in a window: draw K bare frames before and after the play, as a baseline", HelpName = "K", CustomParser = ParseFrameCount };
+        var page = new Option<string?>("--page") { Description = "With the window: open this screen once the game is ready, for screenshots", HelpName = "NAME" };
+        page.AcceptOnlyFromAmong([.. StartPage.Names]);
         screenshot.Validators.Add(result =>
         {
             if (!(result.GetValue(screenshot) ?? "").EndsWith(".png", StringComparison.OrdinalIgnoreCase))
                 result.AddError("--screenshot must name a .png file");
         });
 
-        var root = new RootCommand("Quillory, the scratch-card game") { dataDir, window, headlessFrames, frames, screenshot, untilReady, server, autoplay, screenshots, baselineFrames };
+        var root = new RootCommand("Quillory, the scratch-card game") { dataDir, window, headlessFrames, frames, screenshot, untilReady, server, autoplay, screenshots, baselineFrames, page };
         root.Validators.Add(result =>
         {
             if (result.GetResult(headlessFrames) is not null && result.GetResult(screenshot) is not null)
@@ -52,6 +54,8 @@ public static class AppCommandLine
                 result.AddError("--autoplay and --until-ready cannot be combined");
             if (result.GetResult(headlessFrames) is not null && result.GetResult(baselineFrames) is not null)
                 result.AddError("--baseline-frames needs the window; it cannot be combined with --headless-frames");
+            if (result.GetResult(page) is not null && (result.GetResult(headlessFrames) ?? result.GetResult(autoplay) as SymbolResult) is not null)
+                result.AddError("--page needs the window and cannot be combined with --headless-frames or --autoplay");
         });
         root.SetAction((parsed, _) =>
         {
@@ -70,6 +74,7 @@ public static class AppCommandLine
                 AutoplayCards = parsed.GetValue(autoplay),
                 ScreenshotsDir = parsed.GetValue(screenshots),
                 BaselineFrames = parsed.GetValue(baselineFrames),
+                Page = parsed.GetValue(page),
             });
         });
         return root;

@@ -39,5 +39,8 @@ public sealed record AppOptions
     /// <summary>With autoplay in a window: draw this many bare frames before and after the play, as a baseline.</summary>
     public int? BaselineFrames { get; init; }
 
+    /// <summary>With the window: open this main page, "Settings" or "Onboarding" once the game is ready.</summary>
+    public string? Page { get; init; }
+
     public int ScreenshotFrame => Frames ?? DefaultScreenshotFrame;
 }

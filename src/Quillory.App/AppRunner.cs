@@ -118,7 +118,7 @@ public static class AppRunner
                     Audio = audio,
                     Log = log,
                     Http = http,
-                }, new TitleFonts(platform.Graphics.DefaultFont, platform.Graphics.BoldFont), data, backend);
+                }, new TitleFonts(platform.Graphics.DefaultFont, platform.Graphics.BoldFont), data, backend, options.Page);
                 signals.Attach(session.World);
                 if (audio is IAudioOutput output)
                     AudioFocus.Attach(session.World.Application, output, () => DesktopPrefs.MuteWhenUnfocused);

@@ -12,7 +12,8 @@ public static class AppWorld
     /// <param name="host">Graphics, platform pieces, log and HTTP client from the host; the app fills in the app and device facts.</param>
     /// <param name="webApiAddress">Base address of the game's backend: its web API, configuration, artwork downloads and social login provider.</param>
     /// <param name="servicesReady">True once the cloud services exist; the splash holds the main scene until then. Null: they exist already.</param>
-    public static EngineWorld Create(EngineOptions host, TitleFonts fonts, LocalData data, string webApiAddress, Func<bool>? servicesReady = null)
+    /// <param name="startPage">A screen to open once the game is ready (--page); null stays on the cards.</param>
+    public static EngineWorld Create(EngineOptions host, TitleFonts fonts, LocalData data, string webApiAddress, Func<bool>? servicesReady = null, string? startPage = null)
     {
         ArgumentNullException.ThrowIfNull(host);
         ArgumentNullException.ThrowIfNull(data);
@@ -46,6 +47,7 @@ public static class AppWorld
             WebApiAddress = webApiAddress.TrimEnd('/'),
             Social = social,
             Variables = data.Variables,
+            StartPage = startPage,
         }));
         world.SceneManager.LoadScene(SplashScreenScene.Name);
         return world;

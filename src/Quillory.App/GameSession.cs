@@ -37,13 +37,14 @@ public sealed class GameSession : IFrameSystem, IDisposable
     public CloudServices? Cloud { get; private set; }
 
     /// <param name="host">The host's pieces; its <see cref="EngineOptions.Http"/>, when set, carries every request of the run.</param>
-    public static GameSession Create(EngineOptions host, TitleFonts fonts, LocalData data, GameBackend backend)
+    /// <param name="startPage">A screen to open once the game is ready (--page); null stays on the cards.</param>
+    public static GameSession Create(EngineOptions host, TitleFonts fonts, LocalData data, GameBackend backend, string? startPage = null)
     {
         ArgumentNullException.ThrowIfNull(host);
         ArgumentNullException.ThrowIfNull(data);
         ArgumentNullException.ThrowIfNull(backend);
         return new GameSession(backend, data, host.Http, session =>
-            AppWorld.Create(host, fonts, data, backend.Address.ToString(), () => session.Cloud is not null));
+            AppWorld.Create(host, fonts, data, backend.Address.ToString(), () => session.Cloud is not null, startPage));
     }
 
     public void Tick(FrameClock clock)

@@ -30,7 +30,7 @@ public sealed class AppCommandLineTests
     public void Every_option_reaches_the_app()
     {
         var (_, options) = Invoke("--data-dir", "/tmp/q data", "--window", "720X1280", "--frames", "30",
-            "--screenshot", "out/first.PNG", "--server", "https://play.quillory.example:8443/");
+            "--screenshot", "out/first.PNG", "--server", "https://play.quillory.example:8443/", "--page", "Settings");
 
         Assert.Equal(new AppOptions
         {
@@ -41,6 +41,7 @@ public sealed class AppCommandLineTests
             Frames = 30,
             ScreenshotPath = "out/first.PNG",
             ServerUrl = new Uri("https://play.quillory.example:8443/"),
+            Page = "Settings",
         }, options);
         Assert.Equal(30, options!.ScreenshotFrame);
     }
@@ -69,6 +70,9 @@ public sealed class AppCommandLineTests
     [InlineData("--server", "file:///etc/passwd")]
     [InlineData("--headless-frames", "3", "--screenshot", "a.png")]
     [InlineData("--no-such-option")]
+    [InlineData("--page", "Shop")]
+    [InlineData("--page", "Settings", "--headless-frames", "3")]
+    [InlineData("--page", "Cards", "--autoplay", "1")]
     public void Bad_options_stop_before_the_app_starts(params string[] args)
     {
         var (exitCode, options) = Invoke(args);

@@ -59,10 +59,14 @@ internal sealed class AutoplayDriver
     private IEnumerable<object?> Script()
     {
         yield return WaitUntil("the game to become ready", () => _ready);
+        if (_view.Onboarding(OnboardingPopups.HowToPlayName) is { } howToPlay)
+            yield return GuidedCard(howToPlay);
         while (Results.CardsPlayed < _cards)
         {
+            // The input blocker holds the screen while a login prompt is on its way; a tap then would be lost.
             yield return WaitUntil("the card page to offer a card or the no-more-cards panel",
-                () => _view.OnCardPage && !_view.DeckLoading && (_view.NoMorePanel is not null || _view.CardButtons.Any()));
+                () => _view.OnCardPage && !_view.DeckLoading && _view.Onboarding(OnboardingPopups.InputBlockerName) is null
+                    && (_view.NoMorePanel is not null || _view.CardButtons.Any()));
             if (_view.NoMorePanel is { } panel)
                 yield return ExtraCards(panel);
             else
@@ -97,6 +101,29 @@ internal sealed class AutoplayDriver
         Results.CardsPlayed++;
         if (Results.CardsPlayed == EarlyMemoryCard || Results.CardsPlayed == _cards)
             SampleMemory();
+    }
+
+    /// <summary>A new player's first card: how-to-play, the guided card (it never wins its main area), the token popup.</summary>
+    private IEnumerable<object?> GuidedCard(GameObject howToPlay)
+    {
+        var go = new Found<Button>();
+        yield return Settled("the how-to-play popup's button", () => GameView.ButtonIn(howToPlay, OnboardingPopups.ContinueName), go);
+        yield return Tap(go.Value!);
+        yield return WaitUntil("the scratch screen to open for the guided card",
+            () => _view.OnScratchScreen && ScratchManager.playing && _view.Play?.mainCard is { gameObject.activeInHierarchy: true });
+        var play = _view.Play!;
+        var main = new Found<ScratchCardManager>();
+        yield return Settled("the guided card to settle", () => play.mainCard, main);
+        yield return Scratch("the guided card's main cover", main.Value!, () => play.isFinishedScratchingMain, halfShot: false);
+        var bonus = new Found<ScratchCardManager>();
+        yield return Settled("the guided card's bonus cover", () => play.bonusCard is { gameObject.activeInHierarchy: true } cover ? cover : null, bonus);
+        yield return Scratch("the guided card's bonus cover", bonus.Value!, () => play.isFinishedScratchingBonus, halfShot: false);
+        var collect = new Found<Button>();
+        yield return Settled("the token popup's button",
+            () => GameView.ButtonIn(_view.Onboarding(OnboardingPopups.TokenGainName), OnboardingPopups.ContinueName), collect);
+        yield return Tap(collect.Value!);
+        yield return WaitUntil("the return to the card page after the guided card", () => _view.OnCardPage);
+        Results.CardsPlayed++;
     }
 
     /// <summary>A main-area win: the popup's collect closes it and the bonus is next.</summary>
@@ -249,7 +276,18 @@ internal sealed class AutoplayDriver
             return AnswerConsent(consent);
         if (_view.CurrencyPopup is { } currencies)
             return PickCurrency(currencies);
+        if (_view.LoginPrompt is { } prompt)
+            return DeclineLogin(prompt);
         return null;
+    }
+
+    /// <summary>The guest's login prompt every few cards: the player plays on as a guest.</summary>
+    private IEnumerable<object?> DeclineLogin(GameObject prompt)
+    {
+        var later = new Found<Button>();
+        yield return Settled("the login prompt's Not now button", () => GameView.ButtonIn(prompt, "LaterBtn"), later);
+        yield return Tap(later.Value!);
+        yield return WaitUntil("the login prompt to close", () => _view.LoginPrompt is null);
     }
 
     /// <summary>An interstitial is closed as soon as it can be; a rewarded ad is watched to its end, then closed.</summary>

@@ -28,6 +28,13 @@ internal sealed class GameView(EngineWorld world)
 
     public ScratchManager? Play => ScratchManager.instance;
 
+    /// <summary>The popup asking a guest to log in, while it shows.</summary>
+    public GameObject? LoginPrompt => Main.Find("Main Canvas/Popups/" + LoginPromptPopup.ObjectName) is { activeInHierarchy: true } shown ? shown : null;
+
+    /// <summary>The guided first card's popup of that name, while it shows.</summary>
+    public GameObject? Onboarding(string popup) =>
+        Main.Find("Main Canvas/" + OnboardingPopups.ObjectName + "/" + popup) is { activeInHierarchy: true } shown ? shown : null;
+
     /// <summary>The ad overlay on screen, if any.</summary>
     public AdOverlay? Ad => world.SceneManager.persistentScene.GetRootGameObjects()
         .Where(root => root.activeInHierarchy)

@@ -162,6 +162,8 @@ public static class CardPage
             ui.btn = clickable;
             ui._audio = audio;
         });
+        // Springy like every other button, with its click; the face under the pointer counts as the button.
+        BouncyBtn.On(clickable, includeChildren: true);
         button.SetActive(false);
         return button;
     }

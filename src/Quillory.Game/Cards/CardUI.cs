@@ -36,7 +36,14 @@ public sealed class CardUI : Component
     /// <summary>Plays the pop-in sound.</summary>
     public AudioSource? _audio;
 
-    protected override void Awake() => btn?.onClick.AddListener(PlayAnimation);
+    protected override void Awake()
+    {
+        // A springy button bounces itself and runs its click after the bounce; a plain one gets the dip.
+        if (btn?.GetComponent<BouncyBtn>() is { } springy)
+            springy._onClick.AddListener(Play);
+        else
+            btn?.onClick.AddListener(PlayAnimation);
+    }
 
     /// <summary>Shows the card and starts its pop-in.</summary>
     public void Initiate()
@@ -101,7 +108,13 @@ public sealed class CardUI : Component
         transform.localScale = Vector3.Zero;
         var tween = transform.DOScale(1f, information.animationDuration)
             .SetDelay(information.animationDelay)
-            .OnStart(() => PlaySound(information.endingSound));
+            .OnStart(() =>
+            {
+                // The springy button may have woken while popped down to nothing; it springs back to full size.
+                if (btn?.GetComponent<BouncyBtn>() is { } springy)
+                    springy.startingScale = Vector3.One;
+                PlaySound(information.endingSound);
+            });
         if (information.animationCurve is { } curve)
             tween.SetEase(curve);
     }

@@ -56,6 +56,9 @@ public static class MainScene
         var pageButtons = AddPageButtons(root, kit);
         var screens = AddScreens(root, kit, options.Links);
         settingsButton.GetComponent<BouncyBtn>()!._onClick.AddListener(() => screens.ChangeState(screens.settingsScreen!));
+        // A new player's guided first card, under the popups (the first start's questions come first); the bars go
+        // while its how-to-play popup shows.
+        var onboarding = OnboardingPopups.Build(root, kit, [pageButtons.Bar, settingsButton.gameObject]);
         var popups = SceneKit.Fill(root, "Popups").gameObject;
         var maintenancePopup = StatusScreen.CreateMaintenance(popups);
         var loginPopup = InviteLoginPopup.Build(popups);
@@ -78,6 +81,16 @@ public static class MainScene
         var currencyPopup = CurrencyPopup.Build(popups, kit);
         var continuePopup = ContinuePopup.Build(popups, options.Regular, options.Bold);
         var referralPopup = ReferralRewardPopup.Build(popups, kit);
+        onboarding.facebookLoginPrompt = LoginPromptPopup.Build(popups);
+        if (options.StartPage is { } startPage)
+        {
+            services.AddComponent<StartPage>(p =>
+            {
+                p.page = startPage;
+                p.screens = screens;
+                p.controller = onboarding;
+            });
+        }
         popups.AddComponent<StateMachine>();
         var overlays = SceneKit.Fill(root, "Overlays").gameObject;
         var serversDown = StatusScreen.CreateServersDown(overlays);

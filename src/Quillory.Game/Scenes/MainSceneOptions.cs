@@ -36,6 +36,9 @@ public sealed record MainSceneOptions
     /// <summary>Scaled seconds between two checks of the remote configuration.</summary>
     public float StatusCheckSeconds { get; init; } = 300f;
 
+    /// <summary>A screen to open once the game is ready (a name of <see cref="StartPage.Names"/>); null stays on the cards.</summary>
+    public string? StartPage { get; init; }
+
     /// <summary>The configuration files hang below the web API's "config/".</summary>
     public string ConfigAddress => WebApiAddress.TrimEnd('/') + "/config/";
 }

@@ -138,8 +138,10 @@ public sealed class SettingsScreen : Component
         LinkButton(panel, kit, "Twitter Button", new Frame(40f + 2f * (third + 16f), 490f, third, 48f), "Twitter", screen.OpenTwitter);
 
         var small = new TextStyle { Size = 15f, Colour = ScenePalette.Muted, Align = HorizontalAlignment.Left };
-        kit.Label(panel, "Version", new Frame(40f, 552f, rowWidth / 2f, 22f), small).gameObject.AddComponent<displayAppVersion>();
-        kit.Label(panel, "Game Id", new Frame(40f + rowWidth / 2f, 552f, rowWidth / 2f, 22f), small with { Align = HorizontalAlignment.Right })
+        kit.Label(panel, "Version", new Frame(40f, 552f, 90f, 22f), small).gameObject.AddComponent<displayAppVersion>();
+        // A player id is 32 characters or more: one line that shrinks to fit, not lines running into the disclaimer.
+        kit.Label(panel, "Game Id", new Frame(40f + 90f, 552f, rowWidth - 90f, 22f),
+                small with { Align = HorizontalAlignment.Right, Wrap = false, AutoSize = new FontRange(9f, 15f) })
             .gameObject.AddComponent<displayGameID>();
         kit.Label(panel, "Disclaimer", new Frame(40f, 578f, rowWidth, 40f), small with { Align = HorizontalAlignment.Center })
             .gameObject.AddComponent<Disclaimer>(d => d.template = links.Disclaimer);

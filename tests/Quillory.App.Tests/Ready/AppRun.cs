@@ -48,9 +48,12 @@ public sealed class AppRun : IAsyncDisposable
     public IReadOnlyList<string> Errors => _log.Errors;
 
     /// <param name="server">A backend to use instead of hosting one in the app.</param>
-    public static AppRun Start(string dataFolder, Uri? server = null)
+    /// <param name="guidedFirstCard">Leave a new player's guided first card on; otherwise the player has had it, as on any later start.</param>
+    public static AppRun Start(string dataFolder, Uri? server = null, bool guidedFirstCard = false)
     {
         var data = LocalData.Open(dataFolder);
+        if (!guidedFirstCard)
+            PlayerPrefs.SetBool(OnBoardingController.OnboardingCompleteKey, true);
         return new AppRun(data, GameBackend.Start(server, data.Folder, AppWorld.Version));
     }
 

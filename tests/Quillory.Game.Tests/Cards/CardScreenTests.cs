@@ -228,18 +228,20 @@ public sealed class CardScreenTests
     }
 
     [Fact]
-    public void Pressing_a_card_dips_it_then_makes_it_the_current_card_and_opens_the_scratch_screen()
+    public void Pressing_a_card_springs_it_with_the_click_then_makes_it_the_current_card_and_opens_the_scratch_screen()
     {
         using var f = new CardScreenFixture(Day);
         f.Refresh(2, DeckFixture.Deck(2));
         f.Host.Advance(1);
         var button = f.Manager.currentContainer!.GetComponentsInChildren<CardUI>().Single(ui => ui.card.cardName == "c1");
+        var clicks = 0;
+        BouncyBtn.OnClick.Add(() => clicks++);
 
         f.Host.Tap(((RectTransform)button.transform).worldRect.center);
-        f.Host.Advance(0.25);
-        Assert.InRange(button.transform.localScale.X, 0.9f, 0.95f);
+        // The click sounds at the release; the card starts once the bounce is over.
+        Assert.Equal(1, clicks);
         Assert.Null(ScratchManager.CurrentCard);
-        f.Host.Advance(0.4);
+        f.Host.Advance(BouncyBtn.BounceSeconds);
 
         Assert.Same(button.card, ScratchManager.CurrentCard);
         Assert.Same(f.ScratchPage, f.Screens.currentState);

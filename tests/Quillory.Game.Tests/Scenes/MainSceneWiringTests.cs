@@ -1,3 +1,4 @@
+using EventCallbacks;
 using System.Collections;
 using System.Reflection;
 using Orlix;
@@ -29,6 +30,10 @@ public sealed class MainSceneWiringTests : IDisposable
         _host.Quit();
         _host.Dispose();
         ScreenTransitions.CurrentCardName = null;
+        ScratchManager.ReleaseCard();
+        ScratchManager.isOnboarding = false;
+        GameStatusChecker.ScratchToShowLoginAfter = 0;
+        GameStatusChecker.PlaysBetweenLoginPrompts = 0;
     }
 
     public static TheoryData<Type, string> SceneSetFields => new()
@@ -38,6 +43,8 @@ public sealed class MainSceneWiringTests : IDisposable
         { typeof(CardsManager), nameof(CardsManager._errorPopup) },
         { typeof(NewReferralsCheck), nameof(NewReferralsCheck._claimReferal) },
         { typeof(UiStateMachine), nameof(UiStateMachine.slideCurve) },
+        { typeof(OnBoardingController), nameof(OnBoardingController.facebookLoginPrompt) },
+        { typeof(OnBoardingController), nameof(OnBoardingController._tokenGainPopup) },
     };
 
     [Theory]
@@ -92,6 +99,76 @@ public sealed class MainSceneWiringTests : IDisposable
         _host.Tap(settings.Find("Icon")!.GetComponent<RectTransform>()!.worldRect.center);
         _host.StepUntil(() => ReferenceEquals(screens.currentState, screens.settingsScreen));
     }
+
+    [Fact]
+    public void A_new_guest_s_ready_game_shows_how_to_play_whose_continue_plays_the_guided_card_and_its_token_popup_runs_the_play_on()
+    {
+        _scene.Find("Main Canvas/Loading Screens")!.SetActive(false);
+        _scene.Find("Main Canvas/Overlays")!.SetActive(false);
+        FacebookManager.usedGuestLogin = true;
+        var layer = _scene.Find("Main Canvas/" + OnboardingPopups.ObjectName)!;
+        var howToPlay = layer.Find(OnboardingPopups.HowToPlayName)!;
+        var tokenGain = layer.Find(OnboardingPopups.TokenGainName)!;
+        var bar = _scene.Find("Main Canvas/Page Buttons")!;
+        var card = new Card_new { cardName = "onboarding", fileName = "lucky7", mainPrizeType = "t", mainPrizeInfo = "1000" };
+        DeckReceivers.SetCard!(new AllCardsState { onBoardingCard = card });
+
+        LoadingSequence.OnGameReady.Raise();
+        Assert.True(howToPlay.activeInHierarchy);
+        Assert.False(bar.activeSelf);
+        TapCentre(howToPlay.Find("Panel/" + OnboardingPopups.ContinueName)!);
+
+        Assert.Same(card, ScratchManager.CurrentCard);
+        Assert.True(ScratchManager.isOnboarding);
+        Assert.False(howToPlay.activeSelf);
+        Assert.True(bar.activeSelf);
+
+        // At the end of the bonus the scratch play hands its continuation to the token popup, shown after a moment's block.
+        var continued = 0;
+        ScratchReceivers.ShowTokenGainPopup!(() => continued++);
+        var blocker = layer.Find(OnboardingPopups.InputBlockerName)!;
+        Assert.True(blocker.activeSelf);
+        _host.StepUntil(() => tokenGain.activeSelf);
+        Assert.False(blocker.activeSelf);
+        TapCentre(tokenGain.Find("Panel/" + OnboardingPopups.ContinueName)!);
+        Assert.Equal(1, continued);
+        Assert.False(tokenGain.activeSelf);
+    }
+
+    [Fact]
+    public void A_guest_without_a_guided_card_is_asked_to_log_in_a_moment_after_the_set_card_and_never_again_when_prompts_are_off()
+    {
+        _scene.Find("Main Canvas/Loading Screens")!.SetActive(false);
+        _scene.Find("Main Canvas/Overlays")!.SetActive(false);
+        FacebookManager.usedGuestLogin = true;
+        GameStatusChecker.ScratchToShowLoginAfter = 2;
+        GameStatusChecker.PlaysBetweenLoginPrompts = 0;
+        DeckReceivers.SetCard!(new AllCardsState());
+        LoadingSequence.OnGameReady.Raise();
+        var prompt = _scene.Find("Main Canvas/Popups/" + LoginPromptPopup.ObjectName)!;
+        var blocker = _scene.Find("Main Canvas/" + OnboardingPopups.ObjectName + "/" + OnboardingPopups.InputBlockerName)!;
+        bool Prompted(int played)
+        {
+            CardsManager.Instance!.CardsPlayed_local = played;
+            new CardCompleteEvent(new Card_new { cardName = "c" + played }).FireEvent();
+            var blocked = blocker.activeSelf;
+            _host.Advance(OnBoardingController.LoginPromptDelay - 0.1);
+            Assert.False(prompt.activeSelf);
+            _host.Advance(0.2);
+            var shown = prompt.activeSelf;
+            Assert.Equal(blocked, shown);
+            Assert.False(blocker.activeSelf);
+            if (shown)
+                _host.Tap(prompt.Find("Card/LaterBtn")?.GetComponent<RectTransform>()?.worldRect.center ?? throw new InvalidOperationException("no later button"));
+            _host.Step();
+            Assert.False(prompt.activeSelf);
+            return shown;
+        }
+
+        Assert.Equal([false, true, false], [Prompted(1), Prompted(2), Prompted(3)]);
+    }
+
+    private void TapCentre(GameObject target) => _host.Tap(target.GetComponent<RectTransform>()!.worldRect.center);
 
     /// <summary>Empty, or still what a component gets when nothing sets it (a stand-in that does nothing, for instance).</summary>
     private static bool IsUnset(object? value, object? unset) => value switch
