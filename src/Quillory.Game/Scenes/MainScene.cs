@@ -59,7 +59,9 @@ public static class MainScene
         // A new player's guided first card, under the popups (the first start's questions come first); the bars go
         // while its how-to-play popup shows.
         var onboarding = OnboardingPopups.Build(root, kit, [pageButtons.Bar, settingsButton.gameObject]);
+        // Popups and status overlays keep inside the platform's safe area; on the desktop that is the whole window.
         var popups = SceneKit.Fill(root, "Popups").gameObject;
+        popups.AddComponent<SetCanvasBounds>();
         var maintenancePopup = StatusScreen.CreateMaintenance(popups);
         var loginPopup = InviteLoginPopup.Build(popups);
         var slider = AddPageSlider(root, pageButtons, screens, loginPopup);
@@ -93,6 +95,7 @@ public static class MainScene
         }
         popups.AddComponent<StateMachine>();
         var overlays = SceneKit.Fill(root, "Overlays").gameObject;
+        overlays.AddComponent<SetCanvasBounds>();
         var serversDown = StatusScreen.CreateServersDown(overlays);
         var updateRequired = StatusScreen.CreateUpdateRequired(overlays, options.UpdateUrl);
         overlays.AddComponent<StateMachine>();

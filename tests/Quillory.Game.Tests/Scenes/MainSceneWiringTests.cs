@@ -1,3 +1,4 @@
+using System.Numerics;
 using EventCallbacks;
 using System.Collections;
 using System.Reflection;
@@ -74,6 +75,19 @@ public sealed class MainSceneWiringTests : IDisposable
 
         Assert.NotEmpty(states);
         Assert.All(states, s => Assert.False(string.IsNullOrEmpty(s.GetComponent<StateTransitionEventInfo>()?.StateName), s.name + " has no name"));
+    }
+
+    [Fact]
+    public void Popups_and_overlays_fit_the_platforms_safe_area_when_it_narrows()
+    {
+        _host.World.Screen.SetSafeArea(new Rect(0f, 96f, 540f, 816f));
+        _host.Step();
+
+        foreach (var layer in new[] { "Main Canvas/Popups", "Main Canvas/Overlays" })
+        {
+            var panel = _scene.Find(layer)!.GetComponent<RectTransform>()!;
+            Assert.Equal((new Vector2(0f, 0.1f), new Vector2(1f, 0.95f)), (panel.anchorMin, panel.anchorMax));
+        }
     }
 
     [Fact]
