@@ -37,19 +37,22 @@ public sealed partial class DesktopKeysWindowTests : IDisposable
         Assert.True(placement is { Fullscreen: true, Width: 540, Height: 960 }, $"{placement}");
     }
 
-    /// <summary>Starts the app, waits until its frames run, holds each key down for a few frames, and waits for the frame limit.</summary>
+    /// <summary>Starts the app, waits until its frames run, holds each key down for a few frames, then asks it to quit as a desktop would.</summary>
     private (int ExitCode, string Output) RunPressing(params string[] keys)
     {
         var app = Path.Combine(AppContext.BaseDirectory, "Quillory.dll");
         var presses = string.Join("\n", keys.Select(k => $"xdotool keydown {k}; sleep 0.2; xdotool keyup {k}; sleep 0.5"));
         var script = $"""
-            dotnet "$1" --data-dir "$2" --frames 600 &
+            # The frame limit is only a backstop: a loaded machine may run the frames slowly, so the app is told to quit.
+            dotnet "$1" --data-dir "$2" --frames 6000 &
             app=$!
             window=$(xdotool search --sync --name '^Quillory$' | head -1)
             # The splash's first answer is handled on the frame loop, so from then on frames read the keys.
             until grep -q "Time corrected" "$2/quillory.log" 2>/dev/null; do sleep 0.1; done
             xdotool windowfocus --sync "$window" 2>/dev/null || true
             {presses}
+            sleep 1
+            kill -TERM $app
             wait $app
             """;
         var start = new ProcessStartInfo("xvfb-run")
