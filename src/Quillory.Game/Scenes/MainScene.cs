@@ -78,6 +78,7 @@ public static class MainScene
         var currencyPopup = CurrencyPopup.Build(popups, kit);
         var continuePopup = ContinuePopup.Build(popups, options.Regular, options.Bold);
         var referralPopup = ReferralRewardPopup.Build(popups, kit);
+        CashoutScreens.Build(new CashoutScreensOptions { Popups = popups, Kit = kit, Header = root.Find("Header")!, Balances = balances, CardScreen = screens.Page(MainPages.Cards).GetComponent<State>() });
         popups.AddComponent<StateMachine>();
         var overlays = SceneKit.Fill(root, "Overlays").gameObject;
         var serversDown = StatusScreen.CreateServersDown(overlays);
