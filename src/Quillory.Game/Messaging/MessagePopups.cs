@@ -4,7 +4,7 @@ using Quillory.Engine.UI;
 
 /// <summary>
 /// The operators' messages layer: the three popup templates (text, picture only, toast), the container the shown
-/// copy goes in, and the poller that watches the card screen.
+/// copy goes in, the poller that watches the card screen, the push registration and the daily reminders.
 /// </summary>
 public static class MessagePopups
 {
@@ -19,8 +19,10 @@ public static class MessagePopups
 
     /// <param name="root">The main canvas; the layer goes on top of what is built so far.</param>
     /// <param name="screens">The screen machine; messages show on its card page.</param>
-    public static Messaging Build(GameObject root, SceneKit kit, UiStateMachine screens)
+    /// <param name="options">The push SDK and the desktop's notifications come from here.</param>
+    public static Messaging Build(GameObject root, SceneKit kit, UiStateMachine screens, MainSceneOptions options)
     {
+        ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(root);
         ArgumentNullException.ThrowIfNull(kit);
         ArgumentNullException.ThrowIfNull(screens);
@@ -32,7 +34,7 @@ public static class MessagePopups
         var text = TextMessage(templates, kit, "Full Screen Message", new Frame(40f, 200f, Width, 560f), 230f);
         var picture = PictureMessage(templates, kit);
         var toast = TextMessage(templates, kit, "Notification Message", new Frame(40f, 110f, Width, 260f), 0f, dim: false);
-        return layer.AddComponent<Messaging>(m =>
+        var messaging = layer.AddComponent<Messaging>(m =>
         {
             m._menuStateMachine = screens;
             m._stateToCheckOn = screens.Page(MainPages.Cards).GetComponent<State>();
@@ -41,6 +43,13 @@ public static class MessagePopups
             m._fullScreenImage = picture;
             m._notificationMessage = toast;
         });
+        layer.AddComponent<FirebaseController>(f => f.push = options.Push);
+        layer.AddComponent<NotificationManager>(n =>
+        {
+            n.notifier = options.Notifier;
+            n.showInGame = reminder => messaging.ShowNotice("Quillory", reminder);
+        });
+        return messaging;
     }
 
     /// <summary>A panel with an optional picture above the title, the body and a row of buttons.</summary>

@@ -200,6 +200,17 @@ public sealed class Messaging : Component
     public void ShowPopup(Message message, GameObject? popup, Sprite? sprite, ITexture? texture) =>
         StartCoroutine(WaitUntilCanShow(message, popup, sprite, texture));
 
+    /// <summary>A notice of the game's own (a reminder) as a toast, at once and over any screen; nothing is reported seen.</summary>
+    public void ShowNotice(string title, string text)
+    {
+        if (_notificationMessage is null || _parent is null)
+            return;
+        _parent.SetActive(true);
+        var shown = Instantiate(_notificationMessage, _parent);
+        shown.SetActive(true);
+        shown.GetComponent<MessagePopup>()?.Set(new Message { type = "toast", title = title, body = text, buttons = [new MessageButton { type = "primary", text = "OK" }] }, null);
+    }
+
     public IEnumerator WaitUntilCanShow(Message message, GameObject? popup, Sprite? sprite, ITexture? texture)
     {
         ArgumentNullException.ThrowIfNull(message);

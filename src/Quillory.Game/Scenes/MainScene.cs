@@ -80,7 +80,7 @@ public static class MainScene
         var referralPopup = ReferralRewardPopup.Build(popups, kit);
         CashoutScreens.Build(new CashoutScreensOptions { Popups = popups, Kit = kit, Header = root.Find("Header")!, Balances = balances, CardScreen = screens.Page(MainPages.Cards).GetComponent<State>() });
         popups.AddComponent<StateMachine>();
-        MessagePopups.Build(root, kit, screens);
+        MessagePopups.Build(root, kit, screens, options);
         var overlays = SceneKit.Fill(root, "Overlays").gameObject;
         var serversDown = StatusScreen.CreateServersDown(overlays);
         var updateRequired = StatusScreen.CreateUpdateRequired(overlays, options.UpdateUrl);

@@ -34,6 +34,22 @@ public sealed class MessageTests : IDisposable
         run.StepUntil(() => shown.childCount == 0, seconds: 2);
     }
 
+    [Fact]
+    public async Task The_devices_push_token_is_saved_for_the_player_once_the_game_is_ready_and_the_same_token_on_the_next_start()
+    {
+        await using (var run = AppRun.Start(DataDir))
+        {
+            run.StepUntil(() => run.Logged("GAME READY."));
+            run.StepUntil(() => run.Logged("sent push token to server = {}"));
+        }
+        var token = File.ReadAllText(Path.Combine(DataDir, Sdk.Push.PushMessaging.FolderName, Sdk.Push.PushMessaging.FileName));
+
+        await using var again = AppRun.Start(DataDir);
+        again.StepUntil(() => again.Logged("sent push token to server = {}"));
+        var saved = Assert.Single(again.Query("SELECT token, player_id FROM push_tokens"));
+        Assert.Equal((token, again.DeviceId), ((string?)saved["token"], (string?)saved["player_id"]));
+    }
+
     private static bool HasMessages(string dataFolder)
     {
         try
