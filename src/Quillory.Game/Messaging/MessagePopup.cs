@@ -1,3 +1,4 @@
+using System.Numerics;
 using Quillory.Engine;
 using Quillory.Engine.Rendering;
 using Quillory.Engine.UI;
@@ -20,6 +21,11 @@ public sealed class MessagePopup : Component
     public GameObject? _secondaryButton;
 
     public float _messageID;
+
+    /// <summary>Holds the title and the body, under the picture's room.</summary>
+    public RectTransform? _textBlock;
+
+    public float _pictureHeight;
 
     /// <summary>Closes without a button press (a picture-only message may have none).</summary>
     public Button? _closeButton;
@@ -45,6 +51,8 @@ public sealed class MessagePopup : Component
                 pictureButton?.Set(button, ClosePopup);
             return;
         }
+        if (sprite is null && _pictureHeight > 0f)
+            CloseUpPictureRoom();
         if (_title is not null)
             _title.text = message.title;
         if (_body is not null)
@@ -60,6 +68,28 @@ public sealed class MessagePopup : Component
             copy.SetActive(true);
             copy.GetComponent<MessagePopupButton>()?.Set(button, ClosePopup);
         }
+    }
+
+    /// <summary>Without a picture the panel is shorter by the picture's room, the text and buttons move up, and it stays centred.</summary>
+    private void CloseUpPictureRoom()
+    {
+        if (_textBlock?.parent is not RectTransform panel)
+            return;
+        var room = new Vector2(0f, _pictureHeight);
+        foreach (var child in panel.gameObject.children)
+        {
+            var rect = child.GetComponent<RectTransform>()!;
+            if (child.name is "Shadow" or "Rim" or "Face")
+            {
+                rect.sizeDelta -= room;
+                rect.anchoredPosition -= room / 2f;
+            }
+            else if (ReferenceEquals(rect, _textBlock) || ReferenceEquals(child, _buttonPanel))
+            {
+                rect.anchoredPosition -= room;
+            }
+        }
+        panel.anchoredPosition += room / 2f;
     }
 
     public void ClosePopup() => Destroy(gameObject);

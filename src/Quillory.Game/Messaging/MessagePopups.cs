@@ -66,8 +66,11 @@ public static class MessagePopups
             image = SceneKit.Picture(panel, "Image", new Frame(24f, top, frame.Width - 48f, pictureHeight));
             top += pictureHeight + 10f;
         }
-        var title = kit.Label(panel, "Title", new Frame(56f, top, frame.Width - 112f, 44f), Title with { AutoSize = new FontRange(18f, 30f) });
-        var body = kit.Label(panel, "Body", new Frame(32f, top + 48f, frame.Width - 64f, frame.Height - top - 48f - 90f), Body);
+        var block = SceneKit.Box(panel, "Text", new Frame(0f, top, frame.Width, frame.Height - top - 90f));
+        var title = kit.Label(block.gameObject, "Title", new Frame(66f, 0f, frame.Width - 132f, 44f), Title with { AutoSize = new FontRange(18f, 30f) });
+        var body = kit.Label(block.gameObject, "Body", new Frame(32f, 56f, frame.Width - 64f, frame.Height - top - 56f - 90f), Body);
+        // Read from the top down under the title, however much room the message leaves it.
+        body.verticalAlignment = VerticalAlignment.Top;
         var row = SceneKit.Box(panel, "Buttons", new Frame(20f, frame.Height - 80f, frame.Width - 40f, 60f)).gameObject;
         row.AddComponent<HorizontalLayoutGroup>(g =>
         {
@@ -86,6 +89,8 @@ public static class MessagePopups
         {
             p._image = image;
             p._title = title;
+            p._textBlock = block;
+            p._pictureHeight = pictureHeight > 0f ? pictureHeight + 10f : 0f;
             p._body = body;
             p._buttonPanel = row;
             p._primaryButton = primary;

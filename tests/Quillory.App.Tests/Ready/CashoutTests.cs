@@ -64,7 +64,7 @@ public sealed class CashoutTests : IDisposable
         run.Tap(run.Find("Main Canvas/Header/" + WalletBar.ObjectName + "/Money"));
         var screen = run.Find("Main Canvas/Popups/" + CashoutScreens.ScreenName);
         run.StepUntil(() => screen.activeInHierarchy, seconds: 2);
-        run.Tap(screen.Find("Panel/Money/Cash Out Button")!);
+        run.Tap(screen.Find("Panel/Money/Buttons/Cash Out Button")!);
         var form = run.Find("Main Canvas/Popups/" + CashoutScreens.FormName);
         run.StepUntil(() => form.activeInHierarchy, seconds: 2);
         return form.Find("Panel")!.GetComponent<RedeemForm>()!;

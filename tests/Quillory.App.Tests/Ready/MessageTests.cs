@@ -27,7 +27,7 @@ public sealed class MessageTests : IDisposable
         var shown = run.Find("Main Canvas/" + MessagePopups.ObjectName + "/" + MessagePopups.ShownName);
         run.StepUntil(() => shown.activeInHierarchy && shown.childCount == 1);
         var popup = shown.GetChild(0);
-        Assert.Equal("Double tokens weekend", popup.Find("Panel/Title")!.GetComponent<Text>()!.text);
+        Assert.Equal("Double tokens weekend", popup.Find("Panel/Text/Title")!.GetComponent<Text>()!.text);
         run.StepUntil(() => run.Query("SELECT last_seen_id FROM message_seen WHERE player_id = @player", new { player = run.DeviceId }) is [{ } row] && (long?)row["last_seen_id"] == id);
 
         popup.Find("Panel/Buttons")!.children[0].GetComponent<Button>()!.onClick.Invoke();

@@ -80,8 +80,8 @@ public sealed class MessagingTests : IDisposable
         Screens.ChangeState(Screens.Page(MainPages.Cards));
         _host.StepUntil(() => Shown is not null);
 
-        Assert.Equal("News 3", Shown!.Find("Panel/Title")!.GetComponent<Text>()!.text);
-        Assert.Equal("Body 3", Shown.Find("Panel/Body")!.GetComponent<Text>()!.text);
+        Assert.Equal("News 3", Shown!.Find("Panel/Text/Title")!.GetComponent<Text>()!.text);
+        Assert.Equal("Body 3", Shown.Find("Panel/Text/Body")!.GetComponent<Text>()!.text);
     }
 
     [Fact]

@@ -33,7 +33,7 @@ public sealed class NotificationManagerTests : IDisposable
 
     private GameObject Shown => _scene.Find("Main Canvas/" + MessagePopups.ObjectName + "/" + MessagePopups.ShownName)!;
 
-    private IEnumerable<string> Notices => Shown.children.Where(c => !c.isDestroyed).Select(c => c.Find("Panel/Body")!.GetComponent<Text>()!.text);
+    private IEnumerable<string> Notices => Shown.children.Where(c => !c.isDestroyed).Select(c => c.Find("Panel/Text/Body")!.GetComponent<Text>()!.text);
 
     [Theory]
     [InlineData(null, 3)]

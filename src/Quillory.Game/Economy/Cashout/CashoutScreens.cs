@@ -93,8 +93,9 @@ public static class CashoutScreens
         var almost = Chip(money, kit, "Almost There", ScenePalette.Amber, "ALMOST THERE");
         var ready = Chip(money, kit, "Cashout Available", ScenePalette.Leaf, "READY TO CASH OUT");
         var body = kit.Label(money, "Body", new Frame(40f, 134f, Width - 80f, 56f), Body);
-        var cashout = kit.Button(money, "Cash Out Button", new Frame(40f, 204f, 190f, 56f), Action, "Cash out");
-        var keep = kit.Button(money, "Keep Scratching", new Frame(Width - 230f, 204f, 190f, 56f), Quiet, "Keep scratching");
+        var buttons = ButtonRow(money, 204f);
+        var cashout = kit.Button(buttons, "Cash Out Button", Frame.Sized(190f, 56f), Action, "Cash out");
+        var keep = kit.Button(buttons, "Keep Scratching", Frame.Sized(190f, 56f), Quiet, "Keep scratching");
         var ui = money.AddComponent<SetCashoutUI>(u =>
         {
             u._money = options.Balances.Money;
@@ -113,6 +114,22 @@ public static class CashoutScreens
         options.Balances.Money.OnChange.Add(ui.Show);
     }
 
+    /// <summary>A centred row, so the main button stands in the middle once its neighbour hides.</summary>
+    private static GameObject ButtonRow(GameObject section, float y)
+    {
+        var row = SceneKit.Box(section, "Buttons", new Frame(20f, y, Width - 40f, 56f)).gameObject;
+        row.AddComponent<HorizontalLayoutGroup>(g =>
+        {
+            g.childAlignment = TextAnchor.MiddleCenter;
+            g.spacing = 20f;
+            g.childControlWidth = false;
+            g.childControlHeight = false;
+            g.childForceExpandWidth = false;
+            g.childForceExpandHeight = false;
+        });
+        return row;
+    }
+
     private static GameObject Chip(GameObject parent, SceneKit kit, string name, Color colour, string caption)
     {
         var chip = SceneKit.Shape(parent, name, new Frame(Width / 2f - 100f, 102f, 200f, 26f), colour, 13f).gameObject;
@@ -128,8 +145,9 @@ public static class CashoutScreens
         var back = kit.Label(tokens, "Amount Shadow", new Frame(63f, 37f, Width - 120f, 64f), Amount);
         var front = kit.Label(tokens, "Amount", new Frame(60f, 34f, Width - 120f, 64f), Amount);
         var body = kit.Label(tokens, "Body", new Frame(40f, 106f, Width - 80f, 62f), Body);
-        var redeem = kit.Button(tokens, "Redeem Button", new Frame(40f, 186f, 190f, 56f), Action, "Swap tokens");
-        var keep = kit.Button(tokens, "Keep Playing", new Frame(Width - 230f, 186f, 190f, 56f), Quiet, "Keep playing");
+        var buttons = ButtonRow(tokens, 186f);
+        var redeem = kit.Button(buttons, "Redeem Button", Frame.Sized(190f, 56f), Action, "Swap tokens");
+        var keep = kit.Button(buttons, "Keep Playing", Frame.Sized(190f, 56f), Quiet, "Keep playing");
         var ui = tokens.AddComponent<SetTokenRedeemUI>(u =>
         {
             u._tokens = options.Balances.Tokens;

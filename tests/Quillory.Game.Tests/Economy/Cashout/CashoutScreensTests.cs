@@ -63,9 +63,9 @@ public sealed class CashoutScreensTests : IDisposable
 
         Assert.Equal("£10.00", Part<Text>("Money/Amount").text);
         Assert.Equal(body, Part<Text>("Money/Body").text);
-        Assert.Equal(allowed, Part<Button>("Money/Cash Out Button").interactable);
+        Assert.Equal(allowed, Part<Button>("Money/Buttons/Cash Out Button").interactable);
         Assert.Equal(allowed, Part<Image>("Money/Cashout Available").gameObject.activeSelf);
-        Assert.Equal(!allowed, Part<Button>("Money/Keep Scratching").gameObject.activeSelf);
+        Assert.Equal(!allowed, Part<Button>("Money/Buttons/Keep Scratching").gameObject.activeSelf);
     }
 
     [Theory]
@@ -80,7 +80,7 @@ public sealed class CashoutScreensTests : IDisposable
         Assert.Equal("Swap 5,000,000 tokens for £5", Part<Text>("Tokens/Subheading").text);
         Assert.Equal("£5", Part<Text>("Tokens/Amount").text);
         Assert.Equal(body, Part<Text>("Tokens/Body").text);
-        Assert.Equal(allowed, Part<Button>("Tokens/Redeem Button").interactable);
+        Assert.Equal(allowed, Part<Button>("Tokens/Buttons/Redeem Button").interactable);
     }
 
     public static TheoryData<string, float, int, bool> FormCases => new()
@@ -141,7 +141,7 @@ public sealed class CashoutScreensTests : IDisposable
         Form.ForceTokenCashout();
         Assert.False(back.activeSelf);
 
-        Tap(Popup(CashoutScreens.ScreenName).Find("Panel/Tokens/Redeem Button")!);
+        Tap(Popup(CashoutScreens.ScreenName).Find("Panel/Tokens/Buttons/Redeem Button")!);
         _host.StepUntil(() => Popup(CashoutScreens.FormName).activeInHierarchy);
         Assert.True(back.activeSelf);
         Assert.False(Form.forced);
