@@ -76,6 +76,8 @@ public sealed class FirebaseController : Component
     {
         while (!loaded)
             yield return new WaitForSeconds(1f);
+        // Never in the frame the game became ready: the start-up's own calls go first.
+        yield return null;
         DebugDev.Log("Sending the push token to the server.");
         var request = new setPushTokenRequest { FBid = FacebookManager.FBid, pushToken = token };
         AWS.Instance?.CallLambdaFunctionAndReturnResponse(lambdaPushToken, request, (error, answer) => setPushTokenResponse(error ?? answer ?? ""));

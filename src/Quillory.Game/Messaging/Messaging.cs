@@ -84,10 +84,16 @@ public sealed class Messaging : Component
     private void OnGameReady()
     {
         _ready = true;
+        if (isActiveAndEnabled)
+            StartCoroutine(EnterAfterReady());
+    }
+
+    // A frame later, so the fetch follows the start-up's own calls instead of racing them.
+    private IEnumerator EnterAfterReady()
+    {
+        yield return null;
         if (_menuStateMachine?.currentState is { } current && IsWatched(current))
-        {
             _entered?.Invoke(current);
-        }
     }
 
     private bool IsWatched(GameObject screen) => _stateToCheckOn is not null && ReferenceEquals(screen, _stateToCheckOn.gameObject);
