@@ -52,6 +52,32 @@ public sealed class CashoutTests : IDisposable
         Assert.Equal(1500L, run.Query("SELECT money_minor FROM wallets WHERE player_id = @player", new { player = run.DeviceId })[0]["money_minor"]);
     }
 
+    [Fact]
+    public async Task A_token_swap_files_a_request_for_five_million_tokens_and_the_wallet_shows_them_gone()
+    {
+        await using var run = AppRun.Start(DataDir);
+        run.StepUntil(() => run.Logged("GAME READY."));
+        run.AnswerFirstStartQuestions();
+        Grant(run.DeviceId, moneyMinor: 0, coins: 5_000_100);
+        WalletController.instance!.FetchWallet();
+        run.StepUntil(() => WalletController.instance.getTokenValue() == 5_000_100);
+
+        run.Tap(run.Find("Main Canvas/Header/" + WalletBar.ObjectName + "/Money"));
+        var screen = run.Find("Main Canvas/Popups/" + CashoutScreens.ScreenName);
+        run.StepUntil(() => screen.activeInHierarchy, seconds: 2);
+        run.Tap(screen.Find("Panel/Tokens/Buttons/Redeem Button")!);
+        var redeem = run.Find("Main Canvas/Popups/" + CashoutScreens.FormName).Find("Panel")!.GetComponent<RedeemForm>()!;
+        run.StepUntil(() => redeem.gameObject.activeInHierarchy, seconds: 2);
+        redeem._input!.text = "ann@example.com";
+        run.Tap(redeem._cashoutBtn!.gameObject);
+        run.StepUntil(() => run.Find("Main Canvas/Popups/" + CashoutScreens.SuccessName).activeInHierarchy);
+
+        var request = Assert.Single(run.Query("SELECT kind, coins_taken, payout_minor FROM cashout_requests WHERE player_id = @player", new { player = run.DeviceId }));
+        Assert.Equal(("tokens", 5_000_000L, 500L), ((string?)request["kind"], (long?)request["coins_taken"], (long?)request["payout_minor"]));
+        run.StepUntil(() => WalletController.instance.getTokenValue() == 100);
+        Assert.Equal(1, Orlix.PlayerPrefs.GetInt(ForceTokensCashOutController.ForceCashoutTokensKey));
+    }
+
     /// <summary>A ready game whose player was given the money, on the money form opened from the wallet bar.</summary>
     private RedeemForm OpenTheMoneyForm(AppRun run, long moneyMinor)
     {
@@ -71,16 +97,16 @@ public sealed class CashoutTests : IDisposable
     }
 
     /// <summary>Money for the player as the ledger records any other change, so the ledger still sums to the balance.</summary>
-    private void Grant(string player, long moneyMinor)
+    private void Grant(string player, long moneyMinor, long coins = 0)
     {
         var now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
         Database.Query(DataDir, "INSERT INTO wallets (player_id) VALUES (@player) ON CONFLICT (player_id) DO NOTHING", new { player }, write: true);
-        Database.Query(DataDir, "UPDATE wallets SET money_minor = money_minor + @moneyMinor WHERE player_id = @player", new { player, moneyMinor }, write: true);
+        Database.Query(DataDir, "UPDATE wallets SET money_minor = money_minor + @moneyMinor, coins = coins + @coins WHERE player_id = @player", new { player, moneyMinor, coins }, write: true);
         Database.Query(DataDir,
             """
             INSERT INTO wallet_ledger (player_id, coins_delta, money_delta, coins_after, money_after, reason, idempotency_key, created_at)
-            SELECT player_id, 0, @moneyMinor, coins, money_minor, 'test grant', 'test-grant', @now FROM wallets WHERE player_id = @player
+            SELECT player_id, @coins, @moneyMinor, coins, money_minor, 'test grant', 'test-grant', @now FROM wallets WHERE player_id = @player
             """,
-            new { player, moneyMinor, now }, write: true);
+            new { player, moneyMinor, coins, now }, write: true);
     }
 }

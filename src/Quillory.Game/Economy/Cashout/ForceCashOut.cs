@@ -14,7 +14,8 @@ public sealed class ForceCashOut : Component
     public State? popup;
 
     /// <summary>Whether the scratch play's win popup is on screen; the forced popup waits for it.</summary>
-    public Func<bool> winPopup = static () => ScratchManager.instance?._popupManager?.gameObject.children.Any(c => c.activeInHierarchy) ?? false;
+    public Func<bool> winPopup = static () => ScratchManager.instance?._popupManager is { } popups
+        && (popups._tokensPopup is { activeInHierarchy: true } || popups._moneyPopup is { activeInHierarchy: true } || popups._prizePopup is { activeInHierarchy: true });
 
     public Text? MoneyText;
 

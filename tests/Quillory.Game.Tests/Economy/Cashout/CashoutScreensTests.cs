@@ -176,4 +176,41 @@ public sealed class CashoutScreensTests : IDisposable
         Assert.Equal("£12.50", Form._cashText!.text);
         Assert.Equal("12.5", Form.prizeString);
     }
+
+    [Fact]
+    public void The_forced_money_popup_opens_from_ten_once_the_win_popup_that_paid_it_has_closed()
+    {
+        var force = _scene.Find("Main Canvas/Popups")!.GetComponent<ForceCashOut>()!;
+        var winPopupShowing = true;
+        force.winPopup = () => winPopupShowing;
+        var popup = Popup(CashoutScreens.ForcedMoneyName);
+
+        _balances.Money.Value = 9.99f;
+        _host.StepFrames(30);
+        Assert.False(popup.activeSelf);
+
+        _balances.Money.Value = 10.49f;
+        _host.StepFrames(30);
+        Assert.False(popup.activeSelf);
+
+        winPopupShowing = false;
+        _host.StepUntil(() => popup.activeSelf, maxFrames: 12);
+        Assert.Equal("£10.49", popup.Find("Panel/Money")!.GetComponent<Text>()!.text);
+    }
+
+    [Theory]
+    [InlineData(4_999_999, 1, true)]
+    [InlineData(5_000_000, 0, false)]
+    public void Only_a_player_short_of_five_million_tokens_at_the_first_check_is_later_offered_the_swap_on_their_own(int atFirstCheck, int stored, bool offered)
+    {
+        var force = _scene.Find("Main Canvas/Popups")!.GetComponent<ForceTokensCashOutController>()!;
+        _balances.Tokens.ChangeValueWithoutDelegate(atFirstCheck);
+        force.checkIfNotShowingCashout();
+        Assert.Equal(stored, PlayerPrefs.GetInt(ForceTokensCashOutController.ForceCashoutTokensKey));
+
+        new EventCallbacks.WalletAmountsChangedEvent(6_000_000, 0f).FireEvent();
+        _host.Step();
+
+        Assert.Equal(offered, Popup(CashoutScreens.ForcedTokensName).activeSelf);
+    }
 }
