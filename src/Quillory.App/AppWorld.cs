@@ -2,6 +2,7 @@ using System.Reflection;
 using Quillory.App.Title;
 using Quillory.Engine.Hosting;
 using Quillory.Engine.Platform;
+using Quillory.Sdk.Push;
 using Quillory.Sdk.Social;
 
 namespace Quillory.App;
@@ -36,6 +37,8 @@ public static class AppWorld
         var social = new SocialLogin(new SocialConfig { ProviderAddress = new Uri(webApiAddress), DataFolder = data.Folder }, world, http: host.Http);
 #pragma warning restore CA2000
         world.Application.quitting += social.Dispose;
+        var push = new PushMessaging(new PushConfig { DataFolder = data.Folder }, world.Dispatcher.Post);
+        var notifier = new DesktopNotifier();
         // At quit, while the window and sound device still exist, the world lets go of what it holds on them.
         world.Application.quitting += world.Dispose;
         // The splash wears the title screen's look while the main scene is built behind it.
@@ -46,6 +49,8 @@ public static class AppWorld
             Bold = fonts.Bold,
             WebApiAddress = webApiAddress.TrimEnd('/'),
             Social = social,
+            Push = push,
+            Notifier = notifier,
             Variables = data.Variables,
             StartPage = startPage,
         }));

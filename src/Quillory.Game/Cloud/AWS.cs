@@ -40,7 +40,7 @@ public sealed class AWS : Component, ITransitionRecorder
     /// <summary>The version label of the remote configuration; calls carry it unless they name their own.</summary>
     public Func<string?> configuredQualifier = static () => GameStatusChecker.Qualifier;
 
-    /// <summary>The player's e-mail address, sent with cash-out requests.</summary>
+    /// <summary>The player's e-mail address, sent with cash-out requests; the live account's when not set.</summary>
     public StringVar? _email;
 
     public string _emailFunctionName = "Quillory-dev-claimCashout";
@@ -242,7 +242,8 @@ public sealed class AWS : Component, ITransitionRecorder
             claimType = newClaimType,
             IsDebug = false,
             prizeInfo = message,
-            email = _email?.Value ?? "",
+            // The account manager outlives this client's set-up and swaps its variable on a reload, so it is asked each time.
+            email = (_email ?? FacebookManager.instance?._email)?.Value ?? "",
         };
         CallLambdaFunctionWithCallback(_emailFunctionName, request, error =>
         {

@@ -93,7 +93,9 @@ public static class MainScene
                 p.controller = onboarding;
             });
         }
+        CashoutScreens.Build(new CashoutScreensOptions { Popups = popups, Kit = kit, Header = root.Find("Header")!, Balances = balances, CardScreen = screens.Page(MainPages.Cards).GetComponent<State>() });
         popups.AddComponent<StateMachine>();
+        MessagePopups.Build(root, kit, screens, options);
         var overlays = SceneKit.Fill(root, "Overlays").gameObject;
         overlays.AddComponent<SetCanvasBounds>();
         var serversDown = StatusScreen.CreateServersDown(overlays);

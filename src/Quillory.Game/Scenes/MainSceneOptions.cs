@@ -1,4 +1,5 @@
 using Quillory.Engine.Rendering;
+using Quillory.Sdk.Push;
 using Quillory.Sdk.Social;
 
 /// <summary>What the main scene needs from outside: fonts, the backend's addresses, the social login and the time limit.</summary>
@@ -13,6 +14,12 @@ public sealed record MainSceneOptions
 
     /// <summary>The social login SDK the account manager logs in with; without it the player never gets past the login.</summary>
     public SocialLogin? Social { get; init; }
+
+    /// <summary>The push SDK the device registers with; none: no push token is sent.</summary>
+    public PushMessaging? Push { get; init; }
+
+    /// <summary>The desktop's notifications, for the daily reminders; none: they show only in the game.</summary>
+    public DesktopNotifier? Notifier { get; init; }
 
     /// <summary>The game's variables (the shown balances live there); the app passes the ones it loaded at start.</summary>
     public GameVariables Variables { get; init; } = new();

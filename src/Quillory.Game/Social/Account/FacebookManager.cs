@@ -452,6 +452,16 @@ public sealed class FacebookManager : Component, IFacebookAccount
         Log("sent off email write to DB.");
     }
 
+    /// <summary>Keeps the address the player entered (the cash-out form's) and stores it for the player on the server.</summary>
+    public void UpdateEmail(string email)
+    {
+        if (string.IsNullOrWhiteSpace(email))
+            return;
+        _email.Value = email;
+        AWS.Instance?.CallLambdaFunctionWithoutCallback(emailFunction, new UserEmailRequest { FBid = FBid, operation = "set", arg = email });
+        Log("sent off email write to DB.");
+    }
+
     /// <summary>One name field of the profile; <paramref name="label"/> is how the log lines call it.</summary>
     private void OnNameField(GraphResult result, string label, string field, Action<string?> apply)
     {
