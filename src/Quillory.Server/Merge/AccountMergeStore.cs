@@ -20,6 +20,10 @@ internal sealed class AccountMergeStore(Database database, TimeProvider clock)
         ("card_play_counts", "player_id"),
         ("achievement_claims", "player_id"),
         ("player_ratings", "player_id"),
+        ("piggy_banks", "player_id"),
+        ("minigame_offers", "player_id"),
+        ("daily_rewards", "player_id"),
+        ("idle_times", "player_id"),
         ("referral_redemptions", "referrer_id"),
         ("referral_redemptions", "redeemer_id"),
     ];
