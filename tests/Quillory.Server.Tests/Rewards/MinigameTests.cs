@@ -195,11 +195,12 @@ public sealed class MinigameTests
 
     [Theory]
     [MemberData(nameof(Dialects.All), MemberType = typeof(Dialects))]
-    public async Task Collects_of_one_offer_sent_at_once_pay_once(string dialect)
+    public async Task Gets_sent_at_once_open_one_offer_and_its_collects_sent_at_once_pay_once(string dialect)
     {
         await using var server = await StartAsync(dialect);
         var a = await server.LoginGuestAsync("device-a");
-        var offerId = (await GetAsync(server, a, "CatchGame")).GetProperty("offerId").GetString();
+        var gets = await Task.WhenAll(Enumerable.Range(0, 6).Select(_ => GetAsync(server, a, "CatchGame")));
+        var offerId = Assert.Single(gets.Select(g => g.GetProperty("offerId").GetString()).Distinct());
         var receipt = await server.WatchRewardedAdAsync(a.Token, Triple);
 
         var answers = await Task.WhenAll(Enumerable.Range(0, 12).Select(i => CollectAsync(server, a, "CatchGame", 150, i < 8 ? offerId : null, receipt)));
