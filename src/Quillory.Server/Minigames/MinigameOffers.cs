@@ -46,13 +46,27 @@ internal sealed class MinigameOffers(OperatorFolders folders, GameConfigFiles ga
         return new OfferTerms(rule.kind, value, (long)count * value, rule.kind == MinigameKinds.Tap ? TapIntro + spawning : spawning);
     }
 
+    // The settings file's content is one object until the file changes, so it is read once per change.
+    private FeaturesOf _features = new(null, new MinigameFeatures());
+
     private MinigameFeatures Features()
     {
-        if (gameConfig.Settings.Current.features is not { ValueKind: JsonValueKind.Object } features)
+        var settings = gameConfig.Settings.Current;
+        var cached = Volatile.Read(ref _features);
+        if (ReferenceEquals(cached.Settings, settings))
+            return cached.Features;
+        var features = Read(settings.features);
+        Volatile.Write(ref _features, new FeaturesOf(settings, features));
+        return features;
+    }
+
+    private static MinigameFeatures Read(JsonElement? features)
+    {
+        if (features is not { ValueKind: JsonValueKind.Object } element)
             return new MinigameFeatures();
         try
         {
-            return features.Deserialize<MinigameFeatures>(WireJson.OperatorFileOptions) ?? new MinigameFeatures();
+            return element.Deserialize<MinigameFeatures>(WireJson.OperatorFileOptions) ?? new MinigameFeatures();
         }
         catch (JsonException)
         {
@@ -60,4 +74,6 @@ internal sealed class MinigameOffers(OperatorFolders folders, GameConfigFiles ga
             return new MinigameFeatures();
         }
     }
+
+    private sealed record FeaturesOf(settings? Settings, MinigameFeatures Features);
 }
