@@ -4,7 +4,6 @@ using Quillory.Server.Tests.Support;
 namespace Quillory.Server.Tests.Rewards;
 
 /// <summary>The daily reward pays once per server day (UTC) and climbs a seven-day streak that a missed day restarts.</summary>
-[Collection(RewardTestCollection.Name)]
 public sealed class DailyRewardTests
 {
     private const string DailyRewards = "Quillory-live-DailyRewards";

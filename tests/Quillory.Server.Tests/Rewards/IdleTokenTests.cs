@@ -5,7 +5,6 @@ using Quillory.Server.Tests.Support;
 namespace Quillory.Server.Tests.Rewards;
 
 /// <summary>Idle tokens pay the time away by the server's clock, once per reported start, at the configured rate and cap.</summary>
-[Collection(RewardTestCollection.Name)]
 public sealed class IdleTokenTests
 {
     private const string IdleFunctions = "IdleFunctions";

@@ -5,7 +5,6 @@ using Quillory.Server.Tests.Support;
 namespace Quillory.Server.Tests.Rewards;
 
 /// <summary>Minigames are offered within their daily plays and cooldowns, and each offer pays once what its game could have paid.</summary>
-[Collection(RewardTestCollection.Name)]
 public sealed class MinigameTests
 {
     private const string Minigames = "Quillory-live-Minigames";

@@ -4,7 +4,6 @@ using Quillory.Server.Tests.Support;
 namespace Quillory.Server.Tests.Rewards;
 
 /// <summary>Card claims fill the piggy bank; a collect pays what is stored once, a decline empties it.</summary>
-[Collection(RewardTestCollection.Name)]
 public sealed class PiggyBankTests
 {
     private const string BankValue = "Quillory-live-getNewPiggyBankValue";
