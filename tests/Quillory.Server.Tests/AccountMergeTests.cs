@@ -178,7 +178,7 @@ public sealed class AccountMergeTests
     }
 
     /// <summary>Every kind of progress a guest can have, with the deck's card names to recognise it by.</summary>
-    private sealed record Progress(long Coins, long MoneyMinor, long LedgerRows, long CardsPlayed, long Claims, long Cards, string DeckNames = "");
+    private sealed record Progress(long Coins, long MoneyMinor, long LedgerRows, long CardsPlayed, long Claims, long Cards, string DeckNames = "", long RewardRows = 0);
 
     private static async Task<Progress> GiveProgressAsync(RunningServer server, string token, string playerId)
     {
@@ -191,6 +191,15 @@ public sealed class AccountMergeTests
         {
             await sql.ExecuteAsync("UPDATE deck_cards SET is_complete = 1, is_main_claimed = 1 WHERE player_id = @playerId AND card_name = @played", new { playerId, played });
             await sql.ExecuteAsync("UPDATE card_states SET cards_played = 1 WHERE player_id = @playerId", new { playerId });
+            // The piggy bank, an open minigame offer, the login streak and the time away.
+            await sql.ExecuteAsync("INSERT INTO piggy_banks (player_id, tokens) VALUES (@playerId, 1500)", new { playerId });
+            await sql.ExecuteAsync(
+                """
+                INSERT INTO minigame_offers (offer_id, player_id, minigame, kind, unit_value, max_plain, playable_at, opened_at, expires_at)
+                VALUES ('offer-1', @playerId, 'CatchGame', 'catch', 5, 50, 0, 0, 1)
+                """, new { playerId });
+            await sql.ExecuteAsync("INSERT INTO daily_rewards (player_id, last_day, streak) VALUES (@playerId, '2026-01-01', 3)", new { playerId });
+            await sql.ExecuteAsync("INSERT INTO idle_times (player_id, away_since) VALUES (@playerId, 1)", new { playerId });
             return await sql.ExecuteAsync("INSERT INTO achievement_claims (player_id, achievement_name, token_reward, claimed_at) VALUES (@playerId, 'Share', 1000, 0)", new { playerId });
         }, CancellationToken.None);
         return await ProgressAsync(server, playerId);
@@ -210,7 +219,12 @@ public sealed class AccountMergeTests
                 await sql.SingleOrDefaultAsync<long?>("SELECT cards_played FROM card_states WHERE player_id = @playerId", new { playerId }) ?? 0,
                 await sql.SingleAsync<long>("SELECT COUNT(*) FROM achievement_claims WHERE player_id = @playerId", new { playerId }),
                 await sql.SingleAsync<long>("SELECT COUNT(*) FROM deck_cards WHERE player_id = @playerId", new { playerId }),
-                string.Join(",", names));
+                string.Join(",", names),
+                await sql.SingleAsync<long>(
+                    """
+                    SELECT (SELECT COUNT(*) FROM piggy_banks WHERE player_id = @playerId) + (SELECT COUNT(*) FROM minigame_offers WHERE player_id = @playerId)
+                         + (SELECT COUNT(*) FROM daily_rewards WHERE player_id = @playerId) + (SELECT COUNT(*) FROM idle_times WHERE player_id = @playerId)
+                    """, new { playerId }));
         }, CancellationToken.None);
 
     private static async Task<bool> AccountFoundAsync(RunningServer server, string token, string socialId)

@@ -19,6 +19,12 @@ public sealed class OwnershipTests
         new("Quillory-live-doBlacklistCheck", """{"FBid":"device-b"}"""),
         new("Quillory-live-getSettings", """{"gameName":"quillory","UID":"device-b"}"""),
         new("Framework-RecordEvent", """{"UID":"device-b","gameName":"quillory","eventDescription":"App_Initialised","numberInfo":0,"numberInfo2":-1}"""),
+        new("Quillory-live-Minigames", """{"gameName":"quillory","UID":"device-b","minigameName":"CatchGame","command":"get"}"""),
+        new("Quillory-live-getNewPiggyBankValue", """{"FBid":"device-b"}"""),
+        new("Quillory-live-CollectPiggyBankTokens", """{"FBid":"device-b","bankAmount":0,"tokenProcess":"decline"}"""),
+        new("Quillory-live-DailyRewards", """{"FBid":"device-b"}"""),
+        new("IdleFunctions", """{"FBid":"device-b","gameName":"quillory","operation":"SetTime"}"""),
+        new("IdleTokenGain", """{"FBid":"device-b","gameName":"quillory"}"""),
     ];
 
     public static TheoryData<string, ForeignCall> ForeignCallCases() => Dialects.Cross(ForeignCalls);

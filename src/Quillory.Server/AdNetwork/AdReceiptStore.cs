@@ -11,6 +11,9 @@ internal static class RewardedPlacements
     public const string ExtraCards = "extra-cards";
     public const string EasterCards = "easter-cards";
     public const string BonusScratchCards = "bonus-scratch-cards";
+    public const string MinigameTriple = "minigame-triple";
+    public const string BankSmash = "bank-smash";
+    public const string IdleDouble = "idle-double";
 
     /// <summary>A placement name as a client may send it: 1 to 64 letters, digits, '-' or '_'.</summary>
     public static bool IsWellFormed(string? placement) =>

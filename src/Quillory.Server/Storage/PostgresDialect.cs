@@ -54,7 +54,9 @@ internal sealed class PostgresDialect(string connectionString) : Dialect
     {
         try
         {
-            EnsureDatabase.For.PostgresqlDatabase(connectionString);
+            // Its one connection to the maintenance database is not pooled: pooled, every start left one idling for
+            // minutes, and servers started one after another ran the cluster out of connections.
+            EnsureDatabase.For.PostgresqlDatabase(new NpgsqlConnectionStringBuilder(connectionString) { Pooling = false }.ConnectionString);
         }
         catch (PostgresException error) when (error.SqlState is PostgresErrorCodes.DuplicateDatabase or PostgresErrorCodes.UniqueViolation)
         {

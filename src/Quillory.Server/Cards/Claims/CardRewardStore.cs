@@ -1,5 +1,6 @@
 using System.Globalization;
 using Quillory.Server.Errors;
+using Quillory.Server.PiggyBank;
 using Quillory.Server.Storage;
 using Quillory.Server.Wallets;
 
@@ -8,9 +9,9 @@ namespace Quillory.Server.Cards.Claims;
 /// <summary>
 /// Pays a card's main prize and its bonus, each at most once. The card's claimed flag is set by a conditional update
 /// in the same transaction as the credit, and the credit carries an idempotency key, so a repeated or concurrent claim
-/// pays nothing more and answers the totals as they stand.
+/// pays nothing more and answers the totals as they stand. The tokens a claim pays also fill the piggy bank.
 /// </summary>
-internal sealed class CardRewardStore(Database database, WalletStore wallets, TimeProvider clock)
+internal sealed class CardRewardStore(Database database, WalletStore wallets, TimeProvider clock, PiggyBankStore piggyBanks)
 {
     public Task<WalletAndTotalCardsPlayed> ClaimMainAsync(string playerId, string cardName, CancellationToken cancellation) =>
         database.WriteAsync(async sql =>
@@ -27,7 +28,7 @@ internal sealed class CardRewardStore(Database database, WalletStore wallets, Ti
                 "UPDATE deck_cards SET is_main_claimed = 1 WHERE player_id = @playerId AND card_name = @cardName AND is_main_claimed = 0",
                 new { playerId, cardName });
             if (marked == 1 && MainPrize(card.PrizeType, card.PrizeInfo, cardName) is { } prize)
-                await wallets.ApplyAsync(sql, playerId, prize);
+                await PayAsync(sql, playerId, prize);
             return await TotalsAsync(sql, playerId);
         }, cancellation);
 
@@ -53,7 +54,7 @@ internal sealed class CardRewardStore(Database database, WalletStore wallets, Ti
             if (card.BonusMoneyMinor > 0)
                 await wallets.ApplyAsync(sql, playerId, new WalletChange(0, card.BonusMoneyMinor, "card bonus", key));
             else if (card.BonusTokens > 0)
-                await wallets.ApplyAsync(sql, playerId, new WalletChange(card.BonusTokens, 0, "card bonus", key));
+                await PayAsync(sql, playerId, new WalletChange(card.BonusTokens, 0, "card bonus", key));
             await CardCompletion.CompleteAsync(sql, playerId, cardName, Today());
             return await TotalsAsync(sql, playerId);
         }, cancellation);
@@ -69,6 +70,13 @@ internal sealed class CardRewardStore(Database database, WalletStore wallets, Ti
         }, cancellation);
 
     private DateOnly Today() => DateOnly.FromDateTime(clock.GetUtcNow().UtcDateTime);
+
+    private async Task PayAsync(Sql sql, string playerId, WalletChange change)
+    {
+        var result = await wallets.ApplyAsync(sql, playerId, change);
+        if (result.Applied)
+            await piggyBanks.AccrueAsync(sql, playerId, change.Coins);
+    }
 
     public static ClientError NoSuchCard() => new(StatusCodes.Status404NotFound, "no such card");
 
