@@ -496,9 +496,9 @@ public sealed class FacebookManager : Component, IFacebookAccount
         RgbaImage image;
         try
         {
-            image = PngDecoder.Decode(download.Body);
+            image = ImageDecoder.Decode(download.Body);
         }
-        catch (PngFormatException error)
+        catch (ImageFormatException error)
         {
             Log("profile pic download error: " + error.Message);
             return;
