@@ -82,12 +82,14 @@ public sealed class LeaderboardController : Component
             return;
         }
         DebugDev.Log("LB - Recived Users succsess");
-        listOfUsers = answer;
-        Fill();
+        ShowUsers(answer);
     }
 
-    private void Fill()
+    /// <summary>Keeps the answer and fills the page from it, reusing the lines made before.</summary>
+    public void ShowUsers(ListOfUsers answer)
     {
+        ArgumentNullException.ThrowIfNull(answer);
+        listOfUsers = answer;
         var users = listOfUsers.users ?? [];
         var guest = AWS.Instance?._fbManager?.usedGuestLogin ?? FacebookManager.usedGuestLogin;
         if (!guest && listOfUsers.currentUser is { } me)

@@ -108,17 +108,16 @@ public sealed class ShareScript : Component
     private IEnumerator DelayedShare(string path, Action shared, Func<string?> failure)
     {
         DebugDev.Log("Entered delayedShare");
-        var waited = 0f;
+        var deadline = Time.realtimeSinceStartupAsDouble + CaptureWaitSeconds;
         while (!File.Exists(path))
         {
-            if (failure() is { } error || waited >= CaptureWaitSeconds)
+            if (failure() is not null || Time.realtimeSinceStartupAsDouble >= deadline)
             {
                 DebugDev.LogError("Screenshot not shared: " + (failure() ?? "the file never appeared at " + path));
                 ShowNotice(ScreenshotFailedMessage);
                 yield break;
             }
             yield return new WaitForSecondsRealtime(CapturePollSeconds);
-            waited += CapturePollSeconds;
         }
         shared();
     }
