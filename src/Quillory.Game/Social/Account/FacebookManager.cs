@@ -481,7 +481,7 @@ public sealed class FacebookManager : Component, IFacebookAccount
         Log("got photo url: " + photoURL);
         if (photoURL.Length == 0)
             return;
-        (webRequests ?? World.Web).DownloadImage(photoURL, ShowPicture);
+        (webRequests ?? World.Web).DownloadImage(photoURL, WebPicture.MaxBytes, WebPicture.DownloadTimeout, ShowPicture);
     }
 
     private void ShowPicture(WebResult<byte[]> download)

@@ -22,7 +22,7 @@ public static class InvitePage
         var own = SceneKit.Shape(area, "Own Code", new Frame(20f, 112f, Width - 40f, 236f), ScenePalette.Plum, 20f).gameObject;
         kit.Label(own, "Heading", new Frame(0f, 10f, Width - 40f, 32f), Heading, "Your code");
         var code = kit.Label(own, "Code", new Frame(20f, 46f, Width - 80f, 48f), Code);
-        kit.Label(own, "Reward", new Frame(20f, 96f, Width - 80f, 30f), Small, "Friends who use it get 100,000 tokens, and so do you.");
+        kit.Label(own, "Reward", new Frame(20f, 96f, Width - 80f, 30f), Small, "Friends who use it get 100,000 tokens.");
         var half = (Width - 40f - 60f) / 2f;
         var copy = kit.Button(own, "Copy Code", new Frame(20f, 140f, half, 56f), Action, "Copy code");
         var shareButton = kit.Button(own, "Share Code", new Frame(40f + half, 140f, half, 56f), ButtonStyle.Secondary with { TextSize = 19f }, "Share");
