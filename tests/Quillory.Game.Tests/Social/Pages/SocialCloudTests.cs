@@ -1,3 +1,5 @@
+using System.Net.Http.Json;
+using System.Text.Json;
 using EventCallbacks;
 using Quillory.Engine;
 using Quillory.Engine.UI;
@@ -119,5 +121,35 @@ public sealed class SocialCloudTests : IDisposable
         Assert.True(reason.gameObject.activeSelf);
         Assert.False(useCode.hasSubmittedCode);
         Assert.Empty(_walletTokens);
+    }
+
+    [Fact]
+    public async Task A_picture_shows_when_it_can_be_had_and_the_initials_stay_when_it_cannot()
+    {
+        await using var f = await FirstFetchFixture.StartAsync();
+        using var http = new HttpClient { BaseAddress = f.Cloud.Address };
+        using var signUp = await http.PostAsJsonAsync("/social/signup", new { first_name = "Ada", last_name = "Lovelace", email = "ada@example.com", password = "correct horse battery" });
+        var token = (await signUp.Content.ReadFromJsonAsync<JsonElement>()).GetProperty("access_token").GetString();
+        using var me = new HttpRequestMessage(HttpMethod.Get, "/social/me?fields=picture.type(large)");
+        me.Headers.Authorization = new("Bearer", token);
+        using var profile = await http.SendAsync(me);
+        var picture = (await profile.Content.ReadFromJsonAsync<JsonElement>()).GetProperty("picture").GetProperty("data").GetProperty("url").GetString()!;
+        string[] addresses = [picture, new Uri(f.Cloud.Address, "/live/time").ToString(), "http://127.0.0.1:9/none.png"];
+        var kit = new SceneKit(null, null);
+        var pictures = addresses.Select(a =>
+        {
+            var holder = f.Cloud.Aws.gameObject.scene!.CreateGameObject("Picture");
+            holder.AddComponent<RectTransform>();
+            var shown = WebPicture.Build(holder, kit, 64f);
+            shown.Show("Ada Lovelace", a);
+            return shown;
+        }).ToList();
+
+        f.Cloud.StepUntil(() => pictures[0].loaded);
+        f.Cloud.StepUntil(() => f.Cloud.Lines.Count(l => l.StartsWith("picture ", StringComparison.Ordinal)) >= 2);
+
+        Assert.Equal([true, false, false], pictures.Select(p => p.photo!.enabled));
+        Assert.Equal([false, true, true], pictures.Select(p => p.initials!.enabled));
+        Assert.All(pictures, p => Assert.Equal("AL", p.initials!.text));
     }
 }
