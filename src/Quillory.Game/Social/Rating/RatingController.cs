@@ -98,8 +98,13 @@ public sealed class RatingController : Component
         if (hasRecivedRatedRewards)
             return;
         hasRecivedRatedRewards = true;
-        if (AWS.Instance is { } aws)
-            aws.CallLambdaFunctionWithoutCallback(ratingCheckFunction, new JustRated { FBid = aws._fbManager?.FBid ?? "", rated = true });
+        if (AWS.Instance is not { } aws)
+            return;
+        aws.CallLambdaFunctionWithTypedCallback<JustRated>(ratingCheckFunction, new JustRated { FBid = aws._fbManager?.FBid ?? "", rated = true }, static (error, _) =>
+        {
+            if (!string.IsNullOrEmpty(error))
+                DebugDev.LogError("Rating Controller - " + error);
+        });
     }
 
     private static void ArmPopup() => showRatingPopup = true;

@@ -152,4 +152,24 @@ public sealed class SocialCloudTests : IDisposable
         Assert.Equal([false, true, true], pictures.Select(p => p.initials!.enabled));
         Assert.All(pictures, p => Assert.Equal("AL", p.initials!.text));
     }
+
+    [Fact]
+    public async Task Rating_opens_the_store_page_and_the_server_remembers_it_for_the_next_start()
+    {
+        await using var f = await FirstFetchFixture.StartAsync();
+        var rating = f.Add<RatingController>(r => r.storeUrl = "https://store.example/quillory");
+        f.PassInitChecks();
+        f.StepUntilAnswered(rating.ratingCheckFunction);
+        Assert.False(rating.hasRecivedRatedRewards);
+
+        rating.Rating();
+        f.StepUntilAnswered(rating.ratingCheckFunction);
+        rating.hasRecivedRatedRewards = false; // as on the next start, before the check answers
+        rating.CheckIfRated();
+        f.StepUntilAnswered(rating.ratingCheckFunction);
+
+        Assert.True(rating.hasRecivedRatedRewards);
+        Assert.Equal(["https://store.example/quillory"], f.Cloud.Host.Urls.Opened);
+        Assert.Empty(f.Cloud.Errors);
+    }
 }
