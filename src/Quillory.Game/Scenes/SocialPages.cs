@@ -24,6 +24,8 @@ public sealed class SocialPagesOptions
 /// </summary>
 public static class SocialPages
 {
+    public const string FaqAddress = "https://quillory.game/faq";
+
     public const string FaqText =
         "[HEADER]Are the prizes real?[/HEADER]Yes. Money prizes are paid out once your balance reaches the cash-out threshold."
         + "[HEADER]How do I get more cards?[/HEADER]A new deck is dealt when the countdown on the card screen ends."
@@ -45,7 +47,7 @@ public static class SocialPages
             o._orlixStoreURL = options.MakerStorePage;
             o.otherGames = options.OtherGames;
         });
-        var faq = LegalPage.Build(social.Popups, kit, "FAQ Page", "FAQ", FaqText, options.StorePage);
+        var faq = LegalPage.Build(social.Popups, kit, "FAQ Page", "FAQ", FaqText, FaqAddress);
 
         AchievementsPage.Build(new AchievementsPageOptions
         {

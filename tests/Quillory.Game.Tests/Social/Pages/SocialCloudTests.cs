@@ -172,4 +172,18 @@ public sealed class SocialCloudTests : IDisposable
         Assert.Equal(["https://store.example/quillory"], f.Cloud.Host.Urls.Opened);
         Assert.Empty(f.Cloud.Errors);
     }
+
+    [Fact]
+    public async Task A_settings_link_opens_its_page_and_claims_its_achievement()
+    {
+        await using var f = await WithAchievementsAsync();
+        var manager = f.Add<AchievementsSceneManager>();
+        var settings = f.Add<SettingsScreen>();
+
+        settings.OpenTwitter();
+        f.StepUntilAnswered(manager.lambdaName);
+
+        Assert.Equal([settings.links.Twitter], f.Cloud.Host.Urls.Opened);
+        Assert.True(GetAchievements.instance!.IsAchievementComplete("Follow on Twitter"));
+    }
 }

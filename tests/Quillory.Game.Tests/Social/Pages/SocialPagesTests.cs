@@ -3,6 +3,7 @@ using Orlix;
 using Quillory.Engine;
 using Quillory.Engine.Hosting;
 using Quillory.Engine.Platform;
+using Quillory.Engine.Rendering;
 using Quillory.Engine.Storage;
 using Quillory.Engine.UI;
 
@@ -240,5 +241,27 @@ public sealed class SocialPagesTests : IDisposable
         manager.TryClaimAchievement(tasks.Find("InviteFriend")!);
         _host.StepUntil(() => ReferenceEquals(_screens.currentState, _screens.Page(MainPages.Invite)) && !UiStateMachine.switchingPages);
         Assert.Equal("", manager.currentAchievement);
+    }
+
+    [Theory]
+    [InlineData("tokens", "1500", "1500", true)]
+    [InlineData("tokens", "1", "authored", true)]
+    [InlineData("money", "lots", "authored", false)]
+    [InlineData("stars", "20", "20", false)]
+    public void A_reward_display_shows_amounts_above_one_and_the_icon_of_its_kind(string type, string amount, string shown, bool tokenIcon)
+    {
+        var holder = _scene.CreateGameObject("Reward");
+        var token = Sprite.Create(new RecordedTexture(1, 1, 1, new byte[4]), "token");
+        var screen = holder.AddComponent<CustomCodeScreen>(c =>
+        {
+            c.RewardAmountText = new GameObject("Amount", holder).AddComponent<Text>(t => t.text = "authored");
+            c.RewardTypeIcon = new GameObject("Icon", holder).AddComponent<Image>();
+            c.TokenIcon = token;
+        });
+
+        screen.PopupSetup(type, amount);
+
+        Assert.Equal(shown, screen.RewardAmountText!.text);
+        Assert.Equal(tokenIcon, ReferenceEquals(token, screen.RewardTypeIcon!.sprite));
     }
 }
