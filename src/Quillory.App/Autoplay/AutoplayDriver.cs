@@ -278,6 +278,8 @@ internal sealed class AutoplayDriver
             return PickCurrency(currencies);
         if (_view.LoginPrompt is { } prompt)
             return DeclineLogin(prompt);
+        if (_view.RatingPrompt is { } ratingPrompt)
+            return DeclineRating(ratingPrompt);
         return null;
     }
 
@@ -318,6 +320,15 @@ internal sealed class AutoplayDriver
             yield return Tap(toggle);
         yield return Tap(popup._acceptButton!);
         yield return WaitUntil("the consent popup to close", () => _view.ConsentPopup is null);
+    }
+
+    /// <summary>A player who keeps playing answers a rating prompt with "Later".</summary>
+    private IEnumerable<object?> DeclineRating(GameObject prompt)
+    {
+        var later = new Found<Button>();
+        yield return Settled("the rating prompt's Later button", () => GameView.ButtonIn(prompt, "Later"), later);
+        yield return Tap(later.Value!);
+        yield return WaitUntil("the rating prompt to close", () => !prompt.activeInHierarchy);
     }
 
     private IEnumerable<object?> PickCurrency(CurrencyController currencies)

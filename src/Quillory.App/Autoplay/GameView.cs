@@ -47,6 +47,11 @@ internal sealed class GameView(EngineWorld world)
 
     public CurrencyController? CurrencyPopup => CurrencyController.instance is { currenciesPopup.gameObject.activeInHierarchy: true } currencies ? currencies : null;
 
+    /// <summary>A prompt asking for a rating (after a big win or many cards), if one shows.</summary>
+    public GameObject? RatingPrompt =>
+        new[] { RatingController.Instance?.ratingPopup?.gameObject, RateAndReview.instance?._rateAndReviewPopup?.gameObject }
+            .FirstOrDefault(popup => popup is { activeInHierarchy: true });
+
     public GameObject? NoMorePanel => CardSceneManger.instance?._noMore is { activeInHierarchy: true } panel ? panel : null;
 
     public bool DeckLoading => CardSceneManger.instance?._loading is { activeInHierarchy: true } || CardsManager.Instance is { isFetchingState: true };

@@ -162,14 +162,14 @@ public sealed class ContentBundle
         }
 
         var decoded = new RgbaImage?[files.Count];
-        var broken = new PngFormatException?[files.Count];
+        var broken = new ImageFormatException?[files.Count];
         Parallel.For(0, files.Count, i =>
         {
             try
             {
-                decoded[i] = PngDecoder.Decode(encoded[i]);
+                decoded[i] = ImageDecoder.Decode(encoded[i]);
             }
-            catch (PngFormatException e)
+            catch (ImageFormatException e)
             {
                 broken[i] = e;
             }

@@ -150,6 +150,43 @@ public sealed class WebRequests : IDisposable
     public void DownloadImage(string url, Action<WebResult<byte[]>> callback) =>
         Start(Outgoing.Get(url, accept: "image/*"), Bytes, callback);
 
+    /// <summary>
+    /// GETs a picture from an address someone else named: refused once the answer passes
+    /// <paramref name="maxBytes"/> (announced or as read) or takes longer than <paramref name="timeout"/>.
+    /// </summary>
+    public void DownloadImage(string url, long maxBytes, TimeSpan timeout, Action<WebResult<byte[]>> callback)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(maxBytes);
+        if (_work.IsDisposed)
+            return;
+        var reader = new BodyReader<byte[]>([], (content, token) => ReadCappedAsync(content, maxBytes, token));
+        var request = Outgoing.Get(url, accept: "image/*");
+        _ = Task.Run(async () =>
+        {
+            var result = await SendAsync(request, reader, timeout).ConfigureAwait(false);
+            if (result is not null)
+                _work.Deliver(() => callback(result));
+        });
+    }
+
+    private static async Task<byte[]> ReadCappedAsync(HttpContent content, long maxBytes, CancellationToken token)
+    {
+        if (content.Headers.ContentLength > maxBytes)
+            throw new InvalidDataException($"the answer of {content.Headers.ContentLength} bytes is over the {maxBytes}-byte limit");
+        using var body = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        using var kept = new MemoryStream();
+        var buffer = new byte[16 * 1024];
+        int read;
+        while ((read = await body.ReadAsync(buffer, token).ConfigureAwait(false)) > 0)
+        {
+            if (kept.Length + read > maxBytes)
+                throw new InvalidDataException($"the answer is over the {maxBytes}-byte limit");
+            await kept.WriteAsync(buffer.AsMemory(0, read), token).ConfigureAwait(false);
+        }
+        return kept.ToArray();
+    }
+
     public Task<WebResult<string>> GetAsync(string url) => StartAsync(Outgoing.Get(url), Text);
 
     public Task<WebResult<string>> PostAsync(string url, string body, string contentType) =>

@@ -191,9 +191,9 @@ public sealed class Messaging : Component
             RgbaImage image;
             try
             {
-                image = PngDecoder.Decode(download.Body);
+                image = ImageDecoder.Decode(download.Body);
             }
-            catch (PngFormatException error)
+            catch (ImageFormatException error)
             {
                 DebugDev.LogError(error.Message);
                 return;

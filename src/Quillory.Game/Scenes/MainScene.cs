@@ -140,6 +140,15 @@ public static class MainScene
             Pacing = pacing,
             OtherGames = options.OtherGames,
         });
+        SocialPages.Build(new SocialPagesOptions
+        {
+            Kit = kit,
+            Screens = screens,
+            Popups = popups,
+            Services = services,
+            Options = options,
+            TermsPage = settingsScreen.termsPage,
+        });
         services.AddComponent<GameStatusChecker>(c =>
         {
             c._configURL = options.ConfigAddress;

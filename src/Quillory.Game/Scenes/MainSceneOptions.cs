@@ -34,6 +34,12 @@ public sealed record MainSceneOptions
         new("Lucky Lanes", "https://quillory.game/games/lucky-lanes"),
     ];
 
+    /// <summary>This game's store page: shared texts link to it and rating opens it.</summary>
+    public string StorePage { get; init; } = "https://quillory.game/store";
+
+    /// <summary>The maker's page listing all its games.</summary>
+    public string MakerStorePage { get; init; } = "https://quillory.game/games";
+
     /// <summary>The legal pages and the maker's social pages the settings screen opens.</summary>
     public SettingsLinks Links { get; init; } = new();
 

@@ -96,11 +96,24 @@ public sealed class SettingsScreen : Component
             termsPage.ChangeToThisState();
     }
 
-    public void OpenFB() => Application.OpenURL(links.Facebook);
+    // The social pages pay their achievement the first time, from here as from the achievements page.
+    public void OpenFB()
+    {
+        Application.OpenURL(links.Facebook);
+        AchievementsSceneManager.instance?.ClaimAchievement("Like On Facebook");
+    }
 
-    public void OpenInstagram() => Application.OpenURL(links.Instagram);
+    public void OpenInstagram()
+    {
+        Application.OpenURL(links.Instagram);
+        AchievementsSceneManager.instance?.ClaimAchievement("Follow On Instagram");
+    }
 
-    public void OpenTwitter() => Application.OpenURL(links.Twitter);
+    public void OpenTwitter()
+    {
+        Application.OpenURL(links.Twitter);
+        AchievementsSceneManager.instance?.ClaimAchievement("Follow on Twitter");
+    }
 
     private void ShowAccount()
     {

@@ -44,11 +44,11 @@ internal sealed class AdServerClient(CloudService cloud, Func<CloudCredentials> 
             var wire = JsonSerializer.Deserialize<AdWire>(text, Json);
             if (wire is not { adId.Length: > 0, image.Length: > 0 })
                 return Failed(AdErrorCode.InvalidCreative, "the ad server's answer holds no ad", latency);
-            var creative = PngDecoder.Decode(Convert.FromBase64String(wire.image));
+            var creative = ImageDecoder.Decode(Convert.FromBase64String(wire.image));
             var info = new AdInfo(unitId, format, wire.adId, wire.network ?? "", wire.lengthSeconds, wire.clickUrl ?? "");
             return new LoadOutcome(new LoadedAd(info, Math.Max(0, wire.closableAfterSeconds), creative), null);
         }
-        catch (Exception error) when (error is JsonException or FormatException or PngFormatException)
+        catch (Exception error) when (error is JsonException or FormatException or ImageFormatException)
         {
             return Failed(AdErrorCode.InvalidCreative, "unreadable ad: " + error.Message, latency);
         }

@@ -86,7 +86,7 @@ public sealed class ContentBundleTests : IDisposable
         { "image missing", "'gone.png'", () => Zip(Manifest("""{"name":"s","image":"gone.png"}""")) },
         { "rect outside its image", "outside", () => Zip(Manifest("""{"name":"s","image":"a.png","rect":{"x":30,"y":0,"width":8,"height":8}}"""), ("a.png", PngEncoder.Encode(Atlas))) },
         { "sprite listed twice", "listed twice", () => Zip(Manifest("""{"name":"s","image":"a.png"},{"name":"s","image":"a.png"}"""), ("a.png", PngEncoder.Encode(Atlas))) },
-        { "png with a bad CRC", "CRC", () => Zip(Manifest("""{"name":"s","image":"a.png"}"""), ("a.png", CorruptIdat(PngEncoder.Encode(Atlas)))) },
+        { "png cut short", "broken", () => Zip(Manifest("""{"name":"s","image":"a.png"}"""), ("a.png", PngEncoder.Encode(Atlas)[..40])) },
         { "file that is not a png", "signature", () => Zip(Manifest("""{"name":"s","image":"a.png"}"""), ("a.png", "GIF89a"u8.ToArray())) },
     };
 
@@ -140,14 +140,5 @@ public sealed class ContentBundleTests : IDisposable
             }
         }
         return output.ToArray();
-    }
-
-    private static byte[] CorruptIdat(byte[] png)
-    {
-        var copy = (byte[])png.Clone();
-        var idat = Encoding.ASCII.GetBytes("IDAT");
-        var at = copy.AsSpan().IndexOf(idat);
-        copy[at + 8] ^= 0xFF;
-        return copy;
     }
 }

@@ -190,6 +190,36 @@ public sealed class WebRequestsTests : IDisposable
         Assert.StartsWith($"Network error ({new Uri(hangingUp.Url("/")).Authority}): ", hungUp.ErrorText);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_capped_picture_download_refuses_an_answer_over_its_byte_limit(bool announced)
+    {
+        using var server = new LoopbackHttpServer(async context =>
+        {
+            context.Response.SendChunked = !announced;
+            await LoopbackHttpServer.Reply(context, 200, new byte[5000], "image/png");
+        });
+
+        var small = Await<byte[]>(done => _web.DownloadImage(server.Url("/p.png"), 6000, TimeSpan.FromSeconds(10), done));
+        var large = Await<byte[]>(done => _web.DownloadImage(server.Url("/p.png"), 4096, TimeSpan.FromSeconds(10), done));
+
+        Assert.Equal(5000, small.Body.Length);
+        Assert.Equal(WebError.Network, large.Error);
+        Assert.Contains("4096-byte limit", large.ErrorText, StringComparison.Ordinal);
+        Assert.Empty(large.Body);
+    }
+
+    [Fact]
+    public void A_capped_picture_download_gives_up_at_its_own_time_limit()
+    {
+        using var silent = new SilentTcpServer();
+
+        var result = Await<byte[]>(done => _web.DownloadImage(silent.Url("/p.png"), 1000, TimeSpan.FromMilliseconds(200), done));
+
+        Assert.Equal(WebError.Timeout, result.Error);
+    }
+
     [Fact]
     public void An_unknown_host_is_a_name_resolution_error()
     {

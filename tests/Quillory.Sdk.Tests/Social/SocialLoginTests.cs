@@ -125,7 +125,7 @@ public sealed class SocialLoginTests
         var data = (IReadOnlyDictionary<string, object?>)((IReadOnlyDictionary<string, object?>)answer.ResultDictionary["picture"]!)["data"]!;
         Assert.Equal(200.0, data["width"]);
         var png = await fixture.Http.GetByteArrayAsync((string)data["url"]!);
-        Assert.Equal(200, Quillory.Engine.Content.PngDecoder.Decode(png).Width);
+        Assert.Equal(200, Quillory.Engine.Content.ImageDecoder.Decode(png).Width);
     }
 
     [Fact]

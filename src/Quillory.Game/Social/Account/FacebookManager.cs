@@ -491,7 +491,7 @@ public sealed class FacebookManager : Component, IFacebookAccount
         Log("got photo url: " + photoURL);
         if (photoURL.Length == 0)
             return;
-        (webRequests ?? World.Web).DownloadImage(photoURL, ShowPicture);
+        (webRequests ?? World.Web).DownloadImage(photoURL, WebPicture.MaxBytes, WebPicture.DownloadTimeout, ShowPicture);
     }
 
     private void ShowPicture(WebResult<byte[]> download)
@@ -506,9 +506,9 @@ public sealed class FacebookManager : Component, IFacebookAccount
         RgbaImage image;
         try
         {
-            image = PngDecoder.Decode(download.Body);
+            image = ImageDecoder.Decode(download.Body);
         }
-        catch (PngFormatException error)
+        catch (ImageFormatException error)
         {
             Log("profile pic download error: " + error.Message);
             return;
