@@ -142,8 +142,10 @@ public sealed class ReferralCodeTests
     [MemberData(nameof(Dialects.All), MemberType = typeof(Dialects))]
     public async Task Codes_and_checks_sent_at_once_redeem_once_per_account_and_pay_each_redemption_once(string dialect)
     {
+        // Either owner may win all twelve races, so the owner's daily cap is lifted above them.
         await using var server = await RunningServer.StartAsync(dialect,
-            options => (options.RateLimits.NewIdentitiesPerAddressPerHour, options.RateLimits.CodeAttemptsPerAccountPerMinute) = (0, 0));
+            options => (options.RateLimits.NewIdentitiesPerAddressPerHour, options.RateLimits.CodeAttemptsPerAccountPerMinute) = (0, 0),
+            prepareOperatorFolder: folder => File.WriteAllText(Path.Combine(folder, "referrals.json"), """{"ownerPaidPerDay": 12}"""));
         var olga = await server.SocialPlayerAsync("Olga");
         var bob = await server.SocialPlayerAsync("Bob");
         var guests = await Task.WhenAll(Enumerable.Range(0, 12).Select(i => server.LoginGuestAsync($"device-{i}")));
