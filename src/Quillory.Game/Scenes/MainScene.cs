@@ -78,6 +78,9 @@ public static class MainScene
         var currencyPopup = CurrencyPopup.Build(popups, kit);
         var continuePopup = ContinuePopup.Build(popups, options.Regular, options.Bold);
         var referralPopup = ReferralRewardPopup.Build(popups, kit);
+        var cardsPanel = screens.Page(MainPages.Cards).Find("Content/Panel");
+        EasterScreen.Build(new EasterScreenOptions { Popups = popups, Kit = kit, LaunchParent = cardsPanel });
+        BonusScratchScreen.Build(new BonusScratchScreenOptions { Popups = popups, Kit = kit, Services = services, LaunchParent = cardsPanel });
         popups.AddComponent<StateMachine>();
         var overlays = SceneKit.Fill(root, "Overlays").gameObject;
         var serversDown = StatusScreen.CreateServersDown(overlays);
