@@ -38,6 +38,8 @@ public sealed class MainSceneWiringTests : IDisposable
         { typeof(CardsManager), nameof(CardsManager._errorPopup) },
         { typeof(NewReferralsCheck), nameof(NewReferralsCheck._claimReferal) },
         { typeof(UiStateMachine), nameof(UiStateMachine.slideCurve) },
+        { typeof(EasterEventManager), nameof(EasterEventManager._easterScratchPage) },
+        { typeof(BonusScratchController), nameof(BonusScratchController.scratchScreen) },
     };
 
     [Theory]

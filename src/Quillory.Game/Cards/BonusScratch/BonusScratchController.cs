@@ -255,12 +255,14 @@ public sealed class BonusScratchController : Component
 
     public void useTokensForMoreCards() => SendMoreCards(rewardPlacement: null);
 
+    /// <summary>The rewarded ad was watched: the server opens the gate for its receipt.</summary>
+    public void useAdForMoreCards() => SendMoreCards(RewardedPlacements.BonusScratchCards);
+
     private void OnRewardedWatched()
     {
         DebugDev.Log("Rewarded ad seen, continue with cards");
         AdController.Instance?.RequestRewardedAd();
-        // The server opens the gate for the ad's receipt.
-        SendMoreCards(RewardedPlacements.BonusScratchCards);
+        useAdForMoreCards();
     }
 
     private void SendMoreCards(string? rewardPlacement)

@@ -8,6 +8,24 @@ namespace Quillory.Game.Tests.Promotions.Easter;
 /// <summary>The event screen against the real server: its pages, the shop, the gate and the day's countdown.</summary>
 public sealed class EasterEventTests
 {
+    [Theory]
+    [InlineData("", true)]
+    [InlineData("2999-01-01", false)]
+    public async Task The_launch_button_works_only_while_the_server_says_the_event_runs(string start, bool running)
+    {
+        await using var f = await EggEventFixture.StartAsync(easter: $$"""{"start":"{{start}}"}""");
+        var launch = f.Event.gameObject.scene!.Find("Canvas/Cards/" + EasterScreen.LaunchName)!.GetComponent<Button>()!;
+        f.Until(() => f.Answers(EasterLaunchBtn._easterEventEnabledCheckFunction) == 1);
+
+        Assert.Equal(running, launch.interactable);
+        Assert.Equal(running ? 1f : 0f, launch.targetGraphic!.color.a);
+        if (running)
+        {
+            f.Ads.Tap(launch.gameObject);
+            Assert.True(f.Event.gameObject.activeInHierarchy);
+        }
+    }
+
     [Fact]
     public async Task A_first_visit_goes_through_the_introduction_and_a_scratched_card_fills_the_basket_by_the_servers_count()
     {

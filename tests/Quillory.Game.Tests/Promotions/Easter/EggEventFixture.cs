@@ -70,7 +70,8 @@ public sealed class EggEventFixture : IAsyncDisposable
         root.AddComponent<Canvas>();
         var popups = SceneKit.Fill(root, "Popups").gameObject;
         var kit = new SceneKit(null, null);
-        Event = EasterScreen.Build(new EasterScreenOptions { Popups = popups, Kit = kit });
+        var cards = SceneKit.Fill(root, "Cards").gameObject;
+        Event = EasterScreen.Build(new EasterScreenOptions { Popups = popups, Kit = kit, LaunchParent = cards });
         Event.settings = static () => Rules;
         Bonus = BonusScratchScreen.Build(new BonusScratchScreenOptions { Popups = popups, Kit = kit, Services = services });
         Bonus.settings = static () => Rules;
@@ -121,6 +122,15 @@ public sealed class EggEventFixture : IAsyncDisposable
         }
         Until(() => Answers(Event._functionCardComplete) > answers && !Event.isLoading);
     }
+
+    /// <summary>Advances until the condition holds, closing any interstitial that comes as soon as it can be closed.</summary>
+    public void AdvanceClosingAds(Func<bool> condition) =>
+        Ads.AdvanceUntil(() =>
+        {
+            if (Ads.Sdk.ActiveOverlay is { } ad && ad.Ad.Format == Quillory.Sdk.Ads.AdFormat.Interstitial)
+                Ads.WatchAndClose(AdFixture.InterstitialClosableAfter + 0.1);
+            return condition();
+        });
 
     /// <summary>How many answers of the function have come back to the loop.</summary>
     public int Answers(string function) => Ads.Cloud.AwsLines().Count(l => l == "parsing response for " + function);
