@@ -21,6 +21,26 @@ public sealed class EasterLaunchBtn : Component
 
     protected override void OnEnable()
     {
+        // Before the player is known to the server there is no one to ask about: ask once they are.
+        if (AWS.Instance?._fbManager?.FBid is not { Length: > 0 })
+        {
+            StartupNotifications.OnUserInitChecksComplete.Add(AskOnce);
+            return;
+        }
+        Ask();
+    }
+
+    protected override void OnDisable() => StartupNotifications.OnUserInitChecksComplete.Remove(AskOnce);
+
+    private void AskOnce()
+    {
+        StartupNotifications.OnUserInitChecksComplete.Remove(AskOnce);
+        if (isActiveAndEnabled)
+            Ask();
+    }
+
+    private void Ask()
+    {
         if (AWS.Instance is not { } aws)
             return;
         var request = new EasterRequest { UID = aws._fbManager?.FBid ?? "" };

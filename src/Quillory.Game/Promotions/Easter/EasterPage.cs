@@ -30,5 +30,8 @@ public abstract class EasterPage : Component
         group.alpha = shown ? 1f : 0f;
         group.interactable = shown;
         group.blocksRaycasts = shown;
+        // A button works its tint out only when told, so the page's buttons are told theirs changed with the page.
+        foreach (var control in GetComponentsInChildren<Selectable>(includeInactive: true))
+            control.RefreshState();
     }
 }

@@ -117,11 +117,12 @@ public static class EasterScreen
         return new SymbolLooks(eggs, bunnies, golden);
     }
 
-    private static GameObject Egg(GameObject parent, string name, Color colour)
+    /// <summary>A painted egg, 66 × 84 unless <paramref name="scale"/> says otherwise, centred on its anchor plus <paramref name="offset"/>.</summary>
+    private static GameObject Egg(GameObject parent, string name, Color colour, float scale = 1f, Vector2 anchor = default, Vector2 offset = default)
     {
-        var egg = SceneKit.Shape(parent, name, new Pin(Pin.Centre, new Vector2(66f, 84f)), colour, 33f).gameObject;
-        SceneKit.Shape(egg, "Band", new Pin(Pin.Centre, new Vector2(66f, 12f), new Vector2(0f, -6f)), ScenePalette.Ink.WithAlpha(0.7f), 6f);
-        SceneKit.Shape(egg, "Shine", new Pin(Pin.Centre, new Vector2(14f, 22f), new Vector2(-14f, -22f)), ScenePalette.Shine, 7f);
+        var egg = SceneKit.Shape(parent, name, new Pin(anchor == default ? Pin.Centre : anchor, new Vector2(66f, 84f) * scale, offset), colour, 33f * scale).gameObject;
+        SceneKit.Shape(egg, "Band", new Pin(Pin.Centre, new Vector2(66f, 12f) * scale, new Vector2(0f, -6f) * scale), ScenePalette.Ink.WithAlpha(0.7f), 6f * scale);
+        SceneKit.Shape(egg, "Shine", new Pin(Pin.Centre, new Vector2(14f, 22f) * scale, new Vector2(-14f, -22f) * scale), ScenePalette.Shine, 7f * scale);
         return egg;
     }
 
@@ -151,7 +152,7 @@ public static class EasterScreen
     {
         var page = Page<EasterOnBoarding>(root, "Introduction");
         var panel = SceneKit.Panel(page.gameObject, "Panel", new Frame(40f, 150f, 460f, 420f), ScenePalette.Panel, 28f);
-        Egg(panel, "Egg", EggColours[0]).GetComponent<RectTransform>()!.Place(Pin.TopCentre, new Vector2(66f, 84f), new Vector2(0f, 70f));
+        Egg(panel, "Egg", EggColours[0], anchor: Pin.TopCentre, offset: new Vector2(0f, 70f));
         var text = kit.Label(panel, "Text", new Frame(36f, 130f, 388f, 170f), Body);
         var next = kit.Button(panel, "Next", new Frame(130f, 320f, 200f, 62f), Action, "NEXT");
         page._onBoardingDisplayText = text;
@@ -244,7 +245,7 @@ public static class EasterScreen
         {
             var row = kit.Button(store, "Item " + (i + 1), new Frame(50f, i * 112f, 440f, 96f), ButtonStyle.Flat, "");
             ((Image)row.targetGraphic!).cornerRadius = 22f;
-            Egg(row.gameObject, "Egg", EggColours[i % EggColours.Length]).GetComponent<RectTransform>()!.Place(new Vector2(0f, 0.5f), new Vector2(44f, 56f), new Vector2(50f, 0f));
+            Egg(row.gameObject, "Egg", EggColours[i % EggColours.Length], 0.66f, new Vector2(0f, 0.5f), new Vector2(50f, 0f));
             var reward = kit.Label(row.gameObject, "Reward", new Frame(90f, 10f, 220f, 44f), Figure with { Align = HorizontalAlignment.Left });
             kit.Label(row.gameObject, "Reward Caption", new Frame(90f, 54f, 220f, 30f), Note with { Size = 17f, Align = HorizontalAlignment.Left }, "tokens");
             var costPill = SceneKit.Shape(row.gameObject, "Cost", new Frame(320f, 24f, 100f, 48f), ScenePalette.Gold, 24f).gameObject;

@@ -27,6 +27,25 @@ public sealed class EasterEventTests
     }
 
     [Fact]
+    public async Task A_launch_button_shown_before_the_player_is_known_asks_once_they_are()
+    {
+        await using var f = await EggEventFixture.StartAsync();
+        var launch = f.Event.gameObject.scene!.Find("Canvas/Cards/" + EasterScreen.LaunchName)!;
+        f.Until(() => f.Answers(EasterLaunchBtn._easterEventEnabledCheckFunction) == 1);
+        var playerId = f.Ads.Cloud.Account.FBid;
+        f.Ads.Cloud.Account.FBid = "";
+        launch.SetActive(false);
+        launch.SetActive(true);
+        f.Ads.Cloud.Account.FBid = playerId;
+
+        StartupNotifications.OnUserInitChecksComplete.Raise();
+        f.Until(() => f.Answers(EasterLaunchBtn._easterEventEnabledCheckFunction) == 2);
+
+        Assert.Equal(2, f.Ads.Cloud.AwsLines().Count(l => l == "Calling lambda function " + EasterLaunchBtn._easterEventEnabledCheckFunction));
+        Assert.True(launch.GetComponent<Button>()!.interactable);
+    }
+
+    [Fact]
     public async Task A_first_visit_goes_through_the_introduction_and_a_scratched_card_fills_the_basket_by_the_servers_count()
     {
         await using var f = await EggEventFixture.StartAsync();
