@@ -65,4 +65,6 @@ public static class RewardedPlacements
 {
     public const string DoubleTokens = "double-tokens";
     public const string ExtraCards = "extra-cards";
+    public const string EasterCards = "easter-cards";
+    public const string BonusScratchCards = "bonus-scratch-cards";
 }

@@ -94,6 +94,9 @@ public static class MainScene
             });
         }
         CashoutScreens.Build(new CashoutScreensOptions { Popups = popups, Kit = kit, Header = root.Find("Header")!, Balances = balances, CardScreen = screens.Page(MainPages.Cards).GetComponent<State>() });
+        var cardsPanel = screens.Page(MainPages.Cards).Find("Content/Panel");
+        EasterScreen.Build(new EasterScreenOptions { Popups = popups, Kit = kit, LaunchParent = cardsPanel });
+        BonusScratchScreen.Build(new BonusScratchScreenOptions { Popups = popups, Kit = kit, Services = services, LaunchParent = cardsPanel });
         popups.AddComponent<StateMachine>();
         MessagePopups.Build(root, kit, screens, options);
         var overlays = SceneKit.Fill(root, "Overlays").gameObject;

@@ -47,12 +47,13 @@ public sealed class AdFixture : IAsyncDisposable
     /// <param name="fillRate">Share of loads the ad server fills.</param>
     /// <param name="answered">The consent question was answered at an earlier start (with consent).</param>
     /// <param name="startManually">Leaves the facade waiting for its <see cref="AdController.Init"/>.</param>
-    public static WorldTask<AdFixture> StartAsync(double fillRate = 1, bool answered = true, bool startManually = false) =>
-        new(StartCoreAsync(fillRate, answered, startManually), static f => f.Cloud.Host.World);
+    /// <param name="operatorFiles">Writes more operator files before the server starts.</param>
+    public static WorldTask<AdFixture> StartAsync(double fillRate = 1, bool answered = true, bool startManually = false, Action<string>? operatorFiles = null) =>
+        new(StartCoreAsync(fillRate, answered, startManually, operatorFiles), static f => f.Cloud.Host.World);
 
-    private static async Task<AdFixture> StartCoreAsync(double fillRate = 1, bool answered = true, bool startManually = false)
+    private static async Task<AdFixture> StartCoreAsync(double fillRate, bool answered, bool startManually, Action<string>? operatorFiles)
     {
-        var fixture = new AdFixture(await CloudFixture.StartAsync());
+        var fixture = new AdFixture(await CloudFixture.StartAsync(operatorFiles: operatorFiles));
         try
         {
             fixture.Start(fillRate, answered, startManually);

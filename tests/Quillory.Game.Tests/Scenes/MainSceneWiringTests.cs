@@ -46,6 +46,8 @@ public sealed class MainSceneWiringTests : IDisposable
         { typeof(UiStateMachine), nameof(UiStateMachine.slideCurve) },
         { typeof(OnBoardingController), nameof(OnBoardingController.facebookLoginPrompt) },
         { typeof(OnBoardingController), nameof(OnBoardingController._tokenGainPopup) },
+        { typeof(EasterEventManager), nameof(EasterEventManager._easterScratchPage) },
+        { typeof(BonusScratchController), nameof(BonusScratchController.scratchScreen) },
     };
 
     [Theory]

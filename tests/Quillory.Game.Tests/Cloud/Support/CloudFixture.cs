@@ -71,15 +71,16 @@ public sealed class CloudFixture : IAsyncDisposable
 
     /// <summary>Starts the server and loads a scene with the cloud client; <paramref name="configure"/> sets the client up before it wakes.</summary>
     /// <param name="region">The device's region, which the cloud client sends as the app's does.</param>
-    public static WorldTask<CloudFixture> StartAsync(Action<AWS>? configure = null, string region = "") =>
-        new(StartCoreAsync(configure, region), static f => f.Host.World);
+    /// <param name="operatorFiles">Writes more operator files into the folder it is given, before the server starts.</param>
+    public static WorldTask<CloudFixture> StartAsync(Action<AWS>? configure = null, string region = "", Action<string>? operatorFiles = null) =>
+        new(StartCoreAsync(configure, region, operatorFiles), static f => f.Host.World);
 
-    private static async Task<CloudFixture> StartCoreAsync(Action<AWS>? configure = null, string region = "")
+    private static async Task<CloudFixture> StartCoreAsync(Action<AWS>? configure = null, string region = "", Action<string>? operatorFiles = null)
     {
         var fixture = new CloudFixture(Path.Combine(Path.GetTempPath(), "quillory-cloud-" + Guid.NewGuid().ToString("N")), region);
         try
         {
-            await fixture.StartServerAsync();
+            await fixture.StartServerAsync(operatorFiles);
             fixture.Cloud = new CloudService(
                 new CloudConfig { ServiceAddress = fixture.Address, DeviceId = fixture.DeviceId, DataFolder = fixture.ClientFolder, Region = region },
                 fixture.Post,
@@ -166,11 +167,12 @@ public sealed class CloudFixture : IAsyncDisposable
         }
     }
 
-    private async Task StartServerAsync()
+    private async Task StartServerAsync(Action<string>? operatorFiles)
     {
         Directory.CreateDirectory(Path.Combine(OperatorFolder, "config"));
         File.WriteAllText(Path.Combine(OperatorFolder, "config", "config1.0.0.json"), $$"""{"isLive":"1","awsQualifier":"{{Label}}"}""");
         File.WriteAllText(Path.Combine(OperatorFolder, "gamesettings.json"), """{"currencies":[{"name":"errorMessage","symbol":"!"}]}""");
+        operatorFiles?.Invoke(OperatorFolder);
         _server = await QuilloryServer.StartAsync(
             new QuilloryServerOptions
             {

@@ -16,6 +16,9 @@ public sealed class ScriptedAnswers() : DelegatingHandler(new SocketsHttpHandler
 
     public void Script(string functionName, byte[] answer) => _answers[functionName] = answer;
 
+    /// <summary>Lets the function's calls reach the real server again.</summary>
+    public void Forget(string functionName) => _answers.TryRemove(functionName, out _);
+
     protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
     {
         var path = request.RequestUri?.AbsolutePath ?? "";
