@@ -106,11 +106,15 @@ public sealed class SceneReloadTests : IAsyncLifetime
         Assert.Equal((1500L, 25L), Wallet(socialId));
     }
 
-    /// <returns>The cloud functions called from the start (or reload) until the game was ready, less the version report sent then.</returns>
+    /// <returns>
+    /// The cloud functions called from the start (or reload) until a moment after the game was ready, less the version
+    /// report sent then: some fetches start on the player's login checks, which end either side of "ready".
+    /// </returns>
     private List<string> ReachReady(AppRun run, int readyBefore)
     {
         var calledBefore = _proxy.Calls.Count;
         run.StepUntil(() => run.Lines.Count(line => line == "GAME READY.") > readyBefore, seconds: 30);
+        run.Linger(1.0);
         return [.. _proxy.Calls.Skip(calledBefore).Distinct().Where(call => call != LoadingSequence.instance!.versionChecksFunction)];
     }
 
