@@ -38,7 +38,7 @@ public sealed class SceneReloadTests : IAsyncLifetime
     public async Task The_retry_after_a_time_out_and_the_restart_after_an_hour_away_each_reach_a_ready_game_with_fresh_components()
     {
         await using var run = AppRun.Start(DataDir, _proxy.Address);
-        var firstFetches = ReachReady(run, readyBefore: 0);
+        var firstFetches = ReachReady(run, readyBefore: 0, since: 0);
         run.AnswerFirstStartQuestions();
 
         // Settings refused: the reloaded scene times out and names only them; the retry, with settings back, gets through.
@@ -53,13 +53,15 @@ public sealed class SceneReloadTests : IAsyncLifetime
         _proxy.Refused = null;
         // The unpaced wait crammed two starts into a moment of real time; a player's retry comes later, inside the session's rate.
         run.Linger(2.0);
+        var since = _proxy.Calls.Count;
         run.Tap(view.SyncFail.Find("Panel/Retry")!);
-        AssertFresh(run, ReachReady(run, readyBefore: 1), firstFetches, before);
+        AssertFresh(run, ReachReady(run, readyBefore: 1, since), firstFetches, before);
 
         before = Snapshot.Take(run);
         run.Linger(2.0);
+        since = _proxy.Calls.Count;
         run.Away(global::RestartScene.RestartAfterSeconds + 1);
-        AssertFresh(run, ReachReady(run, readyBefore: 2), firstFetches, before);
+        AssertFresh(run, ReachReady(run, readyBefore: 2, since), firstFetches, before);
         AssertShowsServerAccount(run, run.DeviceId);
     }
 
@@ -67,7 +69,7 @@ public sealed class SceneReloadTests : IAsyncLifetime
     public async Task A_login_that_switches_account_and_a_logout_each_reach_a_ready_game_showing_only_the_account_now_logged_in()
     {
         await using var run = AppRun.Start(DataDir, _proxy.Address);
-        var firstFetches = ReachReady(run, readyBefore: 0);
+        var firstFetches = ReachReady(run, readyBefore: 0, since: 0);
         Database.Query(_folder.Sub("backend"),
             "INSERT INTO wallets (player_id, coins, money_minor) VALUES (@player, 1500, 25) ON CONFLICT (player_id) DO UPDATE SET coins = 1500, money_minor = 25",
             new { player = run.DeviceId }, write: true);
@@ -75,6 +77,7 @@ public sealed class SceneReloadTests : IAsyncLifetime
         // The guest logs in with a new social account, which takes over the guest's progress.
         var before = Snapshot.Take(run);
         run.Linger(2.0);
+        var since = _proxy.Calls.Count;
         FacebookManager.instance!.FacebookLoginToggle();
         var screen = FacebookManager.instance.social!.ActiveScreen!;
         run.Tap(screen.SwitchModeBtn!.gameObject);
@@ -83,7 +86,7 @@ public sealed class SceneReloadTests : IAsyncLifetime
         screen.EmailField!.text = "anna@example.com";
         screen.PasswordField!.text = Password;
         run.Tap(screen.SubmitBtn!.gameObject);
-        AssertFresh(run, ReachReady(run, readyBefore: 1), firstFetches, before);
+        AssertFresh(run, ReachReady(run, readyBefore: 1, since), firstFetches, before);
         var socialId = FacebookManager.instance.social.CurrentAccessToken!.UserId;
         Assert.Equal(socialId, FacebookManager.FBid);
         AssertShowsServerAccount(run, socialId);
@@ -95,8 +98,9 @@ public sealed class SceneReloadTests : IAsyncLifetime
         before = Snapshot.Take(run);
         // A player reads the screen before logging out; both starts of one account in a moment would pass its request rate.
         run.Linger(2.0);
+        since = _proxy.Calls.Count;
         FacebookManager.instance.FacebookLoginToggle();
-        AssertFresh(run, ReachReady(run, readyBefore: 2), firstFetches, before);
+        AssertFresh(run, ReachReady(run, readyBefore: 2, since), firstFetches, before);
         Assert.True(FacebookManager.usedGuestLogin);
         Assert.Equal(socialId, FacebookManager.FBid);
         Assert.All([FacebookManager.instance._firstname, FacebookManager.instance._surname, FacebookManager.instance._email], name => Assert.True(string.IsNullOrEmpty(name.Value)));
@@ -107,15 +111,15 @@ public sealed class SceneReloadTests : IAsyncLifetime
     }
 
     /// <returns>
-    /// The cloud functions called from the start (or reload) until a moment after the game was ready, less the version
-    /// report sent then: some fetches start on the player's login checks, which end either side of "ready".
+    /// The cloud functions called since the given call count — taken before what starts or reloads the scene, whose
+    /// first frames may already send — until a moment after the game was ready, less the version report sent then:
+    /// some fetches start on the player's login checks, which end either side of "ready".
     /// </returns>
-    private List<string> ReachReady(AppRun run, int readyBefore)
+    private List<string> ReachReady(AppRun run, int readyBefore, int since)
     {
-        var calledBefore = _proxy.Calls.Count;
         run.StepUntil(() => run.Lines.Count(line => line == "GAME READY.") > readyBefore, seconds: 30);
         run.Linger(1.0);
-        return [.. _proxy.Calls.Skip(calledBefore).Distinct().Where(call => call != LoadingSequence.instance!.versionChecksFunction)];
+        return [.. _proxy.Calls.Skip(since).Distinct().Where(call => call != LoadingSequence.instance!.versionChecksFunction)];
     }
 
     private static void AssertFresh(AppRun run, List<string> fetchedAgain, List<string> firstFetches, Snapshot before)
