@@ -65,4 +65,6 @@ public static class RewardedPlacements
 {
     public const string DoubleTokens = "double-tokens";
     public const string ExtraCards = "extra-cards";
+    public const string AdventDoor = "advent-door";
+    public const string BingoChest = "bingo-chest";
 }
