@@ -78,6 +78,9 @@ public static class MainScene
         var currencyPopup = CurrencyPopup.Build(popups, kit);
         var continuePopup = ContinuePopup.Build(popups, options.Regular, options.Bold);
         var referralPopup = ReferralRewardPopup.Build(popups, kit);
+        var promoScreens = new PromoScreensOptions { Popups = popups, Kit = kit, CardsPage = screens.Page(MainPages.Cards), Services = services };
+        AdventCalendarScreens.Build(promoScreens);
+        BingoChestScreens.Build(promoScreens);
         popups.AddComponent<StateMachine>();
         var overlays = SceneKit.Fill(root, "Overlays").gameObject;
         var serversDown = StatusScreen.CreateServersDown(overlays);
