@@ -35,19 +35,22 @@ public static class AppCommandLine
         var autoplay = new Option<int?>("--autoplay") { Description = "Once the game is ready, play N cards like a player, print frame, memory and wallet figures, and quit", HelpName = "N", CustomParser = ParseFrameCount };
         var screenshots = new Option<string?>("--screenshots") { Description = "With --autoplay in a window: save PNGs of named moments into DIR", HelpName = "DIR" };
         var baselineFrames = new Option<int?>("--baseline-frames") { Description = "With --autoplay in a window: draw K bare frames before and after the play, as a baseline", HelpName = "K", CustomParser = ParseFrameCount };
+        var promotionsTour = new Option<bool>("--promotions-tour") { Description = "With --autoplay: afterwards open the advent calendar and the bingo chests that run, today's door or chest and a missed one after a rewarded ad" };
         screenshot.Validators.Add(result =>
         {
             if (!(result.GetValue(screenshot) ?? "").EndsWith(".png", StringComparison.OrdinalIgnoreCase))
                 result.AddError("--screenshot must name a .png file");
         });
 
-        var root = new RootCommand("Quillory, the scratch-card game") { dataDir, window, headlessFrames, frames, screenshot, untilReady, server, autoplay, screenshots, baselineFrames };
+        var root = new RootCommand("Quillory, the scratch-card game") { dataDir, window, headlessFrames, frames, screenshot, untilReady, server, autoplay, screenshots, baselineFrames, promotionsTour };
         root.Validators.Add(result =>
         {
             if (result.GetResult(headlessFrames) is not null && result.GetResult(screenshot) is not null)
                 result.AddError("--screenshot needs the window; it cannot be combined with --headless-frames");
             if (result.GetResult(autoplay) is null && (result.GetResult(screenshots) ?? result.GetResult(baselineFrames) as SymbolResult) is not null)
                 result.AddError("--screenshots and --baseline-frames go with --autoplay");
+            if (result.GetResult(autoplay) is null && result.GetResult(promotionsTour) is not null)
+                result.AddError("--promotions-tour goes with --autoplay");
             if (result.GetResult(autoplay) is not null && result.GetResult(untilReady) is not null)
                 result.AddError("--autoplay and --until-ready cannot be combined");
             if (result.GetResult(headlessFrames) is not null && result.GetResult(baselineFrames) is not null)
@@ -70,6 +73,7 @@ public static class AppCommandLine
                 AutoplayCards = parsed.GetValue(autoplay),
                 ScreenshotsDir = parsed.GetValue(screenshots),
                 BaselineFrames = parsed.GetValue(baselineFrames),
+                PromotionsTour = parsed.GetValue(promotionsTour),
             });
         });
         return root;

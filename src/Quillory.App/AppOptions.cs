@@ -39,5 +39,8 @@ public sealed record AppOptions
     /// <summary>With autoplay in a window: draw this many bare frames before and after the play, as a baseline.</summary>
     public int? BaselineFrames { get; init; }
 
+    /// <summary>With autoplay: after the cards, open the calendar promotions that run and a door and chest of each kind.</summary>
+    public bool PromotionsTour { get; init; }
+
     public int ScreenshotFrame => Frames ?? DefaultScreenshotFrame;
 }
