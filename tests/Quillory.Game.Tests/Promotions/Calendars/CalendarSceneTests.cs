@@ -3,6 +3,7 @@ using Orlix;
 using Quillory.Engine;
 using Quillory.Engine.Hosting;
 using Quillory.Engine.Storage;
+using Quillory.Game.Tests.Cards.Scratch;
 using Quillory.Game.Tests.Support;
 
 namespace Quillory.Game.Tests.Promotions.Calendars;
@@ -12,6 +13,7 @@ public sealed class CalendarSceneTests : IDisposable
 {
     private readonly LogCapture _log = DevLog.Capture();
     private readonly HeadlessHost _host = new();
+    private readonly DirectoryInfo _folder = Directory.CreateTempSubdirectory("quillory-chests-");
 
     public CalendarSceneTests()
     {
@@ -27,6 +29,7 @@ public sealed class CalendarSceneTests : IDisposable
         _host.Quit();
         _host.Dispose();
         _log.Dispose();
+        _folder.Delete(recursive: true);
         ScreenTransitions.CurrentCardName = null;
     }
 
@@ -120,5 +123,94 @@ public sealed class CalendarSceneTests : IDisposable
 
         Assert.Equal(deadline, BingoChestController.FreeChestDeadline()?.ToString("o", System.Globalization.CultureInfo.InvariantCulture));
         Assert.Same(state, BingoChestController.Instance.mostRecentChestState);
+    }
+
+    private GameObject AdventPopup => _host.ActiveScene.Find("Main Canvas/Popups/AdventCalendarPopup")!;
+
+    private AdventButton DoorOf(int window) => AdventPopup.GetComponentsInChildren<AdventButton>(includeInactive: true).Single(d => d.WindowNumber == window);
+
+    [Fact]
+    public void The_last_door_asks_first_and_declining_sends_nothing()
+    {
+        var calendar = CalendarController.Instance!;
+        calendar.InitStateReturned(null, Calendar("2019-12-20"));
+        var warning = AdventPopup.GetComponent<CalendarPopup>()!.lastDayWarningPopup!;
+
+        calendar.ClaimTokenReward(DoorOf(20));
+        _host.Step();
+        Assert.True(warning.activeSelf);
+        AdventPopup.GetComponent<CalendarPopup>()!.WarningDeclineOnClick();
+        _host.Step();
+
+        Assert.False(warning.activeSelf);
+        Assert.Null(calendar.CurrentButtonClaiming);
+        // Without a cloud client here, anything sent would have come back at once as a failed claim.
+        Assert.Null(PromoNotice.instance);
+    }
+
+    [Theory]
+    [InlineData("2019-12-11", 0)]
+    [InlineData("2019-12-12", 1)]
+    public void The_calendar_opens_on_its_second_page_from_the_twelfth(string today, int page)
+    {
+        PlayerPrefs.SetInt(CalendarPopup.HasSeenKey, 1);
+        CalendarController.Instance!.InitStateReturned(null, Calendar(today));
+        CardsPlayedToday.NewServerDay(new DateTime(2019, 12, 1));
+        PlayerPrefs.SetInt(CardsPlayedToday.CountKey, 3);
+
+        CalendarController.Instance.OpenCalendarPopup();
+        _host.StepUntil(() => AdventPopup.activeInHierarchy);
+
+        Assert.Equal(page, AdventPopup.GetComponent<CalendarPopup>()!.currentPage);
+    }
+
+    [Fact]
+    public void The_kth_elf_door_in_window_order_shows_the_kth_elf_sprite()
+    {
+        var calendar = CalendarController.Instance!;
+        var state = Calendar("2019-12-15");
+        foreach (var window in new[] { 9, 3, 14 })
+            state.promoState.advent.days[window - 1] = new AdventResult { type = "elf", isClaimed = true };
+        calendar.ElfSprites = [.. Enumerable.Range(0, 3).Select(i => SizeOnlyTexture.Sprite("elf" + i))];
+        calendar.InitStateReturned(null, state);
+
+        Assert.Equal(["elf0", "elf1", "elf2"], new[] { 3, 9, 14 }.Select(w => calendar.ElfSprite(w)!.name));
+    }
+
+    [Fact]
+    public void A_chest_shows_the_shuffled_picture_of_its_rank_among_item_chests_and_a_nothing_chest_that_of_its_number()
+    {
+        var chests = BingoChestController.Instance!;
+        chests.WinningSprites = [.. Enumerable.Range(0, 3).Select(i => SizeOnlyTexture.Sprite("win" + i))];
+        chests.LosingSprites = [.. Enumerable.Range(0, 9).Select(i => SizeOnlyTexture.Sprite("lose" + i))];
+        chests.dataFolder = () => _folder.FullName;
+        var state = new BingoChestsReturnObject();
+        var cycle = state.promoState.bingochests.currentPromo;
+        (cycle.currentDate, cycle.cycleStartDate, cycle.cycleEndDate) = ("2019-12-05", "2019-12-01", "2019-12-09");
+        cycle.days = [.. Enumerable.Range(1, 9).Select(n => new AdventResult { type = n is 2 or 5 or 8 ? "item" : "", isClaimed = n is 5 or 8 })];
+
+        chests.InitStateReturned(null, state);
+        var orders = chests.imageOrders;
+
+        Assert.Equal("win" + orders.winningSpritesOrder[2], chests.getWinningSprite(8)!.name);
+        Assert.Equal("lose" + orders.losingSpritesOrder[3], chests.getLosingSprite(4)!.name);
+        Assert.Equal([orders.winningSpritesOrder[1], orders.winningSpritesOrder[2]], chests.getWinningImageIndexes());
+    }
+
+    [Theory]
+    [InlineData(4_999_999, true)]
+    [InlineData(5_000_000, false)]
+    public void Claiming_a_cycles_reward_goes_back_to_the_chests_only_below_the_token_cash_out(int coins, bool reopened)
+    {
+        var chests = BingoChestController.Instance!;
+        var state = new BingoChestsReturnObject { wallet = new Wallet { coins = coins } };
+        var cycle = state.promoState.bingochests.currentPromo;
+        (cycle.currentDate, cycle.cycleStartDate, cycle.cycleEndDate, cycle.isPromoComplete) = ("2019-12-09", "2019-12-01", "2019-12-09", true);
+        chests.InitStateReturned(null, state);
+
+        chests.ClaimPromoReward();
+        _host.StepFrames(30);
+
+        Assert.Equal(reopened, _host.ActiveScene.Find("Main Canvas/Popups/BingoChestsPopup")!.activeInHierarchy);
     }
 }
