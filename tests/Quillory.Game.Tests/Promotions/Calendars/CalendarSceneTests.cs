@@ -213,4 +213,20 @@ public sealed class CalendarSceneTests : IDisposable
 
         Assert.Equal(reopened, _host.ActiveScene.Find("Main Canvas/Popups/BingoChestsPopup")!.activeInHierarchy);
     }
+
+    [Theory]
+    [InlineData("2019-11-28", "2019-12-21", "2019-12-05", true)]
+    [InlineData("2019-11-28", "2020-01-03", "2019-12-31", true)]
+    [InlineData("2019-12-01", "2019-12-21", "2019-12-21", true)]
+    [InlineData("2019-12-01", "2019-12-21", "2019-12-22", false)]
+    [InlineData("2019-12-02", "2019-12-21", "2019-12-01", false)]
+    public void The_calendar_runs_between_its_start_and_end_dates_across_months_and_years(string start, string end, string today, bool shown)
+    {
+        var state = Calendar(today);
+        (state.promoState.advent.startDate, state.promoState.advent.endDate) = (start, end);
+
+        CalendarController.Instance!.InitStateReturned(null, state);
+
+        Assert.Equal(shown, CalendarController.Instance.adventLaunchButton!.activeSelf);
+    }
 }
