@@ -45,6 +45,7 @@ public sealed class CalendarPromotionsTests : IAsyncLifetime
         run.Tap(Door(run, 1));
         WatchAd(run, view);
         run.StepUntil(() => Opened(calendar, 1), seconds: 30);
+        BankAnyReward(run, "Main Canvas/Popups/AdventCalendarPopup");
         Assert.False(Opened(calendar, 2));
         run.Tap(run.Find("Main Canvas/Popups/AdventCalendarPopup/Panel/Main/Close"));
         run.StepUntil(() => !run.Find("Main Canvas/Popups/AdventCalendarPopup").activeInHierarchy);
@@ -83,6 +84,25 @@ public sealed class CalendarPromotionsTests : IAsyncLifetime
         run.StepUntil(() => ChestOpened(chests, 4), seconds: 30);
 
         Assert.Equal(2, chests.getMostRecentState()!.days.Count(d => d.isClaimed));
+    }
+
+    [Fact]
+    public async Task A_missed_door_when_no_video_fills_ends_the_wait_says_so_and_opens_nothing()
+    {
+        await using var run = await StartAsync(freeChests: false, adFillRate: 0);
+        OpenFromItsButton(run, "Advent Button", "Main Canvas/Popups/AdventCalendarPopup");
+        var calendar = CalendarController.Instance!;
+
+        run.Tap(Door(run, 1));
+        run.StepUntil(() => LoadingScreenManager.instance!.ActiveLoadingScreen is not null);
+        run.StepUntil(() => LoadingScreenManager.instance!.ActiveLoadingScreen is null, seconds: PromoAds.WaitLimitSeconds + 5);
+
+        Assert.NotNull(NoAdNotice.instance);
+        Assert.False(calendar.isClaiming);
+        Assert.False(Opened(calendar, 1));
+        Assert.DoesNotContain(run.Lines, line => line.Contains("\"index\":1", StringComparison.Ordinal));
+        // The door can be tried again: it still carries its claim.
+        Assert.True(Door(run, 1).GetComponent<Engine.UI.Button>()!.interactable);
     }
 
     private static GameObject Door(AppRun run, int window) =>
@@ -131,9 +151,9 @@ public sealed class CalendarPromotionsTests : IAsyncLifetime
     private static List<int> OpenedByServer(List<AdventResult> days) =>
         [.. days.Select((day, i) => (day, i)).Where(d => d.day.isClaimed).Select(d => d.i + 1)];
 
-    private WorldTask<AppRun> StartAsync(bool freeChests) => new(StartCoreAsync(freeChests), static run => run.World);
+    private WorldTask<AppRun> StartAsync(bool freeChests, int adFillRate = 1) => new(StartCoreAsync(freeChests, adFillRate), static run => run.World);
 
-    private async Task<AppRun> StartCoreAsync(bool freeChests)
+    private async Task<AppRun> StartCoreAsync(bool freeChests, int adFillRate)
     {
         _backend = await GameBackend.StartAsync(null, _folder.Sub("backend"), AppWorld.Version);
         var today = DateTime.UtcNow.Date;
@@ -149,8 +169,8 @@ public sealed class CalendarPromotionsTests : IAsyncLifetime
             .Replace("\"isEnabled\": false", "\"isEnabled\": true", StringComparison.Ordinal)
             .Replace("\"requiredToPlay\": 3", "\"requiredToPlay\": 0", StringComparison.Ordinal);
         File.WriteAllText(Path.Combine(OperatorFolder, "config", $"config{AppWorld.Version}.json"), config);
-        File.WriteAllText(Path.Combine(OperatorFolder, "adnetwork.json"), """
-            {"units": [
+        File.WriteAllText(Path.Combine(OperatorFolder, "adnetwork.json"), $$"""
+            {"fillRate": {{adFillRate}}, "units": [
               {"unitId": "interstitial-android", "format": "interstitial", "lengthSeconds": 15, "closableAfterSeconds": 5},
               {"unitId": "rewarded-android", "format": "rewarded", "lengthSeconds": 1, "closableAfterSeconds": 0},
               {"unitId": "banner-android", "format": "banner", "lengthSeconds": 0, "closableAfterSeconds": 0}]}
