@@ -91,9 +91,9 @@ public static class PromoScreenParts
     /// <summary>The launch button on the card page: hidden until the promotion's state says it runs.</summary>
     public static OpenCalendarButton LaunchButton(GameObject cardsPage, SceneKit kit, string name, string caption, Frame frame, promotype type, Text notEnoughText)
     {
-        var button = kit.Button(cardsPage, name, frame, ButtonStyle.Primary with { TextSize = 18f }, caption);
+        var button = kit.Button(cardsPage, name, frame, ButtonStyle.Primary with { TextSize = 17f }, caption);
         var face = (Image)button.targetGraphic!;
-        var more = SceneKit.Shape(button.gameObject, "Play More Cards", new Frame(-10f, frame.Height + 4f, frame.Width + 20f, 30f), ScenePalette.Plate, 12f).gameObject;
+        var more = SceneKit.Shape(button.gameObject, "Play More Cards", new Frame(-8f, frame.Height + 4f, frame.Width + 16f, 26f), ScenePalette.Plate, 12f).gameObject;
         var moreText = kit.Label(more, "Text", Small with { Size = 13f });
         var notice = SceneKit.Disc(button.gameObject, "Notification", new Vector2(frame.Width - 10f, 10f), 12f, ScenePalette.Coral).gameObject;
         var launch = button.gameObject.AddComponent<OpenCalendarButton>(b =>
