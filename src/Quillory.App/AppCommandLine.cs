@@ -37,19 +37,22 @@ public static class AppCommandLine
         var baselineFrames = new Option<int?>("--baseline-frames") { Description = "With --autoplay in a window: draw K bare frames before and after the play, as a baseline", HelpName = "K", CustomParser = ParseFrameCount };
         var page = new Option<string?>("--page") { Description = "With the window: open this screen once the game is ready, for screenshots", HelpName = "NAME" };
         page.AcceptOnlyFromAmong([.. StartPage.Names]);
+        var promotionsTour = new Option<bool>("--promotions-tour") { Description = "With --autoplay: afterwards open the advent calendar and the bingo chests that run, today's door or chest and a missed one after a rewarded ad" };
         screenshot.Validators.Add(result =>
         {
             if (!(result.GetValue(screenshot) ?? "").EndsWith(".png", StringComparison.OrdinalIgnoreCase))
                 result.AddError("--screenshot must name a .png file");
         });
 
-        var root = new RootCommand("Quillory, the scratch-card game") { dataDir, window, headlessFrames, frames, screenshot, untilReady, server, autoplay, screenshots, baselineFrames, page };
+        var root = new RootCommand("Quillory, the scratch-card game") { dataDir, window, headlessFrames, frames, screenshot, untilReady, server, autoplay, screenshots, baselineFrames, page, promotionsTour };
         root.Validators.Add(result =>
         {
             if (result.GetResult(headlessFrames) is not null && result.GetResult(screenshot) is not null)
                 result.AddError("--screenshot needs the window; it cannot be combined with --headless-frames");
             if (result.GetResult(autoplay) is null && (result.GetResult(screenshots) ?? result.GetResult(baselineFrames) as SymbolResult) is not null)
                 result.AddError("--screenshots and --baseline-frames go with --autoplay");
+            if (result.GetResult(autoplay) is null && result.GetResult(promotionsTour) is not null)
+                result.AddError("--promotions-tour goes with --autoplay");
             if (result.GetResult(autoplay) is not null && result.GetResult(untilReady) is not null)
                 result.AddError("--autoplay and --until-ready cannot be combined");
             if (result.GetResult(headlessFrames) is not null && result.GetResult(baselineFrames) is not null)
@@ -75,6 +78,7 @@ public static class AppCommandLine
                 ScreenshotsDir = parsed.GetValue(screenshots),
                 BaselineFrames = parsed.GetValue(baselineFrames),
                 Page = parsed.GetValue(page),
+                PromotionsTour = parsed.GetValue(promotionsTour),
             });
         });
         return root;

@@ -42,5 +42,8 @@ public sealed record AppOptions
     /// <summary>With the window: open this main page, "Settings" or "Onboarding" once the game is ready.</summary>
     public string? Page { get; init; }
 
+    /// <summary>With autoplay: after the cards, open the calendar promotions that run and a door and chest of each kind.</summary>
+    public bool PromotionsTour { get; init; }
+
     public int ScreenshotFrame => Frames ?? DefaultScreenshotFrame;
 }

@@ -51,6 +51,9 @@ internal sealed class AutoplayDriver
 
     public StepRunner Runner { get; }
 
+    /// <summary>After the cards, tour the calendar promotions that run.</summary>
+    public bool PromotionsTour { get; init; }
+
     public bool OnScratchScreen => _view.OnScratchScreen;
 
     /// <summary>Set for a frame whose time is taken by sampling memory, which frame figures leave out.</summary>
@@ -72,7 +75,86 @@ internal sealed class AutoplayDriver
             else
                 yield return PlayCard();
         }
+        if (PromotionsTour)
+            yield return TourPromotions();
         yield return CheckWallet();
+    }
+
+    /// <summary>
+    /// Opens the advent calendar and the bingo chests from their launch buttons (each only when it shows), opens
+    /// today's door or chest and then a missed one, whose rewarded ad the interruptions watch.
+    /// </summary>
+    private IEnumerable<object?> TourPromotions()
+    {
+        yield return WaitUntil("the card page", () => _view.OnCardPage);
+        if (CalendarController.Instance?.adventLaunchButton is { activeInHierarchy: true } advent)
+        {
+            var popup = CalendarController.Instance.AdventPopup!.gameObject;
+            yield return OpenPromotion(advent, popup);
+            _shots.Take(Screenshots.AdventCalendar);
+            var doors = popup.GetComponentsInChildren<AdventButton>();
+            yield return OpenOne("today's door", () => doors.FirstOrDefault(d => d.buttonState == AdventButtonState.CurrentDay)?.TopCover,
+                () => doors.Count(d => d.buttonState == AdventButtonState.Unlocked), popup);
+            _shots.Take(Screenshots.AdventTodaysDoor);
+            yield return BankPromotionReward(popup);
+            yield return OpenOne("a missed door", () => doors.FirstOrDefault(d => d.buttonState == AdventButtonState.PreviousDay)?.TopCover,
+                () => doors.Count(d => d.buttonState == AdventButtonState.Unlocked), popup);
+            yield return BankPromotionReward(popup);
+            _shots.Take(Screenshots.AdventMissedDoor);
+            yield return Tap(popup.Find("Panel/Main/Close")!.GetComponent<Button>()!);
+            yield return WaitUntil("the calendar to close", () => !popup.activeInHierarchy);
+        }
+        if (BingoChestController.Instance is { bingoChestsLaunchButton: { activeInHierarchy: true } launch } bingo)
+        {
+            var popup = bingo.MainPopup!.gameObject;
+            yield return OpenPromotion(launch, popup);
+            var chests = popup.GetComponentsInChildren<ChestButton>();
+            yield return OpenOne("a free chest", () => chests.FirstOrDefault(c => c.buttonState == ChestButtonState.CurrentDay)?.ButtonComponent,
+                () => chests.Count(c => c.buttonState == ChestButtonState.Unlocked), popup);
+            yield return BankPromotionReward(popup);
+            yield return OpenOne("a chest for a video", () => chests.FirstOrDefault(c => c.buttonState == ChestButtonState.PreviousDay)?.ButtonComponent,
+                () => chests.Count(c => c.buttonState == ChestButtonState.Unlocked), popup);
+            yield return BankPromotionReward(popup);
+            _shots.Take(Screenshots.BingoChests(bingo.IsFreeChestMode));
+        }
+    }
+
+    /// <summary>Taps the launch button and passes the rules page, which shows the first time.</summary>
+    private IEnumerable<object?> OpenPromotion(GameObject launch, GameObject popup)
+    {
+        var button = new Found<Button>();
+        yield return Settled("the promotion's launch button", () => launch.GetComponent<Button>(), button);
+        yield return Tap(button.Value!);
+        yield return WaitUntil("the promotion's popup", () => popup.activeInHierarchy);
+        if (popup.Find("Panel/Rules") is { activeInHierarchy: true } rules)
+        {
+            var gotIt = new Found<Button>();
+            yield return Settled("the rules page", () => rules.Find("Got It")?.GetComponent<Button>(), gotIt);
+            yield return Tap(gotIt.Value!);
+        }
+        var main = new Found<RectTransform>();
+        yield return Settled("the promotion's main page", () => popup.Find("Panel/Main") is { activeInHierarchy: true } page ? page.GetComponent<RectTransform>() : null, main);
+    }
+
+    /// <summary>Taps what <paramref name="find"/> gives and waits until the server's answer opened one more.</summary>
+    private IEnumerable<object?> OpenOne(string what, Func<Button?> find, Func<int> opened, GameObject popup)
+    {
+        var target = new Found<Button>();
+        yield return Settled(what, find, target);
+        var before = opened();
+        yield return Tap(target.Value!);
+        yield return WaitUntil(what + " to open", () => opened() > before && LoadingScreenManager.instance?.ActiveLoadingScreen is null);
+        yield return WaitUntil(what + " to settle", () => Settle(popup.GetComponent<RectTransform>()));
+    }
+
+    private IEnumerable<object?> BankPromotionReward(GameObject popup)
+    {
+        if (popup.Find("Panel/Reward Popup") is not { activeInHierarchy: true } reward)
+            yield break;
+        var bank = new Found<Button>();
+        yield return Settled("the won-amount popup", () => reward.Find("Panel/Bank")?.GetComponent<Button>(), bank);
+        yield return Tap(bank.Value!);
+        yield return WaitUntil("the won-amount popup to close", () => !reward.activeInHierarchy);
     }
 
     private IEnumerable<object?> PlayCard()

@@ -36,7 +36,7 @@ public sealed class AutoplayRun
     {
         ArgumentNullException.ThrowIfNull(world);
         _shots = new Screenshots(graphics is null ? null : world.ScreenCapture, graphics is null ? null : _options.ScreenshotsDir);
-        _driver = new AutoplayDriver(world, _options.AutoplayCards ?? 0, _shots);
+        _driver = new AutoplayDriver(world, _options.AutoplayCards ?? 0, _shots) { PromotionsTour = _options.PromotionsTour };
         var bare = graphics is not null && _options.BaselineFrames is > 0 ? new BareFrame(graphics) : null;
         _loop = new AutoplayLoop(world.Loop, _driver, _stats, bare, _options.BaselineFrames ?? 0) { HostTimesFrames = graphics is not null };
         return _loop;

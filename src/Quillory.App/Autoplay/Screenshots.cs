@@ -11,6 +11,12 @@ internal sealed class Screenshots(IScreenCapture? capture, string? folder)
     public const string ConsentPopup = "consent-popup.png";
     public const string RewardedAd = "rewarded-ad.png";
     public const string NoMoreCards = "no-more-cards.png";
+    public const string AdventCalendar = "advent-calendar.png";
+    public const string AdventTodaysDoor = "advent-todays-door.png";
+    public const string AdventMissedDoor = "advent-missed-door.png";
+
+    /// <summary>The chests after today's (or the free) chest and a missed one were opened, by mode.</summary>
+    public static string BingoChests(bool freeChestMode) => freeChestMode ? "bingo-chests-free.png" : "bingo-chests-daily.png";
 
     private readonly HashSet<string> _taken = [];
     private readonly List<string> _saved = [];

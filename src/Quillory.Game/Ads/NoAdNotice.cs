@@ -67,4 +67,6 @@ public static class RewardedPlacements
     public const string ExtraCards = "extra-cards";
     public const string EasterCards = "easter-cards";
     public const string BonusScratchCards = "bonus-scratch-cards";
+    public const string AdventDoor = "advent-door";
+    public const string BingoChest = "bingo-chest";
 }

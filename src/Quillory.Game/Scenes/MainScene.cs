@@ -97,6 +97,9 @@ public static class MainScene
         var cardsPanel = screens.Page(MainPages.Cards).Find("Content/Panel");
         EasterScreen.Build(new EasterScreenOptions { Popups = popups, Kit = kit, LaunchParent = cardsPanel });
         BonusScratchScreen.Build(new BonusScratchScreenOptions { Popups = popups, Kit = kit, Services = services, LaunchParent = cardsPanel });
+        var promoScreens = new PromoScreensOptions { Popups = popups, Kit = kit, CardsPage = screens.Page(MainPages.Cards), Services = services };
+        AdventCalendarScreens.Build(promoScreens);
+        BingoChestScreens.Build(promoScreens);
         popups.AddComponent<StateMachine>();
         MessagePopups.Build(root, kit, screens, options);
         var overlays = SceneKit.Fill(root, "Overlays").gameObject;
