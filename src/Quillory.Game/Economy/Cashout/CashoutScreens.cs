@@ -193,11 +193,22 @@ public static class CashoutScreens
             b._name = name;
         });
         template.gameObject.SetActive(false);
+        // The cards pop in one after another; a layout group places them, so only their scale moves.
+        var entry = cards.AddComponent<AnimationSequence>(a => a._steps =
+        [
+            new Step
+            {
+                Repeater = true,
+                DelayBetweenCycles = 0.08f,
+                TweenData = [new TweenData { TweenType = TweenType.Scale, StartingScale = System.Numerics.Vector3.Zero, EndScale = System.Numerics.Vector3.One, Duration = 0.25f }],
+            },
+        ]);
         cards.AddComponent<GiftCardSceneManager>(m =>
         {
             m.cardHolder = holder;
             m.buttonTemplate = template.gameObject;
             m.cardRedeeming = voucher;
+            m.animation = entry;
         });
     }
 
