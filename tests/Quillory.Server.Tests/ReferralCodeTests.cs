@@ -116,6 +116,27 @@ public sealed class ReferralCodeTests
         await server.AssertWalletsMatchLedgerAsync();
     }
 
+    // Abuse the server cannot see yet.
+    private static readonly AbuseCase[] UnseenAbuseCases =
+    [
+        new("the owner's code from another account's guest on the device the owner logged in on", async (server, olga, _) =>
+        {
+            // The device's guest asks to link the owner's social login, which has an account of its own: the game then
+            // plays the owner on this device, and the guest stays another account.
+            var guest = await server.LoginGuestAsync("device-m");
+            var (linked, _) = await server.PostAsync("/identity/link", JsonSerializer.Serialize(new { provider = "facebook", accessToken = olga.AccessToken }), guest.Token);
+            Assert.Equal(HttpStatusCode.Conflict, linked);
+            return new Attempt(guest.Token, "device-m", "0" + olga.Id);
+        }, HttpStatusCode.Conflict, "You cannot use your own code."),
+    ];
+
+    public static TheoryData<string, AbuseCase> UnseenAbuseCaseData() => Dialects.Cross(UnseenAbuseCases);
+
+    [Theory(Skip = "The server keeps no record of a device's guest meeting another account's social login (the refused link), so the owner's device is unknown here; that record needs a table of its own.")]
+    [MemberData(nameof(UnseenAbuseCaseData))]
+    public Task The_owners_code_from_their_device_under_another_account_is_refused_as_their_own(string dialect, AbuseCase abuse) =>
+        A_code_that_would_be_abused_is_refused_with_a_text_the_player_can_read_and_pays_no_one(dialect, abuse);
+
     [Theory]
     [MemberData(nameof(Dialects.All), MemberType = typeof(Dialects))]
     public async Task The_owner_is_paid_for_a_capped_number_of_redemptions_a_day_while_every_redeemer_is_paid(string dialect)

@@ -24,6 +24,9 @@ public static class PlayerPrefs
     public static IKeyValueStore Store =>
         StoreSlot.Value ?? throw new InvalidOperationException("No settings store is bound; call Orlix.PlayerPrefs.Use at start-up.");
 
+    /// <summary>True once a store is bound for this world; pieces that only decorate can skip their writes without one.</summary>
+    public static bool IsBound => StoreSlot.Value is not null;
+
     public static void SetString(string key, string value) => Store.SetString(key, value);
 
     public static string GetString(string key) => Store.GetString(key);

@@ -1,8 +1,8 @@
 using Quillory.Engine;
 
 /// <summary>
-/// Composes the first scene: the given look, the splash that hands over to the main scene, and the start of
-/// the artwork's decoding and downloads, which the splash's wait hides.
+/// Composes the first scene: the given look, the splash that hands over to the main scene, the pick of the
+/// start's sample winners, and the start of the artwork's decoding and downloads, which the splash's wait hides.
 /// </summary>
 public static class SplashScreenScene
 {
@@ -21,6 +21,12 @@ public static class SplashScreenScene
             p.serverURL = artworkServerURL;
             if (servicesReady is not null)
                 p.serverReady = servicesReady;
+        });
+        // The splash picks the start's three sample winners; the other screens show the same three.
+        splash.AddComponent<WinnerImages>(w =>
+        {
+            w._winners = [.. WinnersGalleryPage.SampleWinners];
+            w.isSplash = true;
         });
         splash.AddComponent<SplashScreen>(s =>
         {

@@ -2,7 +2,7 @@ using Quillory.Engine.Hosting;
 using Orlix;
 
 /// <summary>
-/// The player's local preferences (sounds, vibrations) and what the settings screen's toggles show: the
+/// The player's local preferences (sounds, vibrations, notifications) and what the settings screen's toggles show: the
 /// ad consent and the social link mirror state owned elsewhere and change only through their own flows.
 /// </summary>
 public static class SettingsManager
@@ -16,6 +16,7 @@ public static class SettingsManager
         FacebookLink = 1,
         Sounds = 2,
         Vibrations = 3,
+        Notifications = 4,
     }
 
     private static readonly WorldLocal<Action<bool>?> OnSoundEnabledChangedSlot = new();
@@ -62,6 +63,8 @@ public static class SettingsManager
                 return isSoundEnabled;
             case Setting.Vibrations:
                 return isVibrationEnabled;
+            case Setting.Notifications:
+                return NotificationManager.hasInAppNotificationsEnabled;
             default:
                 DebugDev.Log("Settings Manager " + "Unknown setting queried");
                 return false;
@@ -79,6 +82,11 @@ public static class SettingsManager
             case Setting.Vibrations:
                 isVibrationEnabled = !currentValue;
                 return isVibrationEnabled;
+            case Setting.Notifications:
+                NotificationManager.SetInAppNotificationsEnabled(!currentValue);
+                // Today's reminders follow the switch at once: dropped when off, prepared again when on.
+                NotificationManager.instance?.SetNotifications();
+                return NotificationManager.hasInAppNotificationsEnabled;
             case Setting.AdConsent:
             case Setting.FacebookLink:
                 return QuerySetting(setting);

@@ -128,14 +128,15 @@ public sealed class SettingsScreen : Component
         ArgumentNullException.ThrowIfNull(kit);
         var screen = page.AddComponent<SettingsScreen>(s => s.links = links);
         var rowWidth = size.X - 80f;
-        AddToggle(panel, kit, "Sounds", "Sounds", 120f, rowWidth, SettingsManager.Setting.Sounds, t => t.Click());
-        AddToggle(panel, kit, "Vibrations", "Vibrations", 190f, rowWidth, SettingsManager.Setting.Vibrations, t => t.Click());
-        screen._AdConsentToggle = AddToggle(panel, kit, "Ad Consent", "Personalised ads", 260f, rowWidth, SettingsManager.Setting.AdConsent,
+        AddToggle(panel, kit, "Sounds", "Sounds", 108f, rowWidth, SettingsManager.Setting.Sounds, t => t.Click());
+        AddToggle(panel, kit, "Vibrations", "Vibrations", 162f, rowWidth, SettingsManager.Setting.Vibrations, t => t.Click());
+        screen._AdConsentToggle = AddToggle(panel, kit, "Ad Consent", "Personalised ads", 216f, rowWidth, SettingsManager.Setting.AdConsent,
             t =>
             {
                 t.Click();
                 screen.AdConsentPopUp();
             });
+        AddToggle(panel, kit, "Notifications", "Daily reminders", 270f, rowWidth, SettingsManager.Setting.Notifications, t => t.Click());
 
         kit.Label(panel, "Account Label", new Frame(40f, 330f, rowWidth - 180f, 56f), RowLabel, "Account");
         var account = kit.Button(panel, "Account Button", new Frame(40f + rowWidth - 160f, 334f, 160f, 48f), ButtonStyle.Primary with { TextSize = 18f }, "Log in");

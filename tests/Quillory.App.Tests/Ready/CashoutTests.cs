@@ -29,6 +29,15 @@ public sealed class CashoutTests : IDisposable
         run.StepUntil(() => run.Query("SELECT email FROM player_profiles WHERE player_id = @player", new { player = run.DeviceId }) is [{ } row] && (string?)row["email"] == "ann.smith@example.com");
         run.StepUntil(() => WalletController.instance!.getMoneyValue() == 0f);
         Assert.Equal(0L, run.Query("SELECT money_minor FROM wallets WHERE player_id = @player", new { player = run.DeviceId })[0]["money_minor"]);
+
+        // Closing the success popup offers the win to share.
+        var share = SharePrice.Instance!;
+        Assert.True(share.ready);
+        run.Tap(run.Find("Main Canvas/Popups/" + CashoutScreens.SuccessName + "/Panel/Great"));
+        run.StepUntil(() => share._sharePricePopup!.gameObject.activeInHierarchy, seconds: 2);
+        Assert.Equal("I won " + UtilsScratch.getCurrencySymbol() + "12.34 on Quillory!", share.shareString);
+        Assert.Equal("12.34", share._prize!.text);
+        Assert.False(share.ready);
     }
 
     [Fact]

@@ -59,6 +59,24 @@ public sealed class SettingsScreenTests : IDisposable
     private bool Shows(string toggle) => Part(toggle + " Toggle/On Text").activeSelf;
 
     [Fact]
+    public void The_reminders_toggle_starts_on_without_a_stored_choice_and_drops_or_prepares_the_days_reminders()
+    {
+        var reminders = NotificationManager.instance!;
+        reminders.now = static () => new DateTime(2026, 3, 2, 7, 0, 0);
+        Assert.False(PlayerPrefs.Store.HasKey(NotificationManager.EnabledKey));
+        Assert.True(Shows("Notifications"));
+
+        Tap(Part("Notifications Toggle"));
+        Assert.Equal((0, false), (PlayerPrefs.GetInt(NotificationManager.EnabledKey), Shows("Notifications")));
+        Assert.Empty(reminders.Scheduled);
+        Assert.Contains("notifications disabled.", _log);
+
+        Tap(Part("Notifications Toggle"));
+        Assert.Equal((1, true), (PlayerPrefs.GetInt(NotificationManager.EnabledKey), Shows("Notifications")));
+        Assert.Equal([8, 12, 19], reminders.Scheduled.Select(r => r.FireDateTime.Hour));
+    }
+
+    [Fact]
     public void The_sound_and_vibration_toggles_start_on_and_flip_the_stored_preference()
     {
         Assert.True(Shows("Sounds"));

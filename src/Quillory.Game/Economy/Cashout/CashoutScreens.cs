@@ -193,11 +193,22 @@ public static class CashoutScreens
             b._name = name;
         });
         template.gameObject.SetActive(false);
+        // The cards pop in one after another; a layout group places them, so only their scale moves.
+        var entry = cards.AddComponent<AnimationSequence>(a => a._steps =
+        [
+            new Step
+            {
+                Repeater = true,
+                DelayBetweenCycles = 0.08f,
+                TweenData = [new TweenData { TweenType = TweenType.Scale, StartingScale = System.Numerics.Vector3.Zero, EndScale = System.Numerics.Vector3.One, Duration = 0.25f }],
+            },
+        ]);
         cards.AddComponent<GiftCardSceneManager>(m =>
         {
             m.cardHolder = holder;
             m.buttonTemplate = template.gameObject;
             m.cardRedeeming = voucher;
+            m.animation = entry;
         });
     }
 
@@ -265,7 +276,12 @@ public static class CashoutScreens
         kit.Label(panel, "Title", new Frame(0f, 104f, width, 44f), Title, "Request sent!");
         kit.Label(panel, "Note", new Frame(40f, 150f, width - 80f, 70f), Body, "We check every request by hand and e-mail you when the payout is on its way.");
         var ok = kit.Button(panel, "Great", new Frame(90f, 236f, width - 180f, 60f), Action with { TextSize = 22f }, "Great!");
-        ok.onClick.AddListener(state.Exit);
+        ok.onClick.AddListener(() =>
+        {
+            state.Exit();
+            // The share-your-win popup waits for a free popup machine, so it follows this one.
+            SharePrice.Instance?.showPopup();
+        });
         return state;
     }
 

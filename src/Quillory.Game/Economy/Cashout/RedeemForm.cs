@@ -188,6 +188,8 @@ public sealed class RedeemForm : Component
         _successPopup?.ChangeToThisState();
         DoChecks(_input?.text ?? "");
         DebugDev.Log("email confirmed.");
+        // Arms the share offer; it opens once the success popup is closed.
+        SharePrice.Instance?.setInfo(prizeString, isCash);
         if (isCash && !PlayerPrefs.Store.HasKey(RedeemCashKey))
             PlayerPrefs.SetInt(RedeemCashKey, 1);
         var location = UiStateMachine.currentStateString;

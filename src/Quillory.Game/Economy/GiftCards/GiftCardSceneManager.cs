@@ -1,6 +1,7 @@
+using System.Numerics;
 using Quillory.Engine;
 
-/// <summary>Lays the fetched gift cards out as buttons the first time their holder shows.</summary>
+/// <summary>Lays the fetched gift cards out as buttons the first time their holder shows, and plays their entry.</summary>
 public sealed class GiftCardSceneManager : Component
 {
     public GameObject? cardHolder;
@@ -9,6 +10,9 @@ public sealed class GiftCardSceneManager : Component
     public GameObject? buttonTemplate;
 
     public State? cardRedeeming;
+
+    /// <summary>The entry; every button laid out joins the targets of its first step.</summary>
+    public AnimationSequence? animation;
 
     protected override void OnEnable()
     {
@@ -19,6 +23,13 @@ public sealed class GiftCardSceneManager : Component
             var copy = Instantiate(buttonTemplate, cardHolder);
             copy.SetActive(true);
             copy.GetComponent<GiftCardBtn>()?.Set(card, cardRedeeming);
+            if (animation is { _steps: [var first, ..] })
+            {
+                first.Targets.Add(copy.transform);
+                // Each card waits its turn unseen rather than standing full size until its tween starts.
+                copy.transform.localScale = Vector3.Zero;
+            }
         }
+        animation?.DoSequence();
     }
 }

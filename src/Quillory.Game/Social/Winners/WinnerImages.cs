@@ -32,6 +32,12 @@ public sealed class WinnerImages : Component
     {
         if (isSplash)
         {
+            // A splash run without stored settings (a bare test host) has nowhere to keep the picks.
+            if (!PlayerPrefs.IsBound)
+            {
+                DebugDev.Log("Sample winners: no settings store, nothing picked");
+                return;
+            }
             Pick();
             if (showImagesInSplash)
                 ShowStored();

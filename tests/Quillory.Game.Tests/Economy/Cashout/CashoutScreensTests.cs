@@ -213,4 +213,30 @@ public sealed class CashoutScreensTests : IDisposable
 
         Assert.Equal(offered, Popup(CashoutScreens.ForcedTokensName).activeSelf);
     }
+
+    [Fact]
+    public void The_gift_cards_are_laid_out_once_and_pop_in_one_after_another()
+    {
+        SetUpGiftCards.instance!.cards =
+        [
+            new GiftCard { cardName = "cash5", spriteName = "none", coinCost = 5_000_000, desplayName = "5 Cash" },
+            new GiftCard { cardName = "cash10", spriteName = "none", coinCost = 10_000_000, desplayName = "10 Cash" },
+        ];
+        OpenFromTheWalletBar();
+        var cards = Part<GiftCardSceneManager>("Gift Cards").cardHolder!.children;
+        Assert.Equal(2, cards.Count);
+        Assert.All(cards, c => Assert.True(c.transform.localScale.X < 1f));
+
+        _host.Advance(0.15);
+        Assert.True(cards[0].transform.localScale.X > cards[1].transform.localScale.X);
+        _host.Advance(1);
+        Assert.All(cards, c => Assert.Equal(1f, c.transform.localScale.X, 0.001f));
+
+        // Shown again, the page keeps its buttons.
+        Popup(CashoutScreens.ScreenName).GetComponent<State>()!.Exit();
+        _host.Step();
+        OpenFromTheWalletBar();
+        Assert.Equal(2, cards.Count);
+        Assert.Equal(["£5 Cash", "£10 Cash"], cards.Select(c => c.GetComponent<GiftCardBtn>()!._name!.text));
+    }
 }

@@ -124,6 +124,37 @@ public sealed class SocialCloudTests : IDisposable
     }
 
     [Fact]
+    public async Task A_friends_code_on_the_invite_page_shows_the_reward_and_the_wallet_follows_only_when_the_popup_closes()
+    {
+        await using var f = await FirstFetchFixture.StartAsync();
+        // A friend who logged in with the social provider once: that is all that makes "0" and the id a code.
+        f.Execute("INSERT INTO accounts (created_at) VALUES (0)");
+        f.Execute("INSERT INTO account_ids (player_id, account_id, kind, key_hash, created_at) SELECT '100200300', MAX(id), 'facebook', NULL, 0 FROM accounts");
+        var page = f.Cloud.Aws.gameObject.scene!.CreateGameObject("Invite Page");
+        page.AddComponent<RectTransform>();
+        var useCode = InvitePage.Build(page, new SceneKit(null, null), f.Add<ShareScript>());
+        var popup = page.Find("Code Accepted")!;
+        f.Cloud.Host.Step();
+
+        useCode.inputCode!.SetTextWithoutNotify(" 0100200300 ");
+        useCode.SubmitCode();
+        f.StepUntilAnswered(UseCode.FunctionName);
+
+        Assert.True(popup.activeSelf);
+        Assert.Equal(100_000.ToString("N0", System.Globalization.CultureInfo.CurrentCulture), useCode._rewardText!.text);
+        Assert.Equal("Code accepted! Enjoy your reward.", useCode._messageText!.text);
+        Assert.Empty(_walletTokens);
+
+        popup.Find("Panel/Collect")!.GetComponent<Button>()!.onClick.Invoke();
+        popup.Find("Panel/Collect")!.GetComponent<Button>()!.onClick.Invoke();
+
+        Assert.False(popup.activeSelf);
+        var coins = Convert.ToInt32(f.Cloud.Query($"SELECT coins FROM wallets WHERE player_id = '{f.Cloud.DeviceId}'")[0]["coins"], System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal([coins], _walletTokens);
+        Assert.InRange(coins, 100_000, int.MaxValue);
+    }
+
+    [Fact]
     public async Task A_picture_shows_when_it_can_be_had_and_the_initials_stay_when_it_cannot()
     {
         await using var f = await FirstFetchFixture.StartAsync();
