@@ -31,6 +31,12 @@ public static class WalletBar
             c._updateOnChange = true;
             c._text = tokenText;
         });
+        tokenText.gameObject.AddComponent<BalanceCountUp>(c =>
+        {
+            c.label = tokenText;
+            c.read = () => balances.Tokens.Value;
+            c.format = v => DisplayFormat.Count((long)Math.Round(v));
+        });
 
         var money = Chip(bar, "Money", new Frame(chip + gap, 0f, chip, height));
         SceneKit.Picture(money, "Money Icon", new Frame(4f, 4f, height - 8f, height - 8f), "money");
@@ -43,6 +49,12 @@ public static class WalletBar
             d._targetValue = balances.Money;
             d._moneyValue = true;
             d._text = moneyText;
+        });
+        moneyText.gameObject.AddComponent<BalanceCountUp>(c =>
+        {
+            c.label = moneyText;
+            c.read = () => balances.Money.Value;
+            c.format = v => DisplayFormat.Money((float)v);
         });
         bar.AddComponent<WalletBarLabels>(l => l.labels = [tokenText.GetComponent<TextCounter>()!.UpdateText, moneyText.GetComponent<DisplayFloat>()!.UpdateText]);
         return bar;
