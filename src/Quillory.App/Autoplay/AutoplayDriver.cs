@@ -84,6 +84,8 @@ internal sealed class AutoplayDriver
         var main = new Found<ScratchCardManager>();
         yield return Settled("the card to settle on the scratch screen", () => play.mainCard, main);
         yield return Scratch("the main cover", main.Value!, () => play.isFinishedScratchingMain, halfShot: true);
+        // A winning main area shows its symbols a moment before its popup opens.
+        yield return WaitUntil("the main win's reveal", () => !play.winMain || _view.Popup is not null);
 
         if (_view.Popup is { } mainPopup)
             yield return Collect(mainPopup);
@@ -105,6 +107,7 @@ internal sealed class AutoplayDriver
         var collect = new Found<Button>();
         yield return Settled("the main win popup's Collect button", () => GameView.ButtonIn(popup, "Collect"), collect);
         _shots.Take(Screenshots.WinPopup);
+        yield return CelebrationShot();
         yield return Tap(collect.Value!);
         yield return WaitUntil("the main win popup to close", () => _view.Popup is null);
     }
@@ -116,7 +119,10 @@ internal sealed class AutoplayDriver
         yield return Settled("the bonus popup's Collect button",
             () => GameView.ButtonIn(popup, "Collect Bonus") ?? GameView.ButtonIn(popup, "Collect"), collect);
         if (popup.name != "Better Luck Popup")
+        {
             _shots.Take(Screenshots.WinPopup);
+            yield return CelebrationShot();
+        }
         if (GameView.ButtonIn(popup, "Double") is { } doubling && _doubleOffers++ % 2 == 0)
         {
             Results.Doubled++;
@@ -124,6 +130,17 @@ internal sealed class AutoplayDriver
             yield break;
         }
         yield return Tap(collect.Value!);
+    }
+
+    /// <summary>A frame of the celebration in full flight, once per size of win.</summary>
+    private IEnumerable<object?> CelebrationShot()
+    {
+        if (_view.Play?._popupManager?.celebration?.lastTier is not { } tier || !_shots.Wants(Screenshots.Celebration(tier)))
+            yield break;
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed.TotalSeconds < 0.25)
+            yield return null;
+        _shots.Take(Screenshots.Celebration(tier));
     }
 
     private IEnumerable<object?> ExtraCards(GameObject panel)

@@ -12,6 +12,9 @@ internal sealed class Screenshots(IScreenCapture? capture, string? folder)
     public const string RewardedAd = "rewarded-ad.png";
     public const string NoMoreCards = "no-more-cards.png";
 
+    /// <summary>A frame of a win's celebration, one per size of win.</summary>
+    public static string Celebration(CelebrationTier tier) => "win-" + tier.ToString().ToLowerInvariant() + ".png";
+
     private readonly HashSet<string> _taken = [];
     private readonly List<string> _saved = [];
     private readonly List<string> _errors = [];
@@ -19,6 +22,9 @@ internal sealed class Screenshots(IScreenCapture? capture, string? folder)
     public IReadOnlyList<string> Saved => _saved;
 
     public IReadOnlyList<string> Errors => _errors;
+
+    /// <summary>Whether a shot of this name would still be saved.</summary>
+    public bool Wants(string name) => capture is not null && folder is not null && !_taken.Contains(name);
 
     /// <summary>Asks for the frame being drawn now to be saved under <paramref name="name"/>, the first time only.</summary>
     public void Take(string name)

@@ -60,12 +60,12 @@ internal static class GalleryScene
 
         Sliders(kit, root, tweens, 264);
         TweenDemo(kit, root, tweens, world, textures, 456);
-        ScratchCover(kit, root, scratchPanel);
-        Sparks(root, play);
+        var scratch = ScratchCover(kit, root, scratchPanel);
+        scratch.flakes = Sparks(root, play);
     }
 
-    /// <summary>A particle emitter over the whole screen: Play throws a burst of confetti and coins from the button.</summary>
-    private static void Sparks(GameObject root, Button play)
+    /// <summary>A particle emitter over the whole screen: Play throws a burst of confetti and coins from the button; the scratch cover sheds flakes into it.</summary>
+    private static ParticleEmitter Sparks(GameObject root, Button play)
     {
         var node = GalleryKit.Rect(root, "Sparks", 0, 0, 540, 960).gameObject;
         var sparks = node.AddComponent<ParticleEmitter>();
@@ -92,6 +92,7 @@ internal static class GalleryScene
             sparks.Emit(60, from, confetti);
             sparks.Emit(14, from, coins);
         });
+        return sparks;
     }
 
     private static Button Buttons(GalleryKit kit, GameObject root, float y)
@@ -338,7 +339,7 @@ internal static class GalleryScene
         return new ScratchControls(erased, bar, reset, reveal);
     }
 
-    private static void ScratchCover(GalleryKit kit, GameObject root, ScratchControls controls)
+    private static ScratchCardManager ScratchCover(GalleryKit kit, GameObject root, ScratchControls controls)
     {
         var cover = ScratchCoverRect;
         var prize = kit.Fill(root, "Prize", cover.x, cover.y, cover.width, cover.height, GalleryTheme.Gold, 12f);
@@ -370,6 +371,7 @@ internal static class GalleryScene
             card.finish();
             Show(1f);
         });
+        return card;
     }
 
     private static RgbaImage VerticalGradient(Color top, Color bottom, int height)

@@ -75,6 +75,13 @@ public static class ScratchScreen
         var main = MainArea(holder.gameObject, kit);
         var bonus = BonusArea(holder.gameObject, kit);
 
+        // Foil flakes fall from the strokes over the card, under the popups.
+        var flakeLayer = SceneKit.Fill(content, "Flakes").gameObject;
+        flakeLayer.AddComponent<DrawLive>();
+        var flakes = flakeLayer.AddComponent<ParticleEmitter>(e => e.capacity = 400);
+        main.Cover.flakes = flakes;
+        bonus.Cover.flakes = flakes;
+
         var popups = Popups(content, kit, out var popupManager, out var source);
         var animations = popups.gameObject.AddComponent<ScatchSceneAnimations>(a =>
         {

@@ -1,5 +1,3 @@
-using Quillory.Engine.Particles;
-
 namespace Quillory.Game.Tests.Cards.Scratch;
 
 public class WinCelebrationTests
@@ -48,7 +46,7 @@ public class WinCelebrationTests
         fixture.Play(ScratchFixture.Card(winMain: true, prizeInfo: "5000", bonus: 0));
         fixture.Manager.EraseCheckMain(0.6f);
         fixture.Host.Advance(ScratchManager.WinRevealSeconds + 0.05);
-        var sparks = fixture.ScratchPage.GetComponentInChildren<ParticleEmitter>()!;
+        var sparks = fixture.ScratchPage.GetComponentInChildren<WinCelebration>()!.sparks!;
 
         // Long after the first bursts have fallen, the shower is still coming down.
         fixture.Host.Advance(2.2);
