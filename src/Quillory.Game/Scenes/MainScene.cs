@@ -316,12 +316,24 @@ public static class MainScene
         var sounds = scene.CreateGameObject("Sounds");
         var effects = sounds.AddComponent<AudioSource>();
         var music = new GameObject("Music", sounds).AddComponent<AudioSource>();
+        var scratch = new GameObject("Scratch", sounds).AddComponent<AudioSource>();
         sounds.AddComponent<SoundsController>(c =>
         {
             c._source = effects;
             c._backgroundMusicSource = music;
             c._btnClickSound = Synth.Click();
             c.musicSynth = static () => new ClipSynth().MusicBed();
+            c._scratchSource = scratch;
+            c.scratchSynth = static () => new ClipSynth().ScratchLoop();
+            c.effectSynths = new()
+            {
+                [GameSound.Reveal] = static () => new ClipSynth().Reveal(),
+                [GameSound.Whoosh] = static () => new ClipSynth().Whoosh(),
+                [GameSound.Coin] = static () => new ClipSynth().Coin(),
+                [GameSound.WinSmall] = static () => new ClipSynth().WinSmall(),
+                [GameSound.WinMoney] = static () => new ClipSynth().WinMoney(),
+                [GameSound.Jackpot] = static () => new ClipSynth().Jackpot(),
+            };
         });
     }
 

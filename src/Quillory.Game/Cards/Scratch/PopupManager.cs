@@ -165,6 +165,7 @@ public sealed class PopupManager : Component
         if (popup is null)
             return;
         popup.SetActive(true);
+        SoundsController.instance?.Play(GameSound.Whoosh, 0.7f);
         if (animations is not null && popup.Find("Panel") is { } panel)
             animations.Pop(panel);
     }

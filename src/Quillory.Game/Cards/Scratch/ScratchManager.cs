@@ -373,6 +373,7 @@ public sealed class ScratchManager : Component, IScratchRewardClaim
         if (progress <= MainFinishedAt || isFinishedScratchingMain)
             return;
         isFinishedScratchingMain = true;
+        SoundsController.instance?.Play(GameSound.Reveal, 0.8f);
         bonusCard?.gameObject.SetActive(true);
         mainCard?.ImageCard.SetActive(false);
         tileManager?.RevealAll();

@@ -81,6 +81,7 @@ public static class ScratchScreen
         var flakes = flakeLayer.AddComponent<ParticleEmitter>(e => e.capacity = 400);
         main.Cover.flakes = flakes;
         bonus.Cover.flakes = flakes;
+        flakeLayer.AddComponent<ScratchSound>(a => a.covers = [main.Cover, bonus.Cover]);
 
         var popups = Popups(content, kit, out var popupManager, out var source);
         var animations = popups.gameObject.AddComponent<ScatchSceneAnimations>(a =>
@@ -100,6 +101,9 @@ public static class ScratchScreen
             c.tokenIcon = options.WalletBar?.Find("Tokens/Token Icon")?.GetComponent<Image>();
             c.cashIcon = options.WalletBar?.Find("Money/Money Icon")?.GetComponent<Image>();
             c.popStandIn = coins.PopStandIn;
+            var clinks = 0;
+            // Each coin a little higher than the last, so a run of them rings upwards.
+            c.coinArrived = () => SoundsController.instance?.Play(GameSound.Coin, 0.6f, 1f + 0.04f * (clinks++ % CoinCount));
         });
         coinLayer.AddComponent<ScratchArtwork>(a =>
         {
@@ -303,6 +307,12 @@ public static class ScratchScreen
             c.sparks = sparks;
             c.origin = new Vector2(PageWidth / 2f, PopupTop + 128f);
             c.halos = halos;
+            c.played = tier => SoundsController.instance?.Play(tier switch
+            {
+                CelebrationTier.Jackpot => GameSound.Jackpot,
+                CelebrationTier.Money => GameSound.WinMoney,
+                _ => GameSound.WinSmall,
+            });
         });
     }
 
