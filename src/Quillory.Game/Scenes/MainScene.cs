@@ -83,6 +83,7 @@ public static class MainScene
         var serversDown = StatusScreen.CreateServersDown(overlays);
         var updateRequired = StatusScreen.CreateUpdateRequired(overlays, options.UpdateUrl);
         overlays.AddComponent<StateMachine>();
+        LinkNotice.Build(root);
         var deck = AddFirstFetches(scene, maintenancePopup, referralPopup);
         // Ads start (and ask for consent the first time) once the main screen is ready; a second start does nothing.
         LoadingSequence.OnGameReady.Add(static () => AdController.Instance?.Init(true, true, true));
