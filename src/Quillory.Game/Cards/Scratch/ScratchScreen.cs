@@ -243,7 +243,9 @@ public static class ScratchScreen
         var doubleTokens = kit.Button(tokenButtons, "Double", Frame.Sized(160f, 58f), ButtonStyle.Alert with { TextSize = 22f }, "Double it");
         var doubleText = kit.Label(tokensPanel, "Double Note", new Frame(0f, 344f, PopupWidth, 28f), PopupCaption with { Size = 17f });
 
-        var money = Popup(layer.gameObject, kit, "Money Popup", "CASH WIN!", "money", out var moneyPanel);
+        var money = Popup(layer.gameObject, kit, "Money Popup", "CASH WIN!", null, out var moneyPanel);
+        // The cash win shows the player's own currency coin.
+        moneyPanel.Find("Icon")!.AddComponent<setCurrencySprite>();
         var moneyText = Amount(moneyPanel, kit, "added to your balance");
         var moneyButtons = ButtonRow(moneyPanel);
         var collectMain = kit.Button(moneyButtons, "Collect", Frame.Sized(180f, 58f), Collect, "Collect");
@@ -317,7 +319,7 @@ public static class ScratchScreen
     }
 
     /// <summary>A popup: a dimmed backdrop that takes the pointer, and a panel with a title and an icon.</summary>
-    private static GameObject Popup(GameObject layer, SceneKit kit, string name, string title, string icon, out GameObject panel)
+    private static GameObject Popup(GameObject layer, SceneKit kit, string name, string title, string? icon, out GameObject panel)
     {
         var popup = SceneKit.Fill(layer, name).gameObject;
         SceneKit.Shape(popup, "Dim", new Frame(-40f, -200f, PageWidth + 80f, 1200f), ScenePalette.Dim, raycast: true);
