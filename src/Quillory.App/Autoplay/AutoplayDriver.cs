@@ -172,6 +172,7 @@ internal sealed class AutoplayDriver
         while (clock.Elapsed.TotalSeconds < 10 && ShownWallet() != Results.ServerWallet)
             yield return null;
         Results.ShownWallet = ShownWallet();
+        _shots.Take(Screenshots.Wallet);
     }
 
     private WalletFigures? ShownWallet() => _view.ShownWallet() is { } shown ? WalletFigures.Parse(shown.Tokens, shown.Money) : null;

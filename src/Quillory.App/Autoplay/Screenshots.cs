@@ -12,6 +12,9 @@ internal sealed class Screenshots(IScreenCapture? capture, string? folder)
     public const string RewardedAd = "rewarded-ad.png";
     public const string NoMoreCards = "no-more-cards.png";
 
+    /// <summary>The card page at the end of the play, its wallet showing the server's totals.</summary>
+    public const string Wallet = "wallet.png";
+
     /// <summary>A frame of a win's celebration, one per size of win.</summary>
     public static string Celebration(CelebrationTier tier) => "win-" + tier.ToString().ToLowerInvariant() + ".png";
 

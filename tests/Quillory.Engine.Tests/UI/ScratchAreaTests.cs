@@ -78,7 +78,10 @@ public class ScratchAreaTests
 
         var flake = host.Render().Commands.First(c => c.Kind == DrawKind.Rect && c.Rotation != 0f);
         var plain = new ScratchSurfaceOptions().PlainCoverColor;
-        Assert.True(Math.Abs(flake.Color.r - plain.r) < 0.3f && flake.Color.b >= plain.b - 0.01f, $"flake colour {flake.Color}");
+        // The cover's colour, or a shadowed turn of it.
+        var shade = flake.Color.r / plain.r;
+        Assert.InRange(shade, 0.55f, 1.01f);
+        Assert.Equal(shade, flake.Color.b / plain.b, 0.02f);
         // Flakes are looks only: they fall off the cover and die, and the mask alone said what was erased.
         host.Advance(1.5);
         Assert.Equal(0, flakes.aliveCount);

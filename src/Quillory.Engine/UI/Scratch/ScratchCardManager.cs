@@ -74,8 +74,8 @@ public sealed class ScratchCardManager : Component
         SpeedMax = 160f,
         SpreadDegrees = 360f,
         Gravity = new Vector2(0f, 900f),
-        SizeMin = 2.5f,
-        SizeMax = 5.5f,
+        SizeMin = 4f,
+        SizeMax = 8f,
         EndScale = 0.6f,
         SpinMin = 200f,
         SpinMax = 720f,
@@ -84,7 +84,7 @@ public sealed class ScratchCardManager : Component
     };
 
     /// <summary>Flakes per erased mask cell; a short dab throws a few, a long sweep a steady trickle.</summary>
-    public float flakesPerCell { get; set; } = 1f / 45f;
+    public float flakesPerCell { get; set; } = 1f / 25f;
 
     /// <summary>The cover model this component drives (made from the current rectangle on first use).</summary>
     public ScratchSurface Surface => _surface ??= CreateSurface();
@@ -156,10 +156,11 @@ public sealed class ScratchCardManager : Component
 
     private void ThrowFlakes(int erasedCells)
     {
-        var count = Math.Clamp((int)MathF.Ceiling(erasedCells * flakesPerCell), 1, 8);
+        var count = Math.Clamp((int)MathF.Ceiling(erasedCells * flakesPerCell), 1, 12);
         var colour = CoverColourAt(_lastPointer);
         _flakeColours[0] = colour;
-        _flakeColours[1] = Color.Lerp(colour, Color.White, 0.5f);
+        // The foil's colour and a shadowed turn of it, so flakes show against the cover they fall over.
+        _flakeColours[1] = Color.Lerp(colour, Color.Black, 0.4f);
         // The colour array is shared and rewritten: particles copy their colour when thrown.
         if (!ReferenceEquals(_flakeStyleSource, flakeStyle))
         {
