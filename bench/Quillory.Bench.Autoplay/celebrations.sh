@@ -23,7 +23,7 @@ JSON
 cat >"$operator/deck.json" <<'JSON'
 {"designs": ["lucky7", "cherry", "clover", "horseshoe", "goldrush", "moneybag", "jackpot", "rainbow"],
  "cardsPerDeck": 40, "moneyPrizeShare": 0.25, "tokenWinChance": 0.5,
- "tokenPrizes": [{"amount": 250, "weight": 2}, {"amount": 5000, "weight": 2}, {"amount": 1000000, "weight": 1}],
+ "tokenPrizes": [{"amount": 5000, "weight": 2}, {"amount": 1000000, "weight": 3}],
  "moneyPrizes": [{"amount": 0.50, "weight": 50}, {"amount": 2.00, "weight": 50}],
  "bonusTokens": [{"amount": 50, "weight": 40}, {"amount": 250, "weight": 40}, {"amount": 0, "weight": 20}],
  "moneyBonusChance": 0.2, "moneyBonuses": [{"amount": 0.25, "weight": 100}],
@@ -44,5 +44,5 @@ xvfb-run -a -s "-screen 0 1080x1920x24" dotnet "$app" --data-dir "$data" --autop
   2>"$data/../stderr.txt" | grep '^autoplay: ' || { tail -20 "$data/../stderr.txt"; exit 1; }
 # A notice screen: the same game started against a server that is not there.
 xvfb-run -a -s "-screen 0 1080x1920x24" dotnet "$app" --data-dir "$data/../offline" --server http://127.0.0.1:9 \
-  --frames 900 --screenshot "$shots/notice.png" >/dev/null 2>&1 || true
+  --frames 2400 --screenshot "$shots/notice.png" >/dev/null 2>&1 || true
 ls "$shots"

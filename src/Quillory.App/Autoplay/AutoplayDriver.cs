@@ -172,7 +172,14 @@ internal sealed class AutoplayDriver
         while (clock.Elapsed.TotalSeconds < 10 && ShownWallet() != Results.ServerWallet)
             yield return null;
         Results.ShownWallet = ShownWallet();
-        _shots.Take(Screenshots.Wallet);
+        if (_shots.Wants(Screenshots.Wallet))
+        {
+            // The card list pops in after the last card; the picture waits for it to come to rest.
+            var rest = Stopwatch.StartNew();
+            while (rest.Elapsed.TotalSeconds < 2)
+                yield return null;
+            _shots.Take(Screenshots.Wallet);
+        }
     }
 
     private WalletFigures? ShownWallet() => _view.ShownWallet() is { } shown ? WalletFigures.Parse(shown.Tokens, shown.Money) : null;
