@@ -55,8 +55,9 @@ public sealed class StartupTests : IDisposable
         world.Loop.Render(_renderer);
 
         Assert.Equal(SplashScreenScene.Name, world.SceneManager.GetActiveScene().name);
-        Assert.Superset(new HashSet<string> { TitleScene.Title, TitleScene.Tagline, TitleScene.Prize, "£", TitleScene.LoadingLine, "WIN UP TO" }, _renderer.Texts.ToHashSet());
-        Assert.Contains("£", TitleScene.Tagline);
+        Assert.Superset(new HashSet<string> { TitleScene.Title, TitleScene.Tagline, TitleScene.Prize, TitleScene.CoinSign, TitleScene.LoadingLine, "WIN UP TO" }, _renderer.Texts.ToHashSet());
+        // Before a currency is chosen the splash names none.
+        Assert.DoesNotContain(_renderer.Texts, t => "£$€₹₦₱".Any(t.Contains));
         Assert.Contains(_renderer.Commands, c => c.Kind == DrawKind.Texture);
         Assert.Equal(0, _renderer.ScissorDepth);
         Assert.Empty(_log.Errors);

@@ -170,6 +170,8 @@ internal sealed class AutoplayDriver
         var main = new Found<ScratchCardManager>();
         yield return Settled("the card to settle on the scratch screen", () => play.mainCard, main);
         yield return Scratch("the main cover", main.Value!, () => play.isFinishedScratchingMain, halfShot: true);
+        // A winning main area shows its symbols a moment before its popup opens.
+        yield return WaitUntil("the main win's reveal", () => !play.winMain || _view.Popup is not null);
 
         if (_view.Popup is { } mainPopup)
             yield return Collect(mainPopup);
@@ -214,6 +216,7 @@ internal sealed class AutoplayDriver
         var collect = new Found<Button>();
         yield return Settled("the main win popup's Collect button", () => GameView.ButtonIn(popup, "Collect"), collect);
         _shots.Take(Screenshots.WinPopup);
+        yield return CelebrationShot();
         yield return Tap(collect.Value!);
         yield return WaitUntil("the main win popup to close", () => _view.Popup is null);
     }
@@ -225,7 +228,10 @@ internal sealed class AutoplayDriver
         yield return Settled("the bonus popup's Collect button",
             () => GameView.ButtonIn(popup, "Collect Bonus") ?? GameView.ButtonIn(popup, "Collect"), collect);
         if (popup.name != "Better Luck Popup")
+        {
             _shots.Take(Screenshots.WinPopup);
+            yield return CelebrationShot();
+        }
         if (GameView.ButtonIn(popup, "Double") is { } doubling && _doubleOffers++ % 2 == 0)
         {
             Results.Doubled++;
@@ -233,6 +239,17 @@ internal sealed class AutoplayDriver
             yield break;
         }
         yield return Tap(collect.Value!);
+    }
+
+    /// <summary>A frame of the celebration in full flight, once per size of win.</summary>
+    private IEnumerable<object?> CelebrationShot()
+    {
+        if (_view.Play?._popupManager?.celebration?.lastTier is not { } tier || !_shots.Wants(Screenshots.Celebration(tier)))
+            yield break;
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed.TotalSeconds < 0.25)
+            yield return null;
+        _shots.Take(Screenshots.Celebration(tier));
     }
 
     private IEnumerable<object?> ExtraCards(GameObject panel)
@@ -264,6 +281,14 @@ internal sealed class AutoplayDriver
         while (clock.Elapsed.TotalSeconds < 10 && ShownWallet() != Results.ServerWallet)
             yield return null;
         Results.ShownWallet = ShownWallet();
+        if (_shots.Wants(Screenshots.Wallet))
+        {
+            // The card list pops in after the last card; the picture waits for it to come to rest.
+            var rest = Stopwatch.StartNew();
+            while (rest.Elapsed.TotalSeconds < 2)
+                yield return null;
+            _shots.Take(Screenshots.Wallet);
+        }
     }
 
     private WalletFigures? ShownWallet() => _view.ShownWallet() is { } shown ? WalletFigures.Parse(shown.Tokens, shown.Money) : null;

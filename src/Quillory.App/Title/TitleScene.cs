@@ -14,10 +14,14 @@ public static class TitleScene
 {
     public const string Name = "Title";
     public const string Title = "Quillory";
-    public const string Tagline = "Scratch. Win. Cash out from £10.00";
+    // No currency is chosen yet on the splash, so nothing here names one.
+    public const string Tagline = "Scratch. Win. Cash out from 10.00";
     public const string LoadingLine = "Loading…";
     public const string Footer = "Free to play • No purchase needed";
-    public const string Prize = "£10.00";
+    public const string Prize = "10.00";
+
+    /// <summary>The coin's mark: the game's own, not a currency's.</summary>
+    public const string CoinSign = "Q";
 
     /// <summary>Where the card rests before it starts to float.</summary>
     public static readonly Rect CardRect = new(70f, 430f, 400f, 260f);
@@ -122,7 +126,7 @@ public static class TitleScene
         AddDisc(panel, "Coin Shadow", coin + new Vector2(3f, 4f), 34f, Color.Black.WithAlpha(0.25f));
         AddDisc(panel, "Coin Rim", coin, 34f, DeepGold);
         AddDisc(panel, "Coin", coin, 27f, Gold);
-        var sign = AddText(panel, "Coin Sign", Around(coin, 34f), "£", fonts.Bold, 36f, Ink);
+        var sign = AddText(panel, "Coin Sign", Around(coin, 34f), CoinSign, fonts.Bold, 36f, Ink);
         sign.verticalAlignment = VerticalAlignment.Middle;
     }
 

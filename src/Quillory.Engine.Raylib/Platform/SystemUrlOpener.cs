@@ -27,6 +27,58 @@ public sealed class SystemUrlOpener : IUrlOpener
         }
     }
 
+    /// <summary>
+    /// As <see cref="OpenUrl(string)"/>, and then waits off the loop for the opener: one that ends with a
+    /// failure found no browser. One still running after a while has handed the link on.
+    /// </summary>
+    public void OpenUrl(string url, Action<bool> opened)
+    {
+        ArgumentNullException.ThrowIfNull(opened);
+        var start = StartInfoFor(url);
+        if (start is null)
+        {
+            opened(false);
+            return;
+        }
+        Process? process;
+        try
+        {
+            process = Process.Start(start);
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            opened(false);
+            return;
+        }
+        if (process is null || OperatingSystem.IsWindows())
+        {
+            process?.Dispose();
+            opened(process is not null);
+            return;
+        }
+        _ = WaitForOpener(process, opened);
+    }
+
+    private static async Task WaitForOpener(Process process, Action<bool> opened)
+    {
+        using (process)
+        using (var patience = new CancellationTokenSource(OpenerPatience))
+        {
+            try
+            {
+                await process.WaitForExitAsync(patience.Token).ConfigureAwait(false);
+                opened(process.ExitCode == 0);
+            }
+            catch (OperationCanceledException)
+            {
+                opened(true);
+            }
+        }
+    }
+
+    /// <summary>How long an opener may run before it is taken to have found a browser.</summary>
+    public static readonly TimeSpan OpenerPatience = TimeSpan.FromSeconds(10);
+
     /// <summary>How the link would be launched, or null when it is refused.</summary>
     internal static ProcessStartInfo? StartInfoFor(string url)
     {

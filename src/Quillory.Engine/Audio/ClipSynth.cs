@@ -91,6 +91,112 @@ public sealed class ClipSynth
     }
 
     /// <summary>
+    /// A second of rubbing foil that loops without a seam, for a scratch sound held while the pointer moves:
+    /// its strokes repeat a whole number of times and the noise is cross-faded round the loop point.
+    /// </summary>
+    public AudioClip ScratchLoop()
+    {
+        const double length = 1.0;
+        var samples = Buffer(length, 1);
+        var noise = new Noise(23);
+        var filter = BandPass.Create(SampleRate, 2600, 0.7);
+        var fade = SampleRate / 20;
+        // Noise past the end, blended into the start: the loop's first sample follows on from its last.
+        var raw = new float[samples.Length + fade];
+        for (var i = 0; i < raw.Length; i++) raw[i] = (float)filter.Process(noise.Next());
+        for (var i = 0; i < samples.Length; i++)
+        {
+            var t = (double)i / SampleRate;
+            var strokes = 0.55 + 0.45 * Math.Abs(Math.Sin(Math.PI * 6 * t / length));
+            var value = (double)raw[i];
+            if (i < fade)
+            {
+                var k = (double)i / fade;
+                value = value * k + raw[samples.Length + i] * (1 - k);
+            }
+            samples[i] = (float)(value * strokes);
+        }
+        return Normalise("scratch-loop", samples, 1, EffectPeak * 0.5f);
+    }
+
+    /// <summary>The cover coming off: a bright upward shimmer.</summary>
+    public AudioClip Reveal()
+    {
+        var samples = Buffer(0.45, 1);
+        double[] glass = [1, 0.2, 0.08];
+        int[] notes = [79, 84, 88, 91];
+        for (var i = 0; i < notes.Length; i++)
+            AddTone(samples, 1, new Tone(i * 0.045, 0.45 - i * 0.045, Note(notes[i]), 0.5 + i * 0.1) { Decay = 0.12, Harmonics = glass });
+        return Finish("reveal", samples, 1, EffectPeak * 0.8f);
+    }
+
+    /// <summary>A popup sweeping in: noise whose band rises and fades.</summary>
+    public AudioClip Whoosh()
+    {
+        var samples = Buffer(0.3, 1);
+        var noise = new Noise(5);
+        for (var i = 0; i < samples.Length; i++)
+        {
+            var t = (double)i / SampleRate;
+            var filter = BandPass.Create(SampleRate, 500 + 3500 * t / 0.3, 1.2);
+            samples[i] = (float)filter.Process(noise.Next());
+        }
+        // A fresh filter per sample has no memory; smooth with a one-pole low-pass and shape it.
+        var smooth = 0.0;
+        for (var i = 0; i < samples.Length; i++)
+        {
+            var t = (double)i / SampleRate;
+            smooth += (samples[i] - smooth) * 0.35;
+            samples[i] = (float)(smooth * Math.Sin(Math.PI * Math.Min(1.0, t / 0.3)));
+        }
+        return Finish("whoosh", samples, 1, EffectPeak * 0.5f);
+    }
+
+    /// <summary>A small win: three quick rising notes.</summary>
+    public AudioClip WinSmall()
+    {
+        var samples = Buffer(0.8, 2);
+        double[] bell = [1, 0.35, 0.12];
+        int[] notes = [76, 79, 84];
+        for (var i = 0; i < notes.Length; i++)
+            AddTone(samples, 2, new Tone(i * 0.09, 0.8 - i * 0.09, Note(notes[i]), 0.6) { Decay = i == 2 ? 0.3 : 0.12, Harmonics = bell, Pan = (i - 1) * 0.4 });
+        return Finish("win-small", samples, 2, EffectPeak);
+    }
+
+    /// <summary>A money win: the fanfare with a run of coins over it.</summary>
+    public AudioClip WinMoney()
+    {
+        var fanfare = Win();
+        var samples = (float[])fanfare.Samples.Clone();
+        double[] bell = [1, 0.3, 0.12];
+        for (var i = 0; i < 8; i++)
+        {
+            var at = 0.5 + i * 0.08;
+            AddTone(samples, 2, new Tone(at, 0.09, Note(83 + i % 2 * 2), 0.35) { Decay = 0.06, Harmonics = bell, Pan = i % 2 == 0 ? -0.6 : 0.6 });
+            AddTone(samples, 2, new Tone(at + 0.07, 0.3, Note(88 + i % 2 * 2), 0.4) { Decay = 0.1, Harmonics = bell, Pan = i % 2 == 0 ? -0.6 : 0.6 });
+        }
+        return Finish("win-money", samples, 2, EffectPeak);
+    }
+
+    /// <summary>A jackpot: a long two-phrase fanfare climbing an octave to a held, shimmering chord.</summary>
+    public AudioClip Jackpot()
+    {
+        const double length = 3.4;
+        var samples = Buffer(length, 2);
+        double[] brass = [1, 0.5, 0.3, 0.15, 0.06];
+        int[] run = [67, 72, 76, 79, 84, 79, 84, 88, 91, 96];
+        for (var i = 0; i < run.Length; i++)
+            AddTone(samples, 2, new Tone(i * 0.1, 0.35, Note(run[i]), 0.5) { Decay = 0.16, Harmonics = brass, Pan = -0.6 + 1.2 * i / (run.Length - 1) });
+        int[] chord = [60, 72, 76, 79, 84, 88];
+        for (var i = 0; i < chord.Length; i++)
+            AddTone(samples, 2, new Tone(1.05, length - 1.05, Note(chord[i]), i == 0 ? 0.55 : 0.3) { Attack = 0.03, Decay = 0.9, Harmonics = brass, Pan = (i - 2.5) * 0.25, Vibrato = 0.006 });
+        double[] sparkle = [1, 0.15];
+        for (var i = 0; i < 14; i++)
+            AddTone(samples, 2, new Tone(1.1 + i * 0.13, 0.25, Note(96 + i % 3 * 4), 0.18) { Decay = 0.07, Harmonics = sparkle, Pan = i % 2 == 0 ? -0.8 : 0.8 });
+        return Finish("jackpot", samples, 2, EffectPeak);
+    }
+
+    /// <summary>
     /// A gentle eight-second stereo bed (four chords at 120 bpm) that loops without a seam: every note that
     /// would ring past the end is folded back onto the start, so the loop is exactly one period of the piece.
     /// </summary>

@@ -36,7 +36,7 @@ public sealed class EngineWorld : IDisposable
         Graphics = options.Graphics;
         Time = options.Clock ?? new FrameClock();
         Dispatcher = new MainThreadDispatcher(Log);
-        Application = new Application(options.Application, options.UrlOpener);
+        Application = new Application(options.Application, options.UrlOpener, Dispatcher.Post);
         SystemInfo = new SystemInfo(options.Device);
         Clipboard = options.Clipboard;
         ScreenCapture = options.ScreenCapture;

@@ -8,9 +8,11 @@ namespace Quillory.Engine.Platform;
 public sealed class Application
 {
     private readonly IUrlOpener _urlOpener;
+    private readonly Action<Action> _post;
 
-    internal Application(ApplicationFacts facts, IUrlOpener urlOpener)
+    internal Application(ApplicationFacts facts, IUrlOpener urlOpener, Action<Action>? post = null)
     {
+        _post = post ?? (action => action());
         version = facts.Version;
         persistentDataPath = facts.PersistentDataPath;
         builtInDataPath = facts.BuiltInDataPath;
@@ -49,10 +51,17 @@ public sealed class Application
 
     public void Quit() => quitRequested = true;
 
+    /// <summary>Raised on the loop with an address that no browser could be started for.</summary>
+    public event Action<string>? urlOpenFailed;
+
     public void OpenURL(string url)
     {
         ArgumentException.ThrowIfNullOrEmpty(url);
-        _urlOpener.OpenUrl(url);
+        _urlOpener.OpenUrl(url, opened =>
+        {
+            if (!opened)
+                _post(() => urlOpenFailed?.Invoke(url));
+        });
     }
 
     internal bool SetFocused(bool value)

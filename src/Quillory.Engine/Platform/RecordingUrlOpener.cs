@@ -7,9 +7,12 @@ public sealed class RecordingUrlOpener : IUrlOpener
 
     public IReadOnlyList<string> Opened => _opened;
 
+    /// <summary>Plays a machine without a browser: every address is refused (and still recorded).</summary>
+    public bool refuses { get; set; }
+
     public bool OpenUrl(string url)
     {
         _opened.Add(url);
-        return true;
+        return !refuses;
     }
 }

@@ -5,7 +5,9 @@ namespace Quillory.Engine.Scratch;
 
 /// <summary>
 /// Displays a scratch cover: an RGBA texture, one texel per mask cell, whose erased texels are transparent.
-/// Each frame it uploads only the cells the mask reports as changed; it never reads the texture back.
+/// Each frame it uploads only the cells the mask reports as changed (and their neighbours, whose edge
+/// look depends on them); it never reads the texture back. Covered cells beside erased ones are drawn as a
+/// soft, slightly ragged, bright foil edge; that is look only, the mask alone decides what is erased.
 /// </summary>
 public sealed class ScratchCoverRenderer : IDisposable
 {
@@ -44,7 +46,15 @@ public sealed class ScratchCoverRenderer : IDisposable
             return;
         }
         var dirty = mask.TakeDirty();
-        if (!dirty.IsEmpty) Upload(dirty);
+        if (!dirty.IsEmpty) Upload(Grown(dirty, mask));
+    }
+
+    // One cell more on every side, inside the grid: the edge look of a cell follows its neighbours.
+    private static PixelRect Grown(PixelRect dirty, CoverageMask mask)
+    {
+        var x = Math.Max(0, dirty.x - 1);
+        var y = Math.Max(0, dirty.y - 1);
+        return new PixelRect(x, y, Math.Min(mask.Columns, dirty.xMax + 1) - x, Math.Min(mask.Rows, dirty.yMax + 1) - y);
     }
 
     /// <summary>Draws the cover over its rectangle; the grid's overhang past the rectangle's edge is left out.</summary>
@@ -95,8 +105,10 @@ public sealed class ScratchCoverRenderer : IDisposable
                 }
                 else
                 {
-                    _cover.AsSpan((row * mask.Columns + column) * RgbaImage.BytesPerPixel, RgbaImage.BytesPerPixel)
-                        .CopyTo(target.Slice(i, RgbaImage.BytesPerPixel));
+                    var texel = target.Slice(i, RgbaImage.BytesPerPixel);
+                    _cover.AsSpan((row * mask.Columns + column) * RgbaImage.BytesPerPixel, RgbaImage.BytesPerPixel).CopyTo(texel);
+                    var open = ErasedNeighbours(mask, column, row);
+                    if (open > 0) Edge(texel, open, column, row);
                 }
             }
         }
@@ -124,6 +136,37 @@ public sealed class ScratchCoverRenderer : IDisposable
                     .CopyTo(_cover.AsSpan((row * mask.Columns + column) * RgbaImage.BytesPerPixel));
             }
         }
+    }
+
+    private static int ErasedNeighbours(CoverageMask mask, int column, int row)
+    {
+        var open = 0;
+        for (var dy = -1; dy <= 1; dy++)
+        {
+            var y = row + dy;
+            if (y < 0 || y >= mask.Rows) continue;
+            for (var dx = -1; dx <= 1; dx++)
+            {
+                var x = column + dx;
+                if ((dx != 0 || dy != 0) && x >= 0 && x < mask.Columns && mask.IsErased(x, y)) open++;
+            }
+        }
+        return open;
+    }
+
+    /// <summary>
+    /// A covered cell on the edge of a scratch: fainter the more of its neighbours are gone, by a fixed
+    /// per-cell amount so the edge is ragged rather than a clean circle, and lifted towards white like foil
+    /// catching the light.
+    /// </summary>
+    private static void Edge(Span<byte> texel, int openNeighbours, int column, int row)
+    {
+        var share = openNeighbours / 8f;
+        var grain = (uint)(column * 73856093 ^ row * 19349663) * 2654435761u >> 24;
+        var ragged = 0.35f + 0.5f * (grain / 255f);
+        var shine = 0.45f * share;
+        for (var c = 0; c < 3; c++) texel[c] = (byte)(texel[c] + (255 - texel[c]) * shine);
+        texel[3] = (byte)(texel[3] * (1f - share * ragged));
     }
 
     private static byte ToByte(float component) => (byte)Math.Clamp(MathF.Round(component * 255f), 0f, 255f);

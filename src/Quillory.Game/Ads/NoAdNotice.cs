@@ -37,7 +37,7 @@ public sealed class NoAdNotice : Component
         var root = new GameObject(ObjectName);
         scene.AddRootObject(root);
         root.AddComponent<Canvas>().sortingOrder = SortingOrder;
-        var card = SceneKit.Shape(root, "Card", new Pin(new Vector2(0.5f, 0.78f), new Vector2(460, 110)), ScenePalette.Paper, 24f).gameObject;
+        var card = SceneKit.Shape(root, "Card", new Pin(new Vector2(0.5f, 0.78f), new Vector2(460, 110)), ScenePalette.Panel, 24f).gameObject;
         var text = NoticeCard.Kit.Label(card, "Message", NoticeCard.Message with { Size = 22f }, Message);
         text.rectTransform.Stretch(16, 8, 16, 8);
         return root.AddComponent<NoAdNotice>();

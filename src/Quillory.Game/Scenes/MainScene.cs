@@ -24,7 +24,7 @@ public static class MainScene
 
     private static readonly TextStyle PageTitle = new() { Size = 34f, Bold = true };
     private static readonly TextStyle PageNote = new() { Size = 22f, Colour = ScenePalette.Muted };
-    private static readonly TextStyle Wordmark = new() { Size = 36f, Colour = ScenePalette.Gold, Bold = true, Align = HorizontalAlignment.Left };
+    private static readonly TextStyle Wordmark = new() { Size = 26f, Colour = ScenePalette.Gold, Bold = true, Align = HorizontalAlignment.Left, Wrap = false, AutoSize = new FontRange(18f, 26f) };
     private static readonly TextStyle SplashTitle = new() { Size = 96f, Bold = true };
     private static readonly TextStyle WaitingNote = new() { Size = 22f };
     private static readonly ButtonStyle PageButton = ButtonStyle.Flat with { Ink = ScenePalette.Muted, TextSize = 17f };
@@ -107,6 +107,7 @@ public static class MainScene
         var serversDown = StatusScreen.CreateServersDown(overlays);
         var updateRequired = StatusScreen.CreateUpdateRequired(overlays, options.UpdateUrl);
         overlays.AddComponent<StateMachine>();
+        LinkNotice.Build(root);
         var deck = AddFirstFetches(scene, maintenancePopup, referralPopup);
         // Ads start (and ask for consent the first time) once the main screen is ready; a second start does nothing.
         LoadingSequence.OnGameReady.Add(static () => AdController.Instance?.Init(true, true, true));
@@ -349,12 +350,24 @@ public static class MainScene
         var sounds = scene.CreateGameObject("Sounds");
         var effects = sounds.AddComponent<AudioSource>();
         var music = new GameObject("Music", sounds).AddComponent<AudioSource>();
+        var scratch = new GameObject("Scratch", sounds).AddComponent<AudioSource>();
         sounds.AddComponent<SoundsController>(c =>
         {
             c._source = effects;
             c._backgroundMusicSource = music;
             c._btnClickSound = Synth.Click();
             c.musicSynth = static () => new ClipSynth().MusicBed();
+            c._scratchSource = scratch;
+            c.scratchSynth = static () => new ClipSynth().ScratchLoop();
+            c.effectSynths = new()
+            {
+                [GameSound.Reveal] = static () => new ClipSynth().Reveal(),
+                [GameSound.Whoosh] = static () => new ClipSynth().Whoosh(),
+                [GameSound.Coin] = static () => new ClipSynth().Coin(),
+                [GameSound.WinSmall] = static () => new ClipSynth().WinSmall(),
+                [GameSound.WinMoney] = static () => new ClipSynth().WinMoney(),
+                [GameSound.Jackpot] = static () => new ClipSynth().Jackpot(),
+            };
         });
     }
 
@@ -414,8 +427,9 @@ public static class MainScene
     {
         var header = SceneKit.Shape(root, "Header", new Frame(0f, 0f, 540f, HeaderHeight), ScenePalette.Plum).gameObject;
         SceneKit.Shape(header, "Edge", new Frame(0f, HeaderHeight - 3f, 540f, 3f), ScenePalette.PanelEdge);
-        kit.Label(header, "Wordmark", new Frame(28f, 18f, 180f, 60f), Wordmark, "Quillory");
-        WalletBar.Build(header, kit, balances, new Frame(200f, 20f, 244f, 56f));
+        kit.Label(header, "Wordmark", new Frame(20f, 18f, 104f, 60f), Wordmark, "Quillory");
+        // Wide enough that a seven-figure balance keeps its full-size digits.
+        WalletBar.Build(header, kit, balances, new Frame(132f, 20f, 312f, 56f));
         var settings = kit.Button(header, "Settings Button", new Frame(540f - 28f - 60f, 18f, 60f, 60f), ButtonStyle.Flat, "");
         SceneKit.Picture(settings.gameObject, "Icon", new Frame(12f, 12f, 36f, 36f), "settings");
         BouncyBtn.On(settings, includeChildren: true);

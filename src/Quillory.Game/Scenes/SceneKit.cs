@@ -33,15 +33,57 @@ public static class ScenePalette
     public static readonly Color CardShadow = Color.Black.WithAlpha(0.3f);
     public static readonly Color TitleShadow = Color.Black.WithAlpha(0.35f);
 
-    // The light notices (status, offline, account) are drawn on paper, in the default font.
+    // The notices (status, offline, account, links) speak the same language as every other screen: the
+    // panel, its gold title and white text, the gold action. The names stay for the screens that use them.
     public static readonly Color Shade = new(0.05f, 0.04f, 0.12f);
-    public static readonly Color Paper = new(0.99f, 0.97f, 0.92f);
-    public static readonly Color PaperTitle = new(0.45f, 0.16f, 0.55f);
-    public static readonly Color PaperText = new(0.22f, 0.2f, 0.28f);
-    public static readonly Color Amber = new(0.98f, 0.69f, 0.13f);
+    public static readonly Color Paper = Panel;
+    public static readonly Color PaperTitle = Gold;
+    public static readonly Color PaperText = Ink;
+    public static readonly Color Amber = Gold;
     public static readonly Color Social = new(0.23f, 0.35f, 0.6f);
-    public static readonly Color Quiet = new(0.86f, 0.84f, 0.9f);
-    public static readonly Color Error = new(0.8f, 0.15f, 0.15f);
+    public static readonly Color Quiet = PanelEdge;
+    public static readonly Color Error = Coral;
+
+    /// <summary>
+    /// Every pairing of text and the ground it is drawn on that the screens use, by where it is seen; each
+    /// must read at WCAG AA (a contrast of 4.5 or more).
+    /// </summary>
+    public static readonly IReadOnlyList<(string Where, Color Text, Color Ground)> TextPairs =
+    [
+        ("titles and amounts on a panel", Ink, Panel),
+        ("captions on a panel", Muted, Panel),
+        ("gold headings on a panel", Gold, Panel),
+        ("text on the night background", Ink, Night),
+        ("captions on the night background", Muted, Night),
+        ("text on the plum background", Ink, Plum),
+        ("wallet and chips on the track", Ink, Track),
+        ("gold chips on the track", Gold, Track),
+        ("captions on the track", Muted, Track),
+        ("prize labels on their plate", Ink, Plate),
+        ("the bonus amount on its gold slot", Night, Gold),
+        ("errors on a panel", Error, Panel),
+        ("an edge-coloured chip", Ink, PanelEdge),
+        ("a sale badge", Night, Coral),
+        ("a positive note", Ink, Leaf),
+    ];
+
+    /// <summary>WCAG contrast ratio of two colours (1 to 21), the ground taken as laid over the night background.</summary>
+    public static float Contrast(Color text, Color ground)
+    {
+        var solidGround = Over(ground, Night);
+        var a = Luminance(Over(text, solidGround));
+        var b = Luminance(solidGround);
+        return (MathF.Max(a, b) + 0.05f) / (MathF.Min(a, b) + 0.05f);
+    }
+
+    private static Color Over(Color top, Color below) => new(
+        top.r * top.a + below.r * (1f - top.a),
+        top.g * top.a + below.g * (1f - top.a),
+        top.b * top.a + below.b * (1f - top.a));
+
+    private static float Luminance(Color c) => 0.2126f * Linear(c.r) + 0.7152f * Linear(c.g) + 0.0722f * Linear(c.b);
+
+    private static float Linear(float channel) => channel <= 0.04045f ? channel / 12.92f : MathF.Pow((channel + 0.055f) / 1.055f, 2.4f);
 }
 
 /// <summary>A rectangle in canvas units, from its parent's top-left corner.</summary>
@@ -71,6 +113,19 @@ public readonly record struct Pin(Vector2 Anchor, Vector2 Size, Vector2 Offset =
 public readonly record struct FontRange(float Min, float Max);
 
 /// <summary>How a label's text looks: one line centred in its rectangle unless said otherwise.</summary>
+/// <summary>The type scale every screen draws its text in, by role, in canvas units.</summary>
+public static class TypeScale
+{
+    public const float Display = 54f;
+    public const float Title = 34f;
+    public const float Heading = 28f;
+    public const float Body = 22f;
+    public const float Caption = 17f;
+
+    /// <summary>Nothing a player must read is drawn smaller (text that fits itself stops shrinking here).</summary>
+    public const float Smallest = 15f;
+}
+
 public sealed record TextStyle
 {
     public float Size { get; init; } = 24f;
@@ -98,7 +153,8 @@ public sealed record ButtonStyle(Color Face, Color Ink)
     /// <summary>The quieter way out beside it.</summary>
     public static readonly ButtonStyle Secondary = new(ScenePalette.PanelEdge, ScenePalette.Ink);
 
-    public static readonly ButtonStyle Alert = new(ScenePalette.Coral, ScenePalette.Ink);
+    /// <summary>Pink with a dark caption (white on pink is too faint to read).</summary>
+    public static readonly ButtonStyle Alert = new(ScenePalette.Coral, ScenePalette.Night);
 
     /// <summary>On the bars: the panel's colour.</summary>
     public static readonly ButtonStyle Flat = new(ScenePalette.Panel, ScenePalette.Ink);

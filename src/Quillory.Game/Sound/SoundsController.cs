@@ -27,6 +27,22 @@ public sealed class SoundsController : Component
     /// <summary>Synthesised off the loop when no clip is set; the music starts when it is ready.</summary>
     public Func<AudioClip>? musicSynth;
 
+    /// <summary>The effects by name; an effect not (yet) here is silent.</summary>
+    public Dictionary<GameSound, AudioClip> effects = [];
+
+    /// <summary>Effects synthesised off the loop at start, each added to <see cref="effects"/> when ready.</summary>
+    public Dictionary<GameSound, Func<AudioClip>> effectSynths = [];
+
+    /// <summary>A looped foil sound held at a level that follows the scratching pointer's speed.</summary>
+    public AudioSource? _scratchSource;
+
+    public Func<AudioClip>? scratchSynth;
+
+    /// <summary>Each frame the scratch loop's volume closes this share of the distance to its level.</summary>
+    public const float ScratchFollow = 0.25f;
+
+    private float _scratchLevel;
+
     private float? _currentFade;
 
     /// <summary>A fade is running.</summary>
@@ -50,6 +66,26 @@ public sealed class SoundsController : Component
             music.group = AudioGroup.Music;
             music.loop = true;
             music.volume = 0f;
+        }
+        if (_scratchSource is { } scratch)
+        {
+            scratch.group = AudioGroup.Effects;
+            scratch.loop = true;
+            scratch.volume = 0f;
+            if (scratchSynth is { } scratchClip)
+                AudioClipOperation.Start(World.Dispatcher, scratchClip).completed += operation =>
+                {
+                    if (!isDestroyed && operation.clip is not null)
+                        scratch.clip = operation.clip;
+                };
+        }
+        foreach (var (sound, effectSynth) in effectSynths)
+        {
+            AudioClipOperation.Start(World.Dispatcher, effectSynth).completed += operation =>
+            {
+                if (!isDestroyed && operation.clip is not null)
+                    effects[sound] = operation.clip;
+            };
         }
         BouncyBtn.OnClick.Add(ButtonClick);
         SettingsManager.OnSoundEnabledChanged += OnSoundStatusChanged;
@@ -85,6 +121,13 @@ public sealed class SoundsController : Component
         }
     }
 
+    /// <summary>Plays a named effect once, through the sound preference like every effect.</summary>
+    public void Play(GameSound sound, float volume = 1f, float pitch = 1f) =>
+        PlaySound(effects.GetValueOrDefault(sound), volume, pitch);
+
+    /// <summary>How loud the scratch loop should be now, 0 (still) to 1 (a fast stroke).</summary>
+    public void SetScratchLevel(float level) => _scratchLevel = Math.Clamp(level, 0f, 1f);
+
     public void SetBackgroundMusicActive(bool isActive)
     {
         if (!SettingsManager.isSoundEnabled)
@@ -94,6 +137,7 @@ public sealed class SoundsController : Component
 
     protected override void Update()
     {
+        FollowScratch();
         if (_currentFade is not { } target || _backgroundMusicSource is not { } music)
             return;
         if (Math.Abs(music.volume - target) > FadeTolerance)
@@ -101,6 +145,29 @@ public sealed class SoundsController : Component
         // Ends in the frame that brings it close enough, so a fade's length is the number of steps it took.
         if (Math.Abs(music.volume - target) <= FadeTolerance)
             _currentFade = null;
+    }
+
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1031:Do not catch general exception types", Justification = "The audio device below can fail in any way; a sound must never stop the game.")]
+    private void FollowScratch()
+    {
+        if (_scratchSource is not { clip: not null } scratch)
+            return;
+        var target = SettingsManager.isSoundEnabled ? _scratchLevel : 0f;
+        scratch.volume += (target - scratch.volume) * ScratchFollow;
+        try
+        {
+            // Held while there is something to hear; stopped when the stroke has died away.
+            if (scratch.volume > 0.01f && !scratch.isPlaying)
+                scratch.Play();
+            else if (scratch.volume <= 0.01f && scratch.isPlaying)
+                scratch.Stop();
+            // A faster stroke rubs a little higher.
+            scratch.pitch = 0.9f + 0.25f * scratch.volume;
+        }
+        catch (Exception ex)
+        {
+            DebugDev.LogError("Sound Controller - Something went wrong: " + ex.Message);
+        }
     }
 
     private void ButtonClick() => PlaySound(_btnClickSound, 1f, 1f);

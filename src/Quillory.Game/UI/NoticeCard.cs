@@ -6,8 +6,9 @@ using Quillory.Engine.UI;
 public sealed record NoticeParts(Text Title, Text Message, Button? Button);
 
 /// <summary>
-/// The look the full-screen notices share: a dimmed backdrop that holds back the pointer, and a paper card with a
-/// title, a message and, where the notice offers one, a button. Their text is in the default font.
+/// The look the full-screen notices share: a dimmed backdrop that holds back the pointer, and a panel like every
+/// other screen's with a gold title, a message and, where the notice offers one, the gold action button. Their
+/// text is in the default font.
 /// </summary>
 public static class NoticeCard
 {
@@ -17,7 +18,7 @@ public static class NoticeCard
 
     public static readonly TextStyle Message = new() { Size = 24f, Colour = ScenePalette.PaperText };
 
-    private static readonly ButtonStyle Action = new(ScenePalette.Amber, Color.White) { TextSize = 30f };
+    private static readonly ButtonStyle Action = ButtonStyle.Primary with { TextSize = 30f };
 
     /// <param name="button">The button's object name and label; null builds none.</param>
     public static NoticeParts Build(GameObject root, Vector2 cardSize, float backdropAlpha, string title, string message, (string Name, string Label)? button)

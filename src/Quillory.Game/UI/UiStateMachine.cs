@@ -11,8 +11,11 @@ using Quillory.Engine.Hosting;
 /// </summary>
 public sealed class UiStateMachine : StateMachine
 {
-    /// <summary>Horizontal distance a page travels in a page slide.</summary>
-    public const float PageSlideDistance = 900f;
+    /// <summary>
+    /// Horizontal distance a page travels in a page slide: one canvas width, so the two pages travel edge to
+    /// edge with no gap between them.
+    /// </summary>
+    public static readonly float PageSlideDistance = Quillory.Engine.UI.Canvas.ReferenceResolution.X;
 
     /// <summary>Vertical offset the settings screen slides from and to.</summary>
     public const float SettingsSlideDistance = 3000f;

@@ -26,10 +26,21 @@ public sealed class AdOverlay : Component
     private Action<AdOverlay>? _onClicked;
     private double _elapsed;
     private bool _closed;
+    private bool _warned;
+    private bool _pointerUpSinceShown;
+
+    /// <summary>
+    /// The creative takes no tap this soon after the ad opens, nor from a press that began before it opened:
+    /// strokes meant for the card the player just tapped must not land on the ad.
+    /// </summary>
+    public const float CreativeGuardSeconds = 1f;
+
+    public const string EarlyCloseWarning = "The reward needs the whole ad. Tap ✕ again to close without it.";
 
     public Button? CloseBtn;
     public Button? CreativeBtn;
     public Text? CountdownText;
+    public Text? WarningText;
 
     public AdInfo Ad => _ad.Info;
 
@@ -84,6 +95,17 @@ public sealed class AdOverlay : Component
         closeButton.targetGraphic = closeImage;
         Label(close, "X", 28, Color.Black).rectTransform.Stretch();
 
+        var warning = new GameObject("Warning", root);
+        warning.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0f), new Vector2(500, 96), new Vector2(0, 128));
+        var warningImage = warning.AddComponent<Image>();
+        warningImage.color = new Color(0f, 0f, 0f, 0.8f);
+        warningImage.cornerRadius = 16;
+        warningImage.raycastTarget = false;
+        var warningText = Label(warning, EarlyCloseWarning, 22, Color.White);
+        warningText.rectTransform.Stretch(16, 8, 16, 8);
+        warningText.wordWrap = true;
+        warning.SetActive(false);
+
         var overlay = root.AddComponent<AdOverlay>();
         overlay._ad = ad;
         overlay._texture = texture;
@@ -93,17 +115,28 @@ public sealed class AdOverlay : Component
         overlay.CloseBtn = closeButton;
         overlay.CreativeBtn = creativeButton;
         overlay.CountdownText = countdown;
+        overlay.WarningText = warningText;
+        creativeButton.interactable = false;
         closeButton.onClick.AddListener(() => overlay.Close());
         creativeButton.onClick.AddListener(() => overlay._onClicked?.Invoke(overlay));
         overlay.Refresh();
         return overlay;
     }
 
-    /// <summary>Closes the ad when its close control is showing; false (and nothing happens) before that.</summary>
+    /// <summary>
+    /// Closes the ad when its close control is showing; false (and nothing happens) before that. A rewarded
+    /// ad closed before its end first says that the reward needs the whole ad; closing again closes it.
+    /// </summary>
     public bool Close()
     {
         if (!CanClose || _closed)
             return false;
+        if (_ad.Info.Format == AdFormat.Rewarded && !Completed && !_warned)
+        {
+            _warned = true;
+            WarningText!.gameObject.parent!.SetActive(true);
+            return false;
+        }
         _closed = true;
         _onClosed?.Invoke(this);
         return true;
@@ -115,6 +148,9 @@ public sealed class AdOverlay : Component
             return;
         // Real time: the game may pause its own clock while an ad plays.
         _elapsed += Time.unscaledDeltaTime;
+        if (!Input.pointerHeld)
+            _pointerUpSinceShown = true;
+        CreativeBtn!.interactable = _pointerUpSinceShown && _elapsed >= CreativeGuardSeconds;
         Refresh();
     }
 
@@ -131,6 +167,7 @@ public sealed class AdOverlay : Component
         {
             Completed = true;
             CanClose = true;
+            WarningText?.gameObject.parent?.SetActive(false);
             _onCompleted?.Invoke(this);
         }
         if (!CanClose && _elapsed >= _ad.ClosableAfterSeconds)

@@ -5,14 +5,16 @@ namespace Quillory.Server.AdNetwork;
 
 /// <summary>
 /// The network's house creatives, drawn in code: a gradient with a gold coin on it, in a few colour schemes.
-/// Each picture is drawn once and kept.
+/// They are drawn at the size they are shown (the full 540 × 960 canvas; a banner at twice its 320 × 50
+/// slot, for the sharper windows) with soft edges, so nothing is upscaled or jagged. Each picture is drawn
+/// once and kept.
 /// </summary>
 internal sealed class AdCreatives
 {
-    public const int FullScreenWidth = 270;
-    public const int FullScreenHeight = 480;
-    public const int BannerWidth = 320;
-    public const int BannerHeight = 50;
+    public const int FullScreenWidth = 540;
+    public const int FullScreenHeight = 960;
+    public const int BannerWidth = 640;
+    public const int BannerHeight = 100;
 
     private static readonly (byte R, byte G, byte B)[][] Schemes =
     [
@@ -28,11 +30,14 @@ internal sealed class AdCreatives
     /// <summary>A creative as base64 PNG: full-screen for interstitials and rewarded ads, a strip for banners.</summary>
     public string Get(string format, int scheme) =>
         _drawn.GetOrAdd((format == AdFormats.Banner, scheme % Schemes.Length), key => Convert.ToBase64String(key.Banner
-            ? Draw(BannerWidth, BannerHeight, Schemes[key.Scheme])
-            : Draw(FullScreenWidth, FullScreenHeight, Schemes[key.Scheme])));
+            ? Draw(BannerWidth, BannerHeight, 2f, Schemes[key.Scheme])
+            : Draw(FullScreenWidth, FullScreenHeight, 2f, Schemes[key.Scheme])));
 
-    private static byte[] Draw(int width, int height, (byte R, byte G, byte B)[] scheme)
+    /// <param name="scale">Pixels per unit of the stripes' pattern (12-pixel stripes every 48 at scale 1).</param>
+    private static byte[] Draw(int width, int height, float scale, (byte R, byte G, byte B)[] scheme)
     {
+        var period = 48f * scale;
+        var halfStripe = 6f * scale;
         var pixels = new byte[width * height * 4];
         var (top, bottom) = (scheme[0], scheme[1]);
         var radius = Math.Min(width, height) * 0.32f;
@@ -46,17 +51,16 @@ internal sealed class AdCreatives
                 var i = (y * width + x) * 4;
                 var dx = x + 0.5f - centreX;
                 var dy = y + 0.5f - centreY;
-                var distance = MathF.Sqrt(dx * dx + dy * dy) / radius;
-                var (r, g, b) = distance switch
-                {
-                    <= 0.62f => ((byte)250, (byte)204, (byte)60),
-                    <= 0.78f => ((byte)214, (byte)150, (byte)30),
-                    <= 1f => ((byte)250, (byte)214, (byte)90),
-                    _ => (Mix(top.R, bottom.R, t), Mix(top.G, bottom.G, t), Mix(top.B, bottom.B, t)),
-                };
-                // Diagonal light stripes across the background only.
-                if (distance > 1f && ((x + y) / 12 % 4 == 0))
-                    (r, g, b) = (Lighten(r), Lighten(g), Lighten(b));
+                // Distance from the centre in pixels; each ring blends into the next across one pixel.
+                var d = MathF.Sqrt(dx * dx + dy * dy);
+                var background = (Mix(top.R, bottom.R, t), Mix(top.G, bottom.G, t), Mix(top.B, bottom.B, t));
+                // Diagonal light stripes across the background only, their edges softened over a pixel.
+                var along = (x + y + 1f) % period;
+                var stripe = Coverage(MathF.Min(along, period - along) - halfStripe, 1f);
+                background = Blend(background, (Lighten(background.Item1), Lighten(background.Item2), Lighten(background.Item3)), stripe);
+                var rim = Blend(background, ((byte)250, (byte)214, (byte)90), Coverage(d - radius, 1f));
+                var ring = Blend(rim, ((byte)214, (byte)150, (byte)30), Coverage(d - radius * 0.78f, 1f));
+                var (r, g, b) = Blend(ring, ((byte)250, (byte)204, (byte)60), Coverage(d - radius * 0.62f, 1f));
                 pixels[i] = r;
                 pixels[i + 1] = g;
                 pixels[i + 2] = b;
@@ -67,6 +71,12 @@ internal sealed class AdCreatives
     }
 
     private static byte Mix(byte from, byte to, float t) => (byte)(from + (to - from) * t);
+
+    /// <summary>How much of a pixel lies inside an edge at signed distance (negative inside), over a soft width.</summary>
+    private static float Coverage(float signedDistance, float softness) => Math.Clamp(0.5f - signedDistance / softness, 0f, 1f);
+
+    private static (byte, byte, byte) Blend((byte R, byte G, byte B) under, (byte R, byte G, byte B) over, float amount) =>
+        (Mix(under.R, over.R, amount), Mix(under.G, over.G, amount), Mix(under.B, over.B, amount));
 
     private static byte Lighten(byte value) => (byte)(value + (255 - value) / 6);
 }

@@ -195,6 +195,8 @@ public sealed class CardPlayTests : IAsyncLifetime
         if (!play.isFinishedScratchingBonus)
         {
             run.StepUntil(() => GameView.ButtonIn(view.Popup, "Collect") is not null);
+            // The main win's popup opens after its symbols showed, and pops in; its button is tapped once it is in.
+            run.RunFrames(0.6);
             run.Tap(GameView.ButtonIn(view.Popup, "Collect")!.gameObject);
             run.StepUntil(() => view.Popup is null);
             run.Scratch(play.bonusCard!.gameObject, () => play.isFinishedScratchingBonus);

@@ -47,7 +47,8 @@ public class ScratchCoverRendererTests
         _renderer.Sync();
 
         var upload = Assert.Single(_graphics.Updates);
-        Assert.Equal(changed, upload);
+        // The changed cells and a ring round them, whose edge look follows them.
+        Assert.Equal(new PixelRect(changed.x - 1, changed.y - 1, changed.width + 2, changed.height + 2), upload);
         Assert.True(upload.width * upload.height < 50 * 25 / 2);
         AssertTextureShowsCover(_graphics.Created[0]);
 
@@ -103,6 +104,15 @@ public class ScratchCoverRendererTests
         Assert.Equal(_graphics.Created.Cast<ITexture>(), _graphics.Released);
     }
 
+    private static bool BesideErased(CoverageMask mask, int column, int row)
+    {
+        for (var y = Math.Max(0, row - 1); y <= Math.Min(mask.Rows - 1, row + 1); y++)
+            for (var x = Math.Max(0, column - 1); x <= Math.Min(mask.Columns - 1, column + 1); x++)
+                if (mask.IsErased(x, y))
+                    return true;
+        return false;
+    }
+
     private void AssertTextureShowsCover(FakeTexture texture)
     {
         var mask = _surface.Mask;
@@ -111,10 +121,23 @@ public class ScratchCoverRendererTests
             for (var column = 0; column < mask.Columns; column++)
             {
                 // Each cell covers 2 canvas units of a 100 × 50 cover drawn from a 10 × 5 sprite: 5 cells per sprite pixel.
-                var expected = mask.IsErased(column, row)
-                    ? new byte[] { 0, 0, 0, 0 }
-                    : [(byte)(column / 5 * 20), (byte)(row / 5 * 40), 77, 200];
-                Assert.Equal(expected, texture.Texel(column, row));
+                byte[] sprite = [(byte)(column / 5 * 20), (byte)(row / 5 * 40), 77, 200];
+                var texel = texture.Texel(column, row);
+                if (mask.IsErased(column, row))
+                {
+                    Assert.Equal(new byte[] { 0, 0, 0, 0 }, texel);
+                }
+                else if (!BesideErased(mask, column, row))
+                {
+                    Assert.Equal(sprite, texel);
+                }
+                else
+                {
+                    // The foil's edge: fainter and lighter than the cover, but still there.
+                    Assert.InRange(texel[3], (byte)1, (byte)199);
+                    for (var c = 0; c < 3; c++)
+                        Assert.True(texel[c] > sprite[c], $"edge texel {column},{row} is not lighter");
+                }
             }
         }
     }

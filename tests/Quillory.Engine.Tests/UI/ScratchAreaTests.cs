@@ -57,6 +57,37 @@ public class ScratchAreaTests
     }
 
     [Fact]
+    public void A_stroke_throws_flakes_in_the_covers_colour_and_reports_its_speed_only_while_it_moves()
+    {
+        var area = new Area();
+        var node = new GameObject("Flakes", area.Ui.Canvas);
+        node.AddComponent<RectTransform>().Place(Vector2.Zero, new Vector2(540, 960), new Vector2(270, 480));
+        var flakes = node.AddComponent<Quillory.Engine.Particles.ParticleEmitter>();
+        area.Card.flakes = flakes;
+        var host = area.Ui.Host;
+
+        host.Press(new(100, 400));
+        host.MoveTo(new(130, 400));
+        // 30 canvas units in one 1/60 s frame.
+        Assert.Equal(1800f, area.Card.strokeSpeed, 1f);
+        host.MoveTo(new(200, 400));
+        Assert.True(flakes.aliveCount > 0);
+        host.Step();
+        Assert.Equal(0f, area.Card.strokeSpeed);
+        host.Release();
+
+        var flake = host.Render().Commands.First(c => c.Kind == DrawKind.Rect && c.Rotation != 0f);
+        var plain = new ScratchSurfaceOptions().PlainCoverColor;
+        // The cover's colour, or a shadowed turn of it.
+        var shade = flake.Color.r / plain.r;
+        Assert.InRange(shade, 0.55f, 1.01f);
+        Assert.Equal(shade, flake.Color.b / plain.b, 0.02f);
+        // Flakes are looks only: they fall off the cover and die, and the mask alone said what was erased.
+        host.Advance(1.5);
+        Assert.Equal(0, flakes.aliveCount);
+    }
+
+    [Fact]
     public void Reports_come_while_scratching_and_rise_towards_one()
     {
         var area = new Area();

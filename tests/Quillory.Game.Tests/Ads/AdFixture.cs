@@ -122,7 +122,12 @@ public sealed class AdFixture : IAsyncDisposable
     {
         var overlay = Sdk.ActiveOverlay ?? throw new InvalidOperationException("No ad is on screen");
         Advance(seconds);
-        Assert.True(overlay.Close(), "the ad could not be closed yet");
+        if (!overlay.Close())
+        {
+            // A rewarded ad closed before its end says the reward needs the whole ad; closing again leaves it.
+            Assert.True(overlay.WarningText!.gameObject.activeInHierarchy, "the ad could not be closed yet");
+            Assert.True(overlay.Close());
+        }
         Settle();
     }
 

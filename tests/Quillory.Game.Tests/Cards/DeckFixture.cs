@@ -135,27 +135,33 @@ public sealed class RecordingSounds : IAudioDevice
 {
     private long _lastId;
 
+    private readonly HashSet<AudioVoice> _looping = [];
+
     public List<(AudioClip clip, VoiceSettings settings)> Started { get; } = [];
+
+    public Dictionary<AudioVoice, float> Volumes { get; } = [];
 
     public AudioVoice Play(AudioClip clip, VoiceSettings settings)
     {
         Started.Add((clip, settings));
-        return new AudioVoice(++_lastId);
+        var voice = new AudioVoice(++_lastId);
+        // A loop plays until stopped; one-shots are over at once.
+        if (settings.Loop)
+            _looping.Add(voice);
+        return voice;
     }
 
-    public void Stop(AudioVoice voice)
-    {
-    }
+    public void Stop(AudioVoice voice) => _looping.Remove(voice);
 
-    public void SetVolume(AudioVoice voice, float volume)
-    {
-    }
+    public void SetVolume(AudioVoice voice, float volume) => Volumes[voice] = volume;
 
     public void SetPitch(AudioVoice voice, float pitch)
     {
     }
 
-    public bool IsPlaying(AudioVoice voice) => false;
+    public bool IsPlaying(AudioVoice voice) => _looping.Contains(voice);
+
+    public int Looping => _looping.Count;
 
     public void Release(AudioClip clip)
     {

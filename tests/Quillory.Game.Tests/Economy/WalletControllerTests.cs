@@ -39,6 +39,8 @@ public sealed class WalletControllerTests
 
         f.Server.Account.OnInitComplete.Raise();
         f.Server.StepUntil(() => f.Balances.Tokens.Value == 1500);
+        // The labels count up to the new totals.
+        f.Server.Host.Advance(BalanceCountUp.CountSeconds + 0.1);
 
         Assert.Equal(12.34f, f.Balances.Money.Value);
         Assert.Equal((0, 0), (notices.Normal, notices.Doubled));

@@ -163,6 +163,26 @@ public sealed class SettingsScreenTests : IDisposable
         Tap(Part(button));
 
         Assert.Equal([address], _host.Urls.Opened);
+        Assert.False(_scene.Find("Main Canvas/" + LinkNotice.ObjectName + "/Notice")!.activeSelf);
+    }
+
+    [Fact]
+    public void A_link_with_no_browser_to_open_it_shows_its_address_and_puts_it_on_the_clipboard()
+    {
+        _host.Urls.refuses = true;
+
+        Tap(Part("Instagram Button"));
+        _host.Step();
+
+        var notice = _scene.Find("Main Canvas/" + LinkNotice.ObjectName + "/Notice")!;
+        Assert.True(notice.activeInHierarchy);
+        Assert.Equal(LinkNotice.Title, notice.Find("Card/Title")!.GetComponent<Text>()!.text);
+        Assert.Equal(Links.Instagram, notice.Find("Card/Address")!.GetComponent<Text>()!.text);
+        Assert.Equal(Links.Instagram, _host.Clipboard.GetText());
+        // It takes the pointer, so nothing under it is tapped by mistake, and OK puts it away.
+        Assert.Equal("Backdrop", _host.World.EventSystem.RaycastTopmost(new System.Numerics.Vector2(20, 20))?.name);
+        Tap(notice.Find("Card/OK Button")!);
+        Assert.False(notice.activeSelf);
     }
 
     [Fact]

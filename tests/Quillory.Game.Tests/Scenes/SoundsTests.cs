@@ -102,4 +102,35 @@ public sealed class SoundsTests : IDisposable
         Assert.Equal(0f, _device.Started[^1].settings.Volume);
         Assert.True(_sounds.isFading);
     }
+
+    [Fact]
+    public void The_scratch_loop_follows_the_stroke_and_the_named_effects_go_through_the_sound_setting()
+    {
+        var scratch = _sounds._scratchSource!;
+        _host.StepUntilAnswered(() => scratch.clip is not null && _sounds.effects.Count == 6,
+            waitingOffLoop: () => scratch.clip is null || _sounds.effects.Count < 6);
+
+        _sounds.SetScratchLevel(1f);
+        _host.StepFrames(20);
+        Assert.True(scratch.isPlaying);
+        Assert.InRange(scratch.volume, 0.9f, 1f);
+        _sounds.SetScratchLevel(0.3f);
+        _host.StepFrames(20);
+        Assert.InRange(scratch.volume, 0.25f, 0.35f);
+        // A still pointer lets the loop die away and stop.
+        _sounds.SetScratchLevel(0f);
+        _host.StepFrames(30);
+        Assert.False(scratch.isPlaying);
+
+        var before = _device.Started.Count(s => s.clip.Name == "jackpot");
+        _sounds.Play(GameSound.Jackpot);
+        Assert.Equal("jackpot", _device.Started[^1].clip.Name);
+        SettingsManager.isSoundEnabled = false;
+        _sounds.Play(GameSound.Jackpot);
+        _sounds.SetScratchLevel(1f);
+        _host.StepFrames(10);
+        Assert.False(scratch.isPlaying);
+        Assert.Equal(before + 1, _device.Started.Count(s => s.clip.Name == "jackpot"));
+        SettingsManager.isSoundEnabled = true;
+    }
 }

@@ -57,8 +57,8 @@ public sealed class UiStateMachineTests : IDisposable
     }
 
     [Theory]
-    [InlineData(3, 1, 900f)]
-    [InlineData(1, 3, -900f)]
+    [InlineData(3, 1, 540f)]
+    [InlineData(1, 3, -540f)]
     public void A_page_slide_moves_the_old_page_out_and_the_new_one_in_and_changes_state_when_it_ends(int from, int to, float d)
     {
         // Progress 0.4 eases to 0.8, so the curve's effect is visible two frames in.
@@ -73,6 +73,8 @@ public sealed class UiStateMachineTests : IDisposable
         _fixture.Host.StepFrames(2);
         AssertNear(new Vector2(0.8f * d, 0), ScreenFixture.ContentPosition(Pages[from]));
         AssertNear(new Vector2(-0.2f * d, 0), ScreenFixture.ContentPosition(Pages[to]));
+        // Side by side: the pages stay one canvas width apart, edge to edge, all the way.
+        Assert.Equal(Quillory.Engine.UI.Canvas.ReferenceResolution.X, MathF.Abs(ScreenFixture.ContentPosition(Pages[from]).X - ScreenFixture.ContentPosition(Pages[to]).X), 0.5f);
         _fixture.Host.StepFrames(2);
         Assert.Same(Pages[from], Main.currentState);
         Assert.True(Pages[from].activeSelf);
@@ -135,7 +137,7 @@ public sealed class UiStateMachineTests : IDisposable
         _fixture.StepUntilCurrent(Pages[3]);
         Main.ChangeState(_fixture.Settings);
         _fixture.StepUntilCurrent(_fixture.Settings);
-        Assert.Equal(new Vector2(-900, 0), ScreenFixture.ContentPosition(Pages[2]));
+        Assert.Equal(new Vector2(-540, 0), ScreenFixture.ContentPosition(Pages[2]));
 
         Main.ChangeState(Pages[2]);
 

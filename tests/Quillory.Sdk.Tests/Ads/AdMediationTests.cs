@@ -64,6 +64,11 @@ public sealed class AdMediationTests
 
         ads.Play(19);
         ads.Tap(overlay.CloseBtn!);
+        // The first tap only says what closing now costs; the ad plays on.
+        Assert.True(overlay.WarningText!.gameObject.activeInHierarchy);
+        Assert.Equal(AdOverlay.EarlyCloseWarning, overlay.WarningText.text);
+        Assert.Same(overlay, ads.Ads.ActiveOverlay);
+        ads.Tap(overlay.CloseBtn!);
         ads.Play(5);
         ads.Load(ads.Ads.LoadRewardedAd, AdFixture.Reward, "rewarded");
 
@@ -105,8 +110,12 @@ public sealed class AdMediationTests
         ads.Ads.ShowInterstitial(AdFixture.Inter);
         var overlay = ads.Ads.ActiveOverlay!;
         var framesAtShow = frames.Count;
+        // A tap the moment the ad opens (a stroke meant for the card just tapped) neither reaches the game
+        // nor counts as a click on the ad.
         ads.Tap(Middle);
+        Assert.DoesNotContain("interstitial clicked inter", ads.Heard);
         ads.Play(3);
+        ads.Tap(Middle);
         var framesUnderAd = frames.Count - framesAtShow;
         ads.Tap(overlay.CloseBtn!);
         var tapsUnderAd = gameTaps;

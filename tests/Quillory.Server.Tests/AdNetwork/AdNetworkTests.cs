@@ -13,10 +13,11 @@ public sealed class AdNetworkTests
     public static TheoryData<string, (string Unit, string Format, int Width, int Height, double Length, double Closable)> DefaultUnits() =>
         Dialects.Cross(new[]
         {
-            ("interstitial-android", "interstitial", 270, 480, 15.0, 5.0),
-            ("rewarded-android", "rewarded", 270, 480, 30.0, 0.0),
-            ("banner-android", "banner", 320, 50, 0.0, 0.0),
-            ("rewarded-ios", "rewarded", 270, 480, 30.0, 0.0),
+            // Drawn at the size shown: the whole canvas, and a banner at twice its slot.
+            ("interstitial-android", "interstitial", 540, 960, 15.0, 5.0),
+            ("rewarded-android", "rewarded", 540, 960, 30.0, 0.0),
+            ("banner-android", "banner", 640, 100, 0.0, 0.0),
+            ("rewarded-ios", "rewarded", 540, 960, 30.0, 0.0),
         });
 
     [Theory]

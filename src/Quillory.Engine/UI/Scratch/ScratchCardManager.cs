@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quillory.Engine.Content;
 using Quillory.Engine.Input;
+using Quillory.Engine.Particles;
 using Quillory.Engine.Scratch;
 
 namespace Quillory.Engine.UI;
@@ -17,6 +18,11 @@ public sealed class ScratchCardManager : Component
     private ScratchSurfaceOptions _options = new();
     private RgbaImage? _coverSprite;
     private bool _interactable = true;
+    private Vector2 _lastPointer;
+    private float _strokeDistance;
+    private readonly Color[] _flakeColours = [Color.White, Color.White];
+    private ParticleStyle? _flakeStyle;
+    private ParticleStyle? _flakeStyleSource;
 
     /// <summary>Mask resolution, brush and plain colour; read when the cover is first made.</summary>
     public ScratchSurfaceOptions options
@@ -52,6 +58,33 @@ public sealed class ScratchCardManager : Component
     public float progress => _surface?.Progress.Value ?? 0f;
 
     public bool isInteractable => _interactable;
+
+    /// <summary>How fast the pointer moved over the cover this frame while scratching, in canvas units a second; 0 otherwise.</summary>
+    public float strokeSpeed { get; private set; }
+
+    /// <summary>Foil flakes thrown where a stroke erases, in the cover's colour at that point; none scratches plain.</summary>
+    public ParticleEmitter? flakes { get; set; }
+
+    /// <summary>How the flakes fly; their colours are taken from the cover under the pointer.</summary>
+    public ParticleStyle flakeStyle { get; set; } = new()
+    {
+        LifetimeMin = 0.5f,
+        LifetimeMax = 0.9f,
+        SpeedMin = 40f,
+        SpeedMax = 160f,
+        SpreadDegrees = 360f,
+        Gravity = new Vector2(0f, 900f),
+        SizeMin = 4f,
+        SizeMax = 8f,
+        EndScale = 0.6f,
+        SpinMin = 200f,
+        SpinMax = 720f,
+        Flutter = 3f,
+        FadeFrom = 0.6f,
+    };
+
+    /// <summary>Flakes per erased mask cell; a short dab throws a few, a long sweep a steady trickle.</summary>
+    public float flakesPerCell { get; set; } = 1f / 25f;
 
     /// <summary>The cover model this component drives (made from the current rectangle on first use).</summary>
     public ScratchSurface Surface => _surface ??= CreateSurface();
@@ -109,9 +142,44 @@ public sealed class ScratchCardManager : Component
             return;
         _surface.Rect = ((RectTransform)transform).worldRect;
         _surface.Update();
+        var erasedBefore = _surface.Mask.ErasedCount;
+        _strokeDistance = 0f;
         var events = Input.pointerEvents;
         for (var i = 0; i < events.Count; i++)
             Feed(events[i]);
+        var dt = Time.unscaledDeltaTime;
+        strokeSpeed = _surface.IsStroking || _strokeDistance > 0f ? (dt > 0f ? _strokeDistance / dt : 0f) : 0f;
+        var erased = _surface.Mask.ErasedCount - erasedBefore;
+        if (erased > 0 && flakes is not null)
+            ThrowFlakes(erased);
+    }
+
+    private void ThrowFlakes(int erasedCells)
+    {
+        var count = Math.Clamp((int)MathF.Ceiling(erasedCells * flakesPerCell), 1, 12);
+        var colour = CoverColourAt(_lastPointer);
+        _flakeColours[0] = colour;
+        // The foil's colour and a shadowed turn of it, so flakes show against the cover they fall over.
+        _flakeColours[1] = Color.Lerp(colour, Color.Black, 0.4f);
+        // The colour array is shared and rewritten: particles copy their colour when thrown.
+        if (!ReferenceEquals(_flakeStyleSource, flakeStyle))
+        {
+            _flakeStyleSource = flakeStyle;
+            _flakeStyle = flakeStyle with { Colors = _flakeColours };
+        }
+        flakes!.Emit(count, _lastPointer - flakes.rectTransform.worldRect.position, _flakeStyle);
+    }
+
+    private Color CoverColourAt(Vector2 point)
+    {
+        var surface = _surface!;
+        if (surface.CoverSprite is not { } sprite)
+            return surface.Options.PlainCoverColor;
+        var rect = surface.Rect;
+        var x = Math.Clamp((int)((point.X - rect.x) / rect.width * sprite.Width), 0, sprite.Width - 1);
+        var y = Math.Clamp((int)((point.Y - rect.y) / rect.height * sprite.Height), 0, sprite.Height - 1);
+        var i = (y * sprite.Width + x) * RgbaImage.BytesPerPixel;
+        return Color.FromBytes(sprite.Pixels[i], sprite.Pixels[i + 1], sprite.Pixels[i + 2]);
     }
 
     private void Feed(PointerEvent e)
@@ -121,21 +189,35 @@ public sealed class ScratchCardManager : Component
         {
             case PointerPhase.Began:
                 if (CanScratchAt(e.position))
+                {
                     surface.BeginStroke(e.position);
+                    _lastPointer = e.position;
+                }
                 break;
             case PointerPhase.Moved when surface.IsStroking:
                 surface.ContinueStroke(e.position);
+                Moved(e.position);
                 break;
             case PointerPhase.Moved when Input.pointerHeld && CanScratchAt(e.position):
                 // Sliding onto the cover with the pointer held starts scratching there.
                 surface.BeginStroke(e.position);
+                _lastPointer = e.position;
                 break;
             case PointerPhase.Ended:
                 if (surface.IsStroking)
+                {
                     surface.ContinueStroke(e.position);
+                    Moved(e.position);
+                }
                 surface.EndStroke();
                 break;
         }
+    }
+
+    private void Moved(Vector2 position)
+    {
+        _strokeDistance += Vector2.Distance(_lastPointer, position);
+        _lastPointer = position;
     }
 
     /// <summary>Over the visible cover, with nothing drawn above it taking the pointer there.</summary>

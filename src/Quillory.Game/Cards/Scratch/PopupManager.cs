@@ -43,6 +43,19 @@ public sealed class PopupManager : Component
     /// <summary>Pops each popup's panel (its child named "Panel") in; none shows them at once.</summary>
     public ScatchSceneAnimations? animations;
 
+    /// <summary>Bursts and titles scaled with the prize; none shows the popups plain.</summary>
+    public WinCelebration? celebration;
+
+    /// <summary>The better-luck popup's texts, rewritten when the card's main area won.</summary>
+    public Text? _betterLuckTitle;
+
+    public Text? _betterLuckMessage;
+
+    public Text? _betterLuckCaption;
+
+    /// <summary>The card being finished won its main area: an empty bonus must not read as a loss.</summary>
+    public bool cardWon;
+
     /// <summary>Whether a rewarded ad can be shown now; the ad facade unless a test says otherwise.</summary>
     public Func<bool> isRewardedAdReady = static () => AdController.Instance?.IsRewardedAdReady() ?? false;
 
@@ -63,11 +76,13 @@ public sealed class PopupManager : Component
                 Show(_moneyPopup);
                 _moneyMainWinClaimButton?.SetActive(!isBonus);
                 _moneyBonusWinClaimButton?.SetActive(isBonus);
+                celebration?.Celebrate(CelebrationTier.Money);
                 break;
             case TypeofWin.IRLPrize:
                 if (_prizeText is not null)
                     _prizeText.text = textToDisplay;
                 Show(_prizePopup);
+                celebration?.Celebrate(CelebrationTier.Jackpot);
                 break;
             case TypeofWin.InGameCurrency:
                 ShowTokens(textToDisplay, isBonus);
@@ -117,7 +132,7 @@ public sealed class PopupManager : Component
             DebugDev.LogError("not a whole token amount: " + textToDisplay, this);
         if (amount <= 0)
         {
-            Show(_tokenBetterLuckNextTimePopup);
+            ShowBetterLuck();
             return;
         }
         if (_tokensText is not null)
@@ -131,6 +146,18 @@ public sealed class PopupManager : Component
         _doubleTokensBtn?.SetActive(canDouble);
         _doubleTokensText?.gameObject.SetActive(canDouble);
         Show(_tokensPopup);
+        celebration?.Celebrate(WinCelebration.TierFor(TypeofWin.InGameCurrency, amount));
+    }
+
+    private void ShowBetterLuck()
+    {
+        if (_betterLuckTitle is not null)
+            _betterLuckTitle.text = cardWon ? "WELL DONE!" : "SO CLOSE!";
+        if (_betterLuckMessage is not null)
+            _betterLuckMessage.text = cardWon ? "Your prize is yours" : "Better luck next time";
+        if (_betterLuckCaption is not null)
+            _betterLuckCaption.text = cardWon ? "No bonus on this card this time." : "The next card could be the one.";
+        Show(_tokenBetterLuckNextTimePopup);
     }
 
     private void Show(GameObject? popup)
@@ -138,6 +165,7 @@ public sealed class PopupManager : Component
         if (popup is null)
             return;
         popup.SetActive(true);
+        SoundsController.instance?.Play(GameSound.Whoosh, 0.7f);
         if (animations is not null && popup.Find("Panel") is { } panel)
             animations.Pop(panel);
     }

@@ -42,6 +42,9 @@ public sealed class ScratchManager : Component, IScratchRewardClaim
     /// <summary>The bundle sprite of the bonus area's token icon when no sprite is set.</summary>
     public const string CoinsSpriteName = "token";
 
+    /// <summary>A winning main area shows its three symbols pulsing this long before its popup covers them.</summary>
+    public const float WinRevealSeconds = 1.2f;
+
     private static readonly WorldLocal<Card_new?> CurrentCardSlot = new();
     /// <summary>The card chosen to be played; set by the card button or onboarding, cleared after extra cards are asked for.</summary>
     public static Card_new? CurrentCard { get => CurrentCardSlot.Value; set => CurrentCardSlot.Value = value; }
@@ -152,6 +155,7 @@ public sealed class ScratchManager : Component, IScratchRewardClaim
     private bool _collected;
     private Coroutine? _returnToCards;
     private Coroutine? _relayout;
+    private Coroutine? _mainReveal;
 
     /// <summary>Asks the server whether this card's bonus area pays money.</summary>
     public struct checkCardBonusRequest
@@ -316,8 +320,11 @@ public sealed class ScratchManager : Component, IScratchRewardClaim
         bonusCard?.gameObject.SetActive(false);
         topWinText?.gameObject.SetActive(false);
         _tokensText?.gameObject.parent?.SetActive(false);
+        StopCoroutine(_mainReveal);
+        _mainReveal = null;
         _popupManager?.HidePopups();
         _popupManager?.HideBetterLuck();
+        _popupManager?.celebration?.Stop();
 
         ShowHeader(card);
 
@@ -334,6 +341,8 @@ public sealed class ScratchManager : Component, IScratchRewardClaim
 
         winMain = !isOnboarding && (CardsManager.Instance?.ShouldWinMainOnCard(card.cardName) ?? false);
         DebugDev.Log("will win main: " + winMain);
+        if (_popupManager is not null)
+            _popupManager.cardWon = winMain;
         if (!winMain)
             CheckCardBonus(card);
 
@@ -364,6 +373,7 @@ public sealed class ScratchManager : Component, IScratchRewardClaim
         if (progress <= MainFinishedAt || isFinishedScratchingMain)
             return;
         isFinishedScratchingMain = true;
+        SoundsController.instance?.Play(GameSound.Reveal, 0.8f);
         bonusCard?.gameObject.SetActive(true);
         mainCard?.ImageCard.SetActive(false);
         tileManager?.RevealAll();
@@ -557,6 +567,17 @@ public sealed class ScratchManager : Component, IScratchRewardClaim
             ArmRatingPopup();
         }
         SendClaim(claim);
+        // The bonus waits behind the reveal, so its popup can never open under the main one.
+        bonusCard?.SetInteractivitity(false);
+        StopCoroutine(_mainReveal);
+        _mainReveal = StartCoroutine(RevealMainWin(card));
+    }
+
+    private IEnumerator RevealMainWin(Card_new card)
+    {
+        yield return new WaitForSeconds(WinRevealSeconds);
+        _mainReveal = null;
+        bonusCard?.SetInteractivitity(!_bonusCheckPending);
         _popupManager?.ShowPopup(card.whatToWin, card.whatToWinString, false);
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quillory.Engine;
+using Quillory.Engine.Particles;
 using Quillory.Engine.UI;
 using ScratchSurfaceOptions = Quillory.Engine.Scratch.ScratchSurfaceOptions;
 
@@ -74,6 +75,14 @@ public static class ScratchScreen
         var main = MainArea(holder.gameObject, kit);
         var bonus = BonusArea(holder.gameObject, kit);
 
+        // Foil flakes fall from the strokes over the card, under the popups.
+        var flakeLayer = SceneKit.Fill(content, "Flakes").gameObject;
+        flakeLayer.AddComponent<DrawLive>();
+        var flakes = flakeLayer.AddComponent<ParticleEmitter>(e => e.capacity = 400);
+        main.Cover.flakes = flakes;
+        bonus.Cover.flakes = flakes;
+        flakeLayer.AddComponent<ScratchSound>(a => a.covers = [main.Cover, bonus.Cover]);
+
         var popups = Popups(content, kit, out var popupManager, out var source);
         var animations = popups.gameObject.AddComponent<ScatchSceneAnimations>(a =>
         {
@@ -92,6 +101,9 @@ public static class ScratchScreen
             c.tokenIcon = options.WalletBar?.Find("Tokens/Token Icon")?.GetComponent<Image>();
             c.cashIcon = options.WalletBar?.Find("Money/Money Icon")?.GetComponent<Image>();
             c.popStandIn = coins.PopStandIn;
+            var clinks = 0;
+            // Each coin a little higher than the last, so a run of them rings upwards.
+            c.coinArrived = () => SoundsController.instance?.Play(GameSound.Coin, 0.6f, 1f + 0.04f * (clinks++ % CoinCount));
         });
         coinLayer.AddComponent<ScratchArtwork>(a =>
         {
@@ -231,7 +243,9 @@ public static class ScratchScreen
         var doubleTokens = kit.Button(tokenButtons, "Double", Frame.Sized(160f, 58f), ButtonStyle.Alert with { TextSize = 22f }, "Double it");
         var doubleText = kit.Label(tokensPanel, "Double Note", new Frame(0f, 344f, PopupWidth, 28f), PopupCaption with { Size = 17f });
 
-        var money = Popup(layer.gameObject, kit, "Money Popup", "CASH WIN!", "money", out var moneyPanel);
+        var money = Popup(layer.gameObject, kit, "Money Popup", "CASH WIN!", null, out var moneyPanel);
+        // The cash win shows the player's own currency coin.
+        moneyPanel.Find("Icon")!.AddComponent<setCurrencySprite>();
         var moneyText = Amount(moneyPanel, kit, "added to your balance");
         var moneyButtons = ButtonRow(moneyPanel);
         var collectMain = kit.Button(moneyButtons, "Collect", Frame.Sized(180f, 58f), Collect, "Collect");
@@ -243,11 +257,13 @@ public static class ScratchScreen
         var collectPrize = kit.Button(ButtonRow(prizePanel), "Collect", Frame.Sized(180f, 58f), Collect, "Collect");
 
         var betterLuck = Popup(layer.gameObject, kit, "Better Luck Popup", "SO CLOSE!", "star", out var luckPanel);
-        kit.Label(luckPanel, "Message", new Frame(0f, 196f, PopupWidth, 44f), new TextStyle { Size = 30f, Bold = true }, "Better luck next time");
-        kit.Label(luckPanel, "Caption", new Frame(0f, 240f, PopupWidth, 28f), PopupCaption, "The next card could be the one.");
+        var luckMessage = kit.Label(luckPanel, "Message", new Frame(0f, 196f, PopupWidth, 44f), new TextStyle { Size = 30f, Bold = true }, "Better luck next time");
+        var luckCaption = kit.Label(luckPanel, "Caption", new Frame(0f, 240f, PopupWidth, 28f), PopupCaption, "The next card could be the one.");
         var collectNothing = kit.Button(ButtonRow(luckPanel), "Collect", Frame.Sized(180f, 58f), Collect, "Continue");
 
         coinSource = SceneKit.Box(layer.gameObject, "Coin Source", new Frame(PageWidth / 2f - 5f, PopupTop + 130f, 10f, 10f)).gameObject;
+        var celebration = Celebration(layer.gameObject, [tokens, money, prize]);
+        celebration.tokensTitle = tokensPanel.Find("Title")?.GetComponent<Text>();
 
         var popups = layer.gameObject.AddComponent<PopupManager>(p =>
         {
@@ -262,6 +278,10 @@ public static class ScratchScreen
             p._prizeText = prizeText;
             p._moneyMainWinClaimButton = collectMain.gameObject;
             p._moneyBonusWinClaimButton = collectBonus.gameObject;
+            p.celebration = celebration;
+            p._betterLuckTitle = luckPanel.Find("Title")?.GetComponent<Text>();
+            p._betterLuckMessage = luckMessage;
+            p._betterLuckCaption = luckCaption;
         });
         collectTokens.onClick.AddListener(popups.Collect);
         collectMain.onClick.AddListener(popups.HidePopups);
@@ -273,11 +293,39 @@ public static class ScratchScreen
         return layer;
     }
 
+    /// <summary>
+    /// The celebration's confetti over the popups (it lets the pointer through), and a gold glow behind each
+    /// win popup's panel for a jackpot.
+    /// </summary>
+    private static WinCelebration Celebration(GameObject layer, GameObject[] winPopups)
+    {
+        var halos = winPopups.Select(p => p.Find("Halo")!).ToList();
+        var node = SceneKit.Box(layer, "Celebration", new Frame(0f, 0f, PageWidth, 960f)).gameObject;
+        // The confetti moves every frame; drawn live it leaves the cached page still.
+        node.AddComponent<DrawLive>();
+        var sparks = node.AddComponent<ParticleEmitter>(e => e.capacity = 900);
+        return node.AddComponent<WinCelebration>(c =>
+        {
+            c.sparks = sparks;
+            c.origin = new Vector2(PageWidth / 2f, PopupTop + 128f);
+            c.halos = halos;
+            c.played = tier => SoundsController.instance?.Play(tier switch
+            {
+                CelebrationTier.Jackpot => GameSound.Jackpot,
+                CelebrationTier.Money => GameSound.WinMoney,
+                _ => GameSound.WinSmall,
+            });
+        });
+    }
+
     /// <summary>A popup: a dimmed backdrop that takes the pointer, and a panel with a title and an icon.</summary>
-    private static GameObject Popup(GameObject layer, SceneKit kit, string name, string title, string icon, out GameObject panel)
+    private static GameObject Popup(GameObject layer, SceneKit kit, string name, string title, string? icon, out GameObject panel)
     {
         var popup = SceneKit.Fill(layer, name).gameObject;
         SceneKit.Shape(popup, "Dim", new Frame(-40f, -200f, PageWidth + 80f, 1200f), ScenePalette.Dim, raycast: true);
+        // A jackpot's glow, between the dim and the panel so the panel sits on it.
+        SceneKit.Shape(popup, "Halo", new Frame((PageWidth - PopupWidth) / 2f - 14f, PopupTop - 14f, PopupWidth + 28f, PopupHeight + 28f), ScenePalette.Gold.WithAlpha(0.55f), 40f)
+            .gameObject.SetActive(false);
         panel = SceneKit.Panel(popup, "Panel", new Frame((PageWidth - PopupWidth) / 2f, PopupTop, PopupWidth, PopupHeight), ScenePalette.Panel, 28f);
         kit.Label(panel, "Title", new Frame(0f, 26f, PopupWidth, 44f), PopupTitle, title);
         SceneKit.Picture(panel, "Icon", new Frame(PopupWidth / 2f - 46f, 82f, 92f, 92f), icon);

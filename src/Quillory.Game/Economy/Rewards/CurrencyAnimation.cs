@@ -56,6 +56,9 @@ public sealed class CurrencyAnimation : Component
 
     public bool AnimationDone => _animationDone;
 
+    /// <summary>Told as each coin reaches its balance (its clink).</summary>
+    public Action? coinArrived;
+
     public void DoAnimation(MovementEnd end)
     {
         StartCoroutine(Animate(end));
@@ -102,6 +105,7 @@ public sealed class CurrencyAnimation : Component
 
     private void ResetCoin(Image coin)
     {
+        coinArrived?.Invoke();
         coin.gameObject.SetActive(false);
         coin.transform.position = transform.position;
         if (iconToScale is not { } icon)

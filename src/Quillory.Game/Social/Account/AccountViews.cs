@@ -2,16 +2,16 @@ using System.Numerics;
 using Quillory.Engine;
 using Quillory.Engine.UI;
 
-/// <summary>The look shared by the account's prompt, popup and waiting overlay: the notices' paper card, in the default font.</summary>
+/// <summary>The look shared by the account's prompt, popup and waiting overlay: the notices' card, in the default font.</summary>
 internal static class AccountViews
 {
     public static readonly TextStyle Title = NoticeCard.Title;
     public static readonly TextStyle Message = NoticeCard.Message;
     public static readonly TextStyle Error = new() { Size = 22f, Colour = ScenePalette.Error };
 
-    public static readonly ButtonStyle Primary = new(ScenePalette.Amber, Color.White) { TextSize = 28f };
-    public static readonly ButtonStyle Social = new(ScenePalette.Social, Color.White) { TextSize = 28f };
-    public static readonly ButtonStyle Quiet = new(ScenePalette.Quiet, ScenePalette.PaperText) { TextSize = 28f };
+    public static readonly ButtonStyle Primary = ButtonStyle.Primary with { TextSize = 28f };
+    public static readonly ButtonStyle Social = new(ScenePalette.Social, ScenePalette.Ink) { TextSize = 28f };
+    public static readonly ButtonStyle Quiet = ButtonStyle.Secondary with { TextSize = 28f };
 
     /// <summary>A full-screen root that holds back the pointer, with a centred card of the given height.</summary>
     public static GameObject Card(GameObject root, float height) => NoticeCard.Card(root, new Vector2(460, height), 0.78f);

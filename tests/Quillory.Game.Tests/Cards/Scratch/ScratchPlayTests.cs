@@ -49,7 +49,12 @@ public sealed class ScratchPlayTests
             Assert.Equal("1500", json.RootElement.GetProperty("prizeInfo").GetString());
             Assert.Equal(ScratchFixture.PlayerId, json.RootElement.GetProperty("FBid").GetString());
         }
+        // The three symbols show before the popup covers them; the bonus waits behind the reveal.
+        Assert.False(fixture.IsShown("Tokens Popup"));
+        Assert.False(fixture.Manager.bonusCard!.isInteractable);
+        fixture.Host.Advance(ScratchManager.WinRevealSeconds + 0.05);
         Assert.True(fixture.IsShown("Tokens Popup"));
+        Assert.True(fixture.Manager.bonusCard!.isInteractable);
         Assert.Empty(fixture.Cloud.To(BonusCheck));
 
         fixture.Popups.Collect();
