@@ -13,8 +13,8 @@ namespace Quillory.Engine.Raylib.Hosting;
 public sealed record WindowRunSummary(int Frames, string? ScreenshotError);
 
 /// <summary>
-/// Runs a frame loop in a resizable raylib window: step, draw the 540×960 canvas into a render
-/// texture, letterbox it into the window. Mouse is the touch, Escape the back key, F12 the screenshot
+/// Runs a frame loop in a resizable raylib window: step, draw the 540×960 canvas straight into the window's
+/// letterboxed viewport (through the canvas render texture only for a frame a capture will read). Mouse is the touch, Escape the back key, F12 the screenshot
 /// key; F11 switches between the window and borderless fullscreen, which the host does itself.
 /// </summary>
 public sealed class RaylibWindowHost(RaylibWindowOptions options)
@@ -100,6 +100,7 @@ public sealed class RaylibWindowHost(RaylibWindowOptions options)
         var nextTrim = previousTime + NativeTrimSeconds;
         var placement = ReadPlacement(placed);
         options.PlacementChanged?.Invoke(placement);
+        using var bare = new RawBareFrame();
         while (!Rl.WindowShouldClose())
         {
             var now = Rl.GetTime();
@@ -128,16 +129,30 @@ public sealed class RaylibWindowHost(RaylibWindowOptions options)
             var letterbox = Letterbox.Fit(Rl.GetScreenWidth(), Rl.GetScreenHeight(), CanvasSize);
             loop.Step(RaylibInput.Read(letterbox), delta);
 
-            renderer.BeginFrame();
-            loop.Render(renderer);
-            renderer.EndFrame();
             frames++;
-
-            if (options.ScreenshotPath is { } path && frames == options.ScreenshotFrame)
-                capture.CaptureCanvas(path, error => screenshotError = error);
-            capture.Flush(canvas.Native.Texture);
-
-            Present(canvas, letterbox);
+            var screenshotNow = options.ScreenshotPath is not null && frames == options.ScreenshotFrame;
+            if (loop is IBareFrameRequests { BareFrameNext: true })
+            {
+                bare.Draw(letterbox);
+            }
+            else if (screenshotNow || capture.HasPending)
+            {
+                renderer.BeginFrame();
+                loop.Render(renderer);
+                renderer.EndFrame();
+                if (screenshotNow)
+                    capture.CaptureCanvas(options.ScreenshotPath!, error => screenshotError = error);
+                capture.Flush(canvas.Native.Texture);
+                Present(canvas, letterbox);
+            }
+            else
+            {
+                // A capture asked for while drawing is taken from the next frame, which goes through the canvas texture.
+                renderer.BeginWindowFrame(letterbox.Viewport, letterbox.Scale);
+                loop.Render(renderer);
+                renderer.EndFrame();
+                Rl.EndDrawing();
+            }
             if (options.FramePresented is { } presented)
             {
                 var took = Rl.GetTime() - now;
@@ -192,5 +207,35 @@ public sealed class RaylibWindowHost(RaylibWindowOptions options)
         var texture = canvas.Native.Texture;
         Rl.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, -texture.Height), letterbox.Viewport.ToRaylib(), Vector2.Zero, 0f, Raylib_cs.Color.White);
         Rl.EndDrawing();
+    }
+
+    /// <summary>The benchmarks' reference: one full-screen texture drawn straight to the window by raylib alone.</summary>
+    private sealed class RawBareFrame : IDisposable
+    {
+        private Texture2D? _texture;
+
+        public unsafe void Draw(Letterbox letterbox)
+        {
+            if (_texture is null)
+            {
+                var pixels = BareFrame.Pixels();
+                fixed (byte* data = pixels)
+                {
+                    var image = new Image { Data = data, Width = BareFrame.Width, Height = BareFrame.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                    _texture = Rl.LoadTextureFromImage(image);
+                }
+            }
+            var texture = _texture.Value;
+            Rl.BeginDrawing();
+            Rl.ClearBackground(Raylib_cs.Color.Black);
+            Rl.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), letterbox.Viewport.ToRaylib(), Vector2.Zero, 0f, Raylib_cs.Color.White);
+            Rl.EndDrawing();
+        }
+
+        public void Dispose()
+        {
+            if (_texture is { } texture)
+                Rl.UnloadTexture(texture);
+        }
     }
 }
