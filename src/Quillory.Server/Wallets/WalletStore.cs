@@ -28,7 +28,7 @@ internal sealed class WalletStore(Database database, TimeProvider clock)
     private const string UpdateSql = """
         UPDATE wallets SET coins = coins + @coins, money_minor = money_minor + @money
         WHERE player_id = @playerId AND coins + @coins >= 0 AND money_minor + @money >= 0
-          AND (@key IS NULL OR NOT EXISTS (SELECT 1 FROM wallet_ledger WHERE player_id = @playerId AND idempotency_key = @key))
+          AND (@key IS NULL OR NOT EXISTS (SELECT 1 FROM wallet_ledger l WHERE l.player_id = wallets.player_id AND l.idempotency_key = @key))
         RETURNING coins AS Coins, money_minor AS MoneyMinor
         """;
 
@@ -41,7 +41,8 @@ internal sealed class WalletStore(Database database, TimeProvider clock)
         WITH changed AS (
             UPDATE wallets SET coins = coins + @coins, money_minor = money_minor + @money
             WHERE player_id = @playerId AND coins + @coins >= 0 AND money_minor + @money >= 0
-              AND (@key::text IS NULL OR NOT EXISTS (SELECT 1 FROM wallet_ledger WHERE player_id = @playerId AND idempotency_key = @key))
+              -- Tied to the wallet row, so a change that waited for another's lock checks the key again on the row it gets.
+              AND (@key::text IS NULL OR NOT EXISTS (SELECT 1 FROM wallet_ledger l WHERE l.player_id = wallets.player_id AND l.idempotency_key = @key))
             RETURNING coins, money_minor),
         entry AS (
             INSERT INTO wallet_ledger (player_id, coins_delta, money_delta, coins_after, money_after, reason, idempotency_key, created_at)
@@ -63,8 +64,13 @@ internal sealed class WalletStore(Database database, TimeProvider clock)
         if (change.IdempotencyKey is not null && await KeyUsedAsync(sql, playerId, change.IdempotencyKey))
             return new WalletResult(await BalanceAsync(sql, playerId), Applied: false);
         await sql.ExecuteAsync("INSERT INTO wallets (player_id) VALUES (@playerId) ON CONFLICT (player_id) DO NOTHING", new { playerId });
-        balance = await ChangeAsync(sql, args) ?? throw new InsufficientFundsError();
-        return new WalletResult(balance, Applied: true);
+        balance = await ChangeAsync(sql, args);
+        if (balance is not null)
+            return new WalletResult(balance, Applied: true);
+        // A concurrent change with the same key may have made the wallet and committed meanwhile.
+        if (change.IdempotencyKey is not null && await KeyUsedAsync(sql, playerId, change.IdempotencyKey))
+            return new WalletResult(await BalanceAsync(sql, playerId), Applied: false);
+        throw new InsufficientFundsError();
     }
 
     private static async Task<bool> KeyUsedAsync(Sql sql, string playerId, string key) =>
