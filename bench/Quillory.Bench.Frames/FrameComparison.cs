@@ -9,7 +9,10 @@ using Quillory.Engine.Rendering;
 
 namespace Quillory.Bench.Frames;
 
-/// <summary>Alternates blocks of bare frames and gallery frames and keeps each frame's wall time under its own name.</summary>
+/// <summary>
+/// Alternates blocks of bare frames (drawn by the window host with raylib alone, none of the engine's path) and gallery
+/// frames, and keeps each frame's wall time under its own name.
+/// </summary>
 internal sealed class FrameComparison(int blocks, int framesPerBlock, int warmupFrames)
 {
     private readonly List<double> _bare = [];
@@ -21,12 +24,12 @@ internal sealed class FrameComparison(int blocks, int framesPerBlock, int warmup
 
     private int WarmupFrames => warmupFrames;
 
-    public IFrameLoop CreateLoop(RaylibPlatform platform) => new Alternating(this, new BareFrame(platform.Graphics), GalleryApp.CreateWorld(platform).Loop);
+    public IFrameLoop CreateLoop(RaylibPlatform platform) => new Alternating(this, GalleryApp.CreateWorld(platform).Loop);
 
     public string Report()
     {
         var text = new StringBuilder();
-        var bare = Summary("bare frame (one full-screen texture)", _bare, text);
+        var bare = Summary("bare raylib frame (one full-screen texture straight to the window)", _bare, text);
         var gallery = Summary("widget gallery", _gallery, text);
         Summary("  of which the gallery's update", _galleryStep, text);
         Summary("  of which the gallery's draw calls", _galleryDraw, text);
@@ -45,11 +48,13 @@ internal sealed class FrameComparison(int blocks, int framesPerBlock, int warmup
     /// <summary>Which loop frame n belongs to: the first warm-up frames go to each in turn, then alternating blocks.</summary>
     private bool IsGallery(int frame) => frame < 2 * warmupFrames ? frame >= warmupFrames : (frame - 2 * warmupFrames) / framesPerBlock % 2 == 1;
 
-    private sealed class Alternating(FrameComparison owner, IFrameLoop bare, IFrameLoop gallery) : IFrameLoop
+    private sealed class Alternating(FrameComparison owner, IFrameLoop gallery) : IFrameLoop, IBareFrameRequests
     {
         private int _frame = -1;
 
         public bool QuitRequested => false;
+
+        public bool BareFrameNext => !owner.IsGallery(_frame);
 
         public void Step(InputSnapshot input, double realDeltaSeconds)
         {
@@ -57,16 +62,18 @@ internal sealed class FrameComparison(int blocks, int framesPerBlock, int warmup
             if (_frame >= 2 * owner.WarmupFrames)
                 (owner.IsGallery(_frame) ? owner._gallery : owner._bare).Add(realDeltaSeconds);
             _frame++;
+            if (!owner.IsGallery(_frame))
+                return;
             var started = Stopwatch.GetTimestamp();
-            Current.Step(InputSnapshot.None, realDeltaSeconds);
-            if (_frame >= 2 * owner.WarmupFrames && owner.IsGallery(_frame))
+            gallery.Step(InputSnapshot.None, realDeltaSeconds);
+            if (_frame >= 2 * owner.WarmupFrames)
                 owner._galleryStep.Add(Stopwatch.GetElapsedTime(started).TotalSeconds);
         }
 
         public void Render(IRenderer renderer)
         {
             var started = Stopwatch.GetTimestamp();
-            Current.Render(renderer);
+            gallery.Render(renderer);
             if (_frame >= 2 * owner.WarmupFrames && owner.IsGallery(_frame))
                 owner._galleryDraw.Add(Stopwatch.GetElapsedTime(started).TotalSeconds);
         }
@@ -75,12 +82,6 @@ internal sealed class FrameComparison(int blocks, int framesPerBlock, int warmup
 
         public void OnPauseChanged(bool paused) => gallery.OnPauseChanged(paused);
 
-        public void OnQuit()
-        {
-            bare.OnQuit();
-            gallery.OnQuit();
-        }
-
-        private IFrameLoop Current => owner.IsGallery(_frame) ? gallery : bare;
+        public void OnQuit() => gallery.OnQuit();
     }
 }

@@ -6,39 +6,47 @@ namespace Quillory.Bench.Scratch;
 
 /// <summary>
 /// One rub on a cover against the same rub on a cover four times larger: the cost must follow the brush,
-/// not the cover. Each iteration starts from whole covers and each of its rubs lands in its own band,
-/// so the stamps erase fresh cells as a real stroke does.
+/// not the cover. Each invocation rubs every band of a whole pool of fresh covers, so it lasts long enough for
+/// the timer (a rub alone is some microseconds), and every stamp erases fresh cells as a real stroke does;
+/// the covers are made whole again outside the measure. <see cref="AlternatingStrokes"/> checks the figures with a
+/// plain stopwatch, the two sizes alternating.
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
-[InvocationCount(Covers.RubBands, 1)]
-[IterationCount(100)]
+[InvocationCount(1, 1)]
+[IterationCount(40)]
 public class StrokeBenchmarks
 {
-    private static readonly Vector2[][] Rubs = [.. Enumerable.Range(0, Covers.RubBands).Select(Covers.Rub)];
-    private readonly ScratchSurface _card = Covers.Create(Covers.Card);
-    private readonly ScratchSurface _fourTimesCard = Covers.Create(Covers.FourTimesCard);
-    private int _band;
+    /// <summary>Covers per pool: some 8,000 rubs an invocation, above a hundred milliseconds.</summary>
+    public const int Pool = 1024;
+
+    private const int RubsPerInvocation = Pool * Covers.RubBands;
+    private readonly ScratchSurface[] _cards = Covers.Pool(Covers.Card, Pool);
+    private readonly ScratchSurface[] _fourTimesCards = Covers.Pool(Covers.FourTimesCard, Pool);
 
     [IterationSetup]
     public void RestartCovers()
     {
-        _card.Restart();
-        _fourTimesCard.Restart();
-        _band = 0;
+        foreach (var cover in _cards)
+            cover.Restart();
+        foreach (var cover in _fourTimesCards)
+            cover.Restart();
     }
 
-    [Benchmark(Baseline = true)]
-    public float StrokeOnCover() => Rub(_card, Rubs[_band++]);
+    [Benchmark(Baseline = true, OperationsPerInvoke = RubsPerInvocation)]
+    public float StrokeOnCover() => RubAll(_cards);
 
-    [Benchmark]
-    public float StrokeOnCover4x() => Rub(_fourTimesCard, Rubs[_band++]);
+    [Benchmark(OperationsPerInvoke = RubsPerInvocation)]
+    public float StrokeOnCover4x() => RubAll(_fourTimesCards);
 
-    private static float Rub(ScratchSurface surface, Vector2[] path)
+    private static float RubAll(ScratchSurface[] covers)
     {
-        surface.BeginStroke(path[0]);
-        for (var i = 1; i < path.Length; i++) surface.ContinueStroke(path[i]);
-        surface.EndStroke();
-        return surface.Progress.Value;
+        var sum = 0f;
+        foreach (var cover in covers)
+        {
+            for (var band = 0; band < Covers.RubBands; band++)
+                sum += Covers.RubOnce(cover, Covers.Rubs[band]);
+        }
+        return sum;
     }
 }

@@ -115,7 +115,22 @@ public sealed class RaylibRenderer : IRenderer
         ApplyOnSurface(_scissors.Current);
     }
 
-    public void Clear(Color color) => Rl.ClearBackground(color.ToRaylib());
+    public void Clear(Color color)
+    {
+        // A clip makes the GL clear a drawn quad, one more fill of the whole canvas on a software renderer; when the
+        // viewport is the whole window, nothing needs clipping for it.
+        if (_window is { } viewport && _target is null && _scissors.IsEmpty && CoversWindow(viewport))
+        {
+            Rl.EndScissorMode();
+            Rl.ClearBackground(color.ToRaylib());
+            ApplyOnSurface(null);
+            return;
+        }
+        Rl.ClearBackground(color.ToRaylib());
+    }
+
+    private static bool CoversWindow(Rect viewport) =>
+        viewport.x <= 0f && viewport.y <= 0f && viewport.xMax >= Rl.GetScreenWidth() && viewport.yMax >= Rl.GetScreenHeight();
 
     public void FillRect(Rect rect, Color color) => Rl.DrawRectangleRec(rect.ToRaylib(), color.ToRaylib());
 
