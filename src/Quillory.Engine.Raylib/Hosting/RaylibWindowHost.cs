@@ -34,6 +34,8 @@ public sealed class RaylibWindowHost(RaylibWindowOptions options)
         Rl.SetConfigFlags(options.Placement is null ? ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
         // raylib saves a picture of its own on F12 into the folder current when the window opens: make that
         // a scratch folder, deleted at close, so the game's screenshot key is the one that keeps pictures.
+        // The fonts' glyphs are rasterised while the window opens; only their upload waits for it.
+        var fonts = new FontPreparation();
         var scratch = Directory.CreateTempSubdirectory("quillory-window-");
         var workingFolder = Environment.CurrentDirectory;
         Environment.CurrentDirectory = scratch.FullName;
@@ -48,6 +50,7 @@ public sealed class RaylibWindowHost(RaylibWindowOptions options)
         if (!Rl.IsWindowReady())
         {
             DeleteScratch(scratch);
+            fonts.Join().Dispose();
             throw new InvalidOperationException("Could not open a window; is there a display (DISPLAY / Xvfb)?");
         }
         try
@@ -57,7 +60,8 @@ public sealed class RaylibWindowHost(RaylibWindowOptions options)
             // With a frame observer the host waits between frames itself, outside the measured part.
             Rl.SetTargetFPS(options.FramePresented is null ? options.TargetFps : 0);
             Rl.SetWindowMinSize(MinimumWindowWidth, MinimumWindowHeight);
-            using var graphics = new RaylibGraphics(FontLocator.FindRegular(), FontLocator.FindBold());
+            using var prepared = fonts.Join();
+            using var graphics = new RaylibGraphics(prepared);
             var canvas = (RaylibRenderTarget)graphics.CreateRenderTarget(RaylibWindowOptions.CanvasWidth, RaylibWindowOptions.CanvasHeight);
             try
             {
@@ -236,6 +240,39 @@ public sealed class RaylibWindowHost(RaylibWindowOptions options)
         {
             if (_texture is { } texture)
                 Rl.UnloadTexture(texture);
+        }
+    }
+
+    /// <summary>The fonts prepared on a thread of their own, joined once the window is open.</summary>
+    private sealed class FontPreparation
+    {
+        private readonly Thread _thread;
+        private PreparedFonts? _fonts;
+        private Exception? _error;
+
+        public FontPreparation()
+        {
+            _thread = new Thread(Prepare) { IsBackground = true, Name = "font atlases" };
+            _thread.Start();
+        }
+
+        public PreparedFonts Join()
+        {
+            _thread.Join();
+            return _fonts ?? throw new InvalidOperationException("The fonts could not be prepared", _error);
+        }
+
+        [System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1031:Do not catch general exception types", Justification = "Whatever failed is rethrown on the window's thread by Join.")]
+        private void Prepare()
+        {
+            try
+            {
+                _fonts = PreparedFonts.Prepare(FontLocator.FindRegular(), FontLocator.FindBold());
+            }
+            catch (Exception error)
+            {
+                _error = error;
+            }
         }
     }
 }
