@@ -1,4 +1,3 @@
-using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Quillory.Engine.Scratch;
 
@@ -6,10 +5,11 @@ namespace Quillory.Bench.Scratch;
 
 /// <summary>
 /// One rub on a cover against the same rub on a cover four times larger: the cost must follow the brush,
-/// not the cover. Each invocation rubs every band of a whole pool of fresh covers, so it lasts long enough for
-/// the timer (a rub alone is some microseconds), and every stamp erases fresh cells as a real stroke does;
-/// the covers are made whole again outside the measure. <see cref="AlternatingStrokes"/> checks the figures with a
-/// plain stopwatch, the two sizes alternating.
+/// not the cover. A rub alone is some microseconds, too short to time by itself, so each invocation rubs every band
+/// of a small pool of covers (each rub on fresh cells, as a real stroke), makes them whole again and goes round
+/// <see cref="Rounds"/> times: about 8,000 rubs, over a hundred milliseconds. Making a cover whole again is one
+/// clear of its mask, a few per cent of its eight rubs. <see cref="AlternatingStrokes"/> checks the figures with a
+/// plain stopwatch around each rub, the two sizes alternating.
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
@@ -17,35 +17,32 @@ namespace Quillory.Bench.Scratch;
 [IterationCount(40)]
 public class StrokeBenchmarks
 {
-    /// <summary>Covers per pool: some 8,000 rubs an invocation, above a hundred milliseconds.</summary>
-    public const int Pool = 1024;
+    /// <summary>Covers per pool: few enough that they stay in the caches, as the one cover of a real game does.</summary>
+    public const int Pool = 64;
 
-    private const int RubsPerInvocation = Pool * Covers.RubBands;
+    public const int Rounds = 16;
+
+    public const int RubsPerInvocation = Pool * Covers.RubBands * Rounds;
     private readonly ScratchSurface[] _cards = Covers.Pool(Covers.Card, Pool);
     private readonly ScratchSurface[] _fourTimesCards = Covers.Pool(Covers.FourTimesCard, Pool);
 
-    [IterationSetup]
-    public void RestartCovers()
-    {
-        foreach (var cover in _cards)
-            cover.Restart();
-        foreach (var cover in _fourTimesCards)
-            cover.Restart();
-    }
-
     [Benchmark(Baseline = true, OperationsPerInvoke = RubsPerInvocation)]
-    public float StrokeOnCover() => RubAll(_cards);
+    public float StrokeOnCover() => RubRounds(_cards);
 
     [Benchmark(OperationsPerInvoke = RubsPerInvocation)]
-    public float StrokeOnCover4x() => RubAll(_fourTimesCards);
+    public float StrokeOnCover4x() => RubRounds(_fourTimesCards);
 
-    private static float RubAll(ScratchSurface[] covers)
+    private static float RubRounds(ScratchSurface[] covers)
     {
         var sum = 0f;
-        foreach (var cover in covers)
+        for (var round = 0; round < Rounds; round++)
         {
-            for (var band = 0; band < Covers.RubBands; band++)
-                sum += Covers.RubOnce(cover, Covers.Rubs[band]);
+            foreach (var cover in covers)
+            {
+                cover.Restart();
+                for (var band = 0; band < Covers.RubBands; band++)
+                    sum += Covers.RubOnce(cover, Covers.Rubs[band]);
+            }
         }
         return sum;
     }
