@@ -9,27 +9,37 @@ using Quillory.Engine.Rendering;
 
 namespace Quillory.Bench.Frames;
 
-/// <summary>Alternates blocks of bare frames and gallery frames and keeps each frame's wall time under its own name.</summary>
+/// <summary>
+/// Rotates blocks of three kinds of frame and keeps each frame's wall time under its kind: the bare raylib frame (drawn
+/// by the window host with raylib alone, none of the engine's path), the same picture drawn through the engine's
+/// renderer and window path (what a still screen costs there), and the widget gallery.
+/// </summary>
 internal sealed class FrameComparison(int blocks, int framesPerBlock, int warmupFrames)
 {
-    private readonly List<double> _bare = [];
-    private readonly List<double> _gallery = [];
+    private const int Kinds = 3;
+    private const int Bare = 0;
+    private const int EngineBare = 1;
+    private const int Gallery = 2;
+
+    private readonly List<double>[] _whole = [[], [], []];
     private readonly List<double> _galleryStep = [];
     private readonly List<double> _galleryDraw = [];
 
-    public int TotalFrames => 2 * warmupFrames + blocks * 2 * framesPerBlock;
+    public int TotalFrames => Kinds * warmupFrames + blocks * Kinds * framesPerBlock;
 
     private int WarmupFrames => warmupFrames;
 
-    public IFrameLoop CreateLoop(RaylibPlatform platform) => new Alternating(this, new BareFrame(platform.Graphics), GalleryApp.CreateWorld(platform).Loop);
+    public IFrameLoop CreateLoop(RaylibPlatform platform) => new Rotating(this, new BareFrame(platform.Graphics), GalleryApp.CreateWorld(platform).Loop);
 
     public string Report()
     {
         var text = new StringBuilder();
-        var bare = Summary("bare frame (one full-screen texture)", _bare, text);
-        var gallery = Summary("widget gallery", _gallery, text);
+        var bare = Summary("bare raylib frame (one full-screen texture straight to the window)", _whole[Bare], text);
+        var engineBare = Summary("the same picture through the engine's renderer and window path", _whole[EngineBare], text);
+        var gallery = Summary("widget gallery", _whole[Gallery], text);
         Summary("  of which the gallery's update", _galleryStep, text);
         Summary("  of which the gallery's draw calls", _galleryDraw, text);
+        text.Append(CultureInfo.InvariantCulture, $"p95 ratio engine path / bare: {engineBare / bare:0.00}×\n");
         text.Append(CultureInfo.InvariantCulture, $"p95 ratio gallery / bare: {gallery / bare:0.00}× (target ≤ 1.5×)");
         return text.ToString();
     }
@@ -42,32 +52,43 @@ internal sealed class FrameComparison(int blocks, int framesPerBlock, int warmup
         return At(0.95);
     }
 
-    /// <summary>Which loop frame n belongs to: the first warm-up frames go to each in turn, then alternating blocks.</summary>
-    private bool IsGallery(int frame) => frame < 2 * warmupFrames ? frame >= warmupFrames : (frame - 2 * warmupFrames) / framesPerBlock % 2 == 1;
+    /// <summary>Which kind frame n is: the first warm-up frames go to each kind in turn, then rotating blocks.</summary>
+    private int KindOf(int frame) => frame < Kinds * warmupFrames ? frame / warmupFrames : (frame - Kinds * warmupFrames) / framesPerBlock % Kinds;
 
-    private sealed class Alternating(FrameComparison owner, IFrameLoop bare, IFrameLoop gallery) : IFrameLoop
+    private bool Counted(int frame) => frame >= Kinds * warmupFrames;
+
+    private sealed class Rotating(FrameComparison owner, IFrameLoop engineBare, IFrameLoop gallery) : IFrameLoop, IBareFrameRequests
     {
         private int _frame = -1;
 
         public bool QuitRequested => false;
 
+        public bool BareFrameNext => owner.KindOf(_frame) == Bare;
+
         public void Step(InputSnapshot input, double realDeltaSeconds)
         {
             // The time handed to this step is how long the previous frame took, input to present.
-            if (_frame >= 2 * owner.WarmupFrames)
-                (owner.IsGallery(_frame) ? owner._gallery : owner._bare).Add(realDeltaSeconds);
+            if (_frame >= 0 && owner.Counted(_frame))
+                owner._whole[owner.KindOf(_frame)].Add(realDeltaSeconds);
             _frame++;
+            if (owner.KindOf(_frame) != Gallery)
+                return;
             var started = Stopwatch.GetTimestamp();
-            Current.Step(InputSnapshot.None, realDeltaSeconds);
-            if (_frame >= 2 * owner.WarmupFrames && owner.IsGallery(_frame))
+            gallery.Step(InputSnapshot.None, realDeltaSeconds);
+            if (owner.Counted(_frame))
                 owner._galleryStep.Add(Stopwatch.GetElapsedTime(started).TotalSeconds);
         }
 
         public void Render(IRenderer renderer)
         {
+            if (owner.KindOf(_frame) == EngineBare)
+            {
+                engineBare.Render(renderer);
+                return;
+            }
             var started = Stopwatch.GetTimestamp();
-            Current.Render(renderer);
-            if (_frame >= 2 * owner.WarmupFrames && owner.IsGallery(_frame))
+            gallery.Render(renderer);
+            if (owner.Counted(_frame))
                 owner._galleryDraw.Add(Stopwatch.GetElapsedTime(started).TotalSeconds);
         }
 
@@ -77,10 +98,8 @@ internal sealed class FrameComparison(int blocks, int framesPerBlock, int warmup
 
         public void OnQuit()
         {
-            bare.OnQuit();
+            engineBare.OnQuit();
             gallery.OnQuit();
         }
-
-        private IFrameLoop Current => owner.IsGallery(_frame) ? gallery : bare;
     }
 }

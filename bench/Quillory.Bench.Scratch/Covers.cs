@@ -20,6 +20,19 @@ internal static class Covers
     /// <summary>How many rubs fit one above the other on the smaller cover, each mostly on fresh cells.</summary>
     public const int RubBands = 8;
 
+    public static readonly Vector2[][] Rubs = [.. Enumerable.Range(0, RubBands).Select(Rub)];
+
+    public static ScratchSurface[] Pool(Rect rect, int count) => [.. Enumerable.Range(0, count).Select(_ => Create(rect))];
+
+    /// <summary>One rub along the path; answers the erased fraction after it.</summary>
+    public static float RubOnce(ScratchSurface surface, Vector2[] path)
+    {
+        surface.BeginStroke(path[0]);
+        for (var i = 1; i < path.Length; i++) surface.ContinueStroke(path[i]);
+        surface.EndStroke();
+        return surface.Progress.Value;
+    }
+
     /// <summary>A quick zigzag rub of 8 samples about 170 units apart, in one band of the smaller cover.</summary>
     public static Vector2[] Rub(int band) =>
         [.. Enumerable.Range(0, 8).Select(i => new Vector2(i % 2 == 0 ? 50 : 220, 30 + band * 56 + i * 4))];

@@ -1,4 +1,3 @@
-using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Quillory.Engine.Scratch;
 
@@ -6,39 +5,45 @@ namespace Quillory.Bench.Scratch;
 
 /// <summary>
 /// One rub on a cover against the same rub on a cover four times larger: the cost must follow the brush,
-/// not the cover. Each iteration starts from whole covers and each of its rubs lands in its own band,
-/// so the stamps erase fresh cells as a real stroke does.
+/// not the cover. A rub alone is some microseconds, too short to time by itself, so each invocation rubs every band
+/// of a small pool of covers (each rub on fresh cells, as a real stroke), makes them whole again and goes round
+/// <see cref="Rounds"/> times: about 8,000 rubs, over a hundred milliseconds. Making a cover whole again is one
+/// clear of its mask, a few per cent of its eight rubs. <see cref="AlternatingStrokes"/> checks the figures with a
+/// plain stopwatch around each rub, the two sizes alternating.
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
-[InvocationCount(Covers.RubBands, 1)]
-[IterationCount(100)]
+[InvocationCount(1, 1)]
+[IterationCount(40)]
 public class StrokeBenchmarks
 {
-    private static readonly Vector2[][] Rubs = [.. Enumerable.Range(0, Covers.RubBands).Select(Covers.Rub)];
-    private readonly ScratchSurface _card = Covers.Create(Covers.Card);
-    private readonly ScratchSurface _fourTimesCard = Covers.Create(Covers.FourTimesCard);
-    private int _band;
+    /// <summary>Covers per pool: few enough that they stay in the caches, as the one cover of a real game does.</summary>
+    public const int Pool = 64;
 
-    [IterationSetup]
-    public void RestartCovers()
+    public const int Rounds = 16;
+
+    public const int RubsPerInvocation = Pool * Covers.RubBands * Rounds;
+    private readonly ScratchSurface[] _cards = Covers.Pool(Covers.Card, Pool);
+    private readonly ScratchSurface[] _fourTimesCards = Covers.Pool(Covers.FourTimesCard, Pool);
+
+    [Benchmark(Baseline = true, OperationsPerInvoke = RubsPerInvocation)]
+    public float StrokeOnCover() => RubRounds(_cards);
+
+    [Benchmark(OperationsPerInvoke = RubsPerInvocation)]
+    public float StrokeOnCover4x() => RubRounds(_fourTimesCards);
+
+    private static float RubRounds(ScratchSurface[] covers)
     {
-        _card.Restart();
-        _fourTimesCard.Restart();
-        _band = 0;
-    }
-
-    [Benchmark(Baseline = true)]
-    public float StrokeOnCover() => Rub(_card, Rubs[_band++]);
-
-    [Benchmark]
-    public float StrokeOnCover4x() => Rub(_fourTimesCard, Rubs[_band++]);
-
-    private static float Rub(ScratchSurface surface, Vector2[] path)
-    {
-        surface.BeginStroke(path[0]);
-        for (var i = 1; i < path.Length; i++) surface.ContinueStroke(path[i]);
-        surface.EndStroke();
-        return surface.Progress.Value;
+        var sum = 0f;
+        for (var round = 0; round < Rounds; round++)
+        {
+            foreach (var cover in covers)
+            {
+                cover.Restart();
+                for (var band = 0; band < Covers.RubBands; band++)
+                    sum += Covers.RubOnce(cover, Covers.Rubs[band]);
+            }
+        }
+        return sum;
     }
 }

@@ -26,12 +26,11 @@ public sealed record StartupRun(IReadOnlyDictionary<string, double> Marks)
 
     public static StartupRun Once(string app, string dataFolder, bool window)
     {
-        var start = new ProcessStartInfo(window ? "xvfb-run" : "dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        if (window)
-        {
-            foreach (var argument in new[] { "-a", "-s", "-screen 0 1080x1920x24", "dotnet" })
-                start.ArgumentList.Add(argument);
-        }
+        // A window run uses the display the whole benchmark runs under (run.sh starts one), so starting a display
+        // server is not counted as the game's start-up.
+        if (window && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            throw new InvalidOperationException("--window needs a display: run under xvfb-run (bench/Quillory.Bench.Startup/run.sh does)");
+        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var argument in new[] { app, "--data-dir", dataFolder, "--until-ready" })
             start.ArgumentList.Add(argument);
         if (!window)

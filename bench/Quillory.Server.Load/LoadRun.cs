@@ -8,7 +8,7 @@ using System.Text.Json;
 namespace Quillory.Server.Load;
 
 internal sealed record LoadSettings(
-    int DurationSeconds, int Connections, int Sessions, string? Database, bool OwnPostgres, int DatabaseCores, int ServerCores, string? OutputFile, IReadOnlySet<string>? Cases = null);
+    int DurationSeconds, int Connections, int Sessions, string? Database, bool OwnPostgres, int DatabaseCores, int ServerCores, string? OutputFile, IReadOnlySet<string>? Cases = null, int Players = 100_000);
 
 /// <summary>
 /// Starts the pinned server, signs in the guests, warms up, then measures three rounds of every case in turn, so a
@@ -44,7 +44,12 @@ internal static class LoadRun
                 Timeout = TimeSpan.FromSeconds(10),
             };
             var guests = await SignInAsync(http, settings.Sessions, cancellation);
-            var calls = new Calls(http, guests);
+            var claimsWanted = settings.Cases is null || settings.Cases.Contains("claim");
+            // Enough cards that three rounds of claims at well above today's rate never run out.
+            var cardsPerGuest = claimsWanted ? Math.Max(64, 60_000 * settings.DurationSeconds * Runs / guests.Length) : 0;
+            if (claimsWanted)
+                await ClaimSeed.SeedAsync(database, server.Id, settings.Players, guests.Length, cardsPerGuest, cancellation);
+            var calls = new Calls(http, guests, cardsPerGuest);
             var duration = TimeSpan.FromSeconds(settings.DurationSeconds);
             var workers = settings.Connections;
 
@@ -61,6 +66,7 @@ internal static class LoadRun
                 ("write", "write (analytics event)", _ => Measurement.ClosedLoopAsync(workers, duration, calls.Write)),
                 ("mix", "80/20 read/write", _ => Measurement.ClosedLoopAsync(workers, duration, calls.Mix)),
                 ("hot", "hot player (init check, one row)", _ => Measurement.ClosedLoopAsync(workers, duration, calls.HotPlayer)),
+                ("claim", $"money path (card bonus claims, {settings.Players:N0} players)", _ => Measurement.ClosedLoopAsync(workers, duration, calls.Claim)),
                 // Half of what the mix reached in this same round, so the rate follows the machine's load of the moment.
                 ("fixed", "80/20 at half the round's 80/20 rate (from intended send)", round => Measurement.FixedRateAsync(workers, Math.Max(1, round[mixCase].RequestsPerSecond / 2), duration, calls.Mix)),
             };
@@ -206,8 +212,10 @@ internal static class LoadRun
     }
 
     /// <summary>The requests of each case; worker and sequence pick the session.</summary>
-    internal sealed class Calls(HttpClient http, Guest[] guests)
+    internal sealed class Calls(HttpClient http, Guest[] guests, int cardsPerGuest)
     {
+        private readonly int[] _claimed = new int[guests.Length];
+
         private static readonly byte[] EchoBody = """{"FBid":"load-device-0"}"""u8.ToArray();
 
         public Task<bool> Echo(int worker, long sequence) => SendAsync(new HttpRequestMessage(HttpMethod.Post, "/echo") { Content = new ByteArrayContent(EchoBody) });
@@ -225,6 +233,21 @@ internal static class LoadRun
         }
 
         public Task<bool> Mix(int worker, long sequence) => sequence % 5 == 4 ? Write(worker, sequence) : Read(worker, sequence);
+
+        /// <summary>
+        /// A bonus claim of a card not claimed before: a wallet change with its ledger row and idempotency key, the card
+        /// completed and counted. A guest out of fresh cards counts as an error rather than as a cheap repeat.
+        /// </summary>
+        public Task<bool> Claim(int worker, long sequence)
+        {
+            var index = (int)((worker * 7919L + sequence) % guests.Length);
+            var card = Interlocked.Increment(ref _claimed[index]) - 1;
+            if (card >= cardsPerGuest)
+                return Task.FromResult(false);
+            var guest = guests[index];
+            return SendAsync(guest.Request("/functions/Quillory-live-claimCardReward",
+                JsonSerializer.SerializeToUtf8Bytes(new { FBid = guest.DeviceId, cardName = ClaimSeed.CardName(card), claimType = "bonus" })));
+        }
 
         public Task<bool> HotPlayer(int worker, long sequence) =>
             SendAsync(guests[0].Request("/functions/Quillory-live-doInitChecks", guests[0].InitBody));

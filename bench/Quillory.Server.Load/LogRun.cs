@@ -34,7 +34,7 @@ internal static class LogRun
                 BaseAddress = address,
                 Timeout = TimeSpan.FromSeconds(10),
             };
-            var calls = new LoadRun.Calls(http, await LoadRun.SignInAsync(http, settings.Sessions, cancellation));
+            var calls = new LoadRun.Calls(http, await LoadRun.SignInAsync(http, settings.Sessions, cancellation), 0);
             Console.WriteLine($"server: {address} on {settings.ServerCores} cores; SQLite {database}; {settings.Connections} connections, {settings.Sessions} sessions; 80/20 mix for {settings.Duration}; load average {LoadRun.LoadAverage()}");
 
             using var watching = new CancellationTokenSource();

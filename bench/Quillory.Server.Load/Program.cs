@@ -10,7 +10,8 @@ var database = new Option<string?>("--database") { Description = "PostgreSQL con
 var postgres = new Option<bool>("--postgres") { Description = "start a throwaway PostgreSQL cluster of the driver's own and load the server on it" };
 var databaseCores = new Option<int>("--database-cores") { Description = "cores given to the throwaway PostgreSQL cluster", DefaultValueFactory = _ => 4 };
 var serverCores = new Option<int?>("--server-cores") { Description = "cores given to the server process (default: half of those the database leaves); the driver gets the rest" };
-var only = new Option<string[]>("--cases") { Description = "run only these cases (read, write, mix, hot, fixed); echo and the bare transaction always run", AllowMultipleArgumentsPerToken = true };
+var only = new Option<string[]>("--cases") { Description = "run only these cases (read, write, mix, hot, claim, fixed); echo and the bare transaction always run", AllowMultipleArgumentsPerToken = true };
+var storedPlayers = new Option<int>("--players") { Description = "players in the database for the money-path case, the signed-in guests among them (1,000-1,000,000)", DefaultValueFactory = _ => 100_000 };
 var output = new Option<string?>("--out") { Description = "also write the result table (markdown) to this file" };
 
 var limits = new Option<string>("--limits") { Description = "internal: off, shipped or no-password-bucket", DefaultValueFactory = _ => BenchServer.LimitsOff };
@@ -61,7 +62,7 @@ flood.SetAction((result, cancellation) => FloodRun.RunAsync(new FloodSettings(
     ServerCores: Math.Clamp(result.GetValue(serverCores) ?? Environment.ProcessorCount / 2, 1, Math.Max(1, Environment.ProcessorCount - 1)),
     OutputFile: result.GetValue(output)), cancellation));
 
-var root = new RootCommand("Quillory backend load driver (loopback only)") { duration, connections, sessions, database, postgres, databaseCores, serverCores, only, output, serve, log, crash, flood };
+var root = new RootCommand("Quillory backend load driver (loopback only)") { duration, connections, sessions, database, postgres, databaseCores, serverCores, only, storedPlayers, output, serve, log, crash, flood };
 root.SetAction((result, cancellation) =>
 {
     var cores = Environment.ProcessorCount;
@@ -77,7 +78,8 @@ root.SetAction((result, cancellation) =>
         DatabaseCores: dbCores,
         ServerCores: Math.Clamp(result.GetValue(serverCores) ?? free / 2, 1, Math.Max(1, free - 1)),
         OutputFile: result.GetValue(output),
-        Cases: result.GetValue(only) is { Length: > 0 } names ? names.ToHashSet(StringComparer.Ordinal) : null), cancellation);
+        Cases: result.GetValue(only) is { Length: > 0 } names ? names.ToHashSet(StringComparer.Ordinal) : null,
+        Players: Math.Clamp(result.GetValue(storedPlayers), 1_000, 1_000_000)), cancellation);
 });
 
 return await root.Parse(args).InvokeAsync();

@@ -34,7 +34,7 @@ public static class AppCommandLine
         };
         var autoplay = new Option<int?>("--autoplay") { Description = "Once the game is ready, play N cards like a player, print frame, memory and wallet figures, and quit", HelpName = "N", CustomParser = ParseFrameCount };
         var screenshots = new Option<string?>("--screenshots") { Description = "With --autoplay in a window: save PNGs of named moments into DIR", HelpName = "DIR" };
-        var baselineFrames = new Option<int?>("--baseline-frames") { Description = "With --autoplay in a window: draw K bare frames before and after the play, as a baseline", HelpName = "K", CustomParser = ParseFrameCount };
+        var baselineFrames = new Option<int?>("--baseline-frames") { Description = "With --autoplay in a window: draw K bare frames before and after the play, and blocks of them between blocks of game frames, as a baseline", HelpName = "K", CustomParser = ParseFrameCount };
         var page = new Option<string?>("--page") { Description = "With the window: open this screen once the game is ready, for screenshots", HelpName = "NAME" };
         page.AcceptOnlyFromAmong([.. StartPage.Names]);
         var promotionsTour = new Option<bool>("--promotions-tour") { Description = "With --autoplay: afterwards open the advent calendar and the bingo chests that run, today's door or chest and a missed one after a rewarded ad" };

@@ -7,17 +7,26 @@ namespace Quillory.App.Autoplay;
 
 /// <summary>
 /// The frame loop the host runs during autoplay: optional bare baseline frames, then the game's frames fed with the
-/// driver's pointer input in place of the host's, then the baseline again; it times every frame on the way.
+/// driver's pointer input in place of the host's, with blocks of baseline frames between blocks of them, then the
+/// baseline again; it times every frame on the way. In a window the host draws the baseline frames with raylib alone.
 /// </summary>
-internal sealed class AutoplayLoop(IFrameLoop game, AutoplayDriver driver, FrameStats stats, BareFrame? bare, int baselineFrames) : IFrameLoop
+internal sealed class AutoplayLoop(IFrameLoop game, AutoplayDriver driver, FrameStats stats, BareFrame? bare, int baselineFrames) : IFrameLoop, IBareFrameRequests
 {
     /// <summary>The first baseline frames of each run of them are not counted, while textures and caches warm up.</summary>
     public const int BaselineWarmupFrames = 30;
+
+    /// <summary>During the play, after this many game frames comes a block of <see cref="BaselineBlockFrames"/> baseline frames.</summary>
+    public const int GameBlockFrames = 240;
+
+    public const int BaselineBlockFrames = 120;
 
     private const int HeapSampleFrames = 30;
 
     private int _baselineBefore;
     private int _baselineAfter;
+    private int _gameFramesInBlock;
+    private int _baselineBlockLeft;
+    private bool _bareFrame;
     private bool _playing;
     private bool _playEnded;
     private bool _done;
@@ -37,28 +46,54 @@ internal sealed class AutoplayLoop(IFrameLoop game, AutoplayDriver driver, Frame
 
     public bool QuitRequested => _done || game.QuitRequested;
 
+    public bool BareFrameNext => _bareFrame && HostTimesFrames;
+
     public void Step(InputSnapshot input, double realDeltaSeconds)
     {
         _started = Stopwatch.GetTimestamp();
         _kind = null;
         _playing = false;
+        _bareFrame = bare is not null;
         if (bare is not null && _baselineBefore < baselineFrames)
         {
             _kind = _baselineBefore++ >= BaselineWarmupFrames ? FrameKind.Baseline : null;
+            FinishBareStep();
             return;
         }
+        // The game holds still during a block of baseline frames; its next step is handed one frame's time.
+        if (bare is not null && baselineFrames > 0 && !_playEnded && (_baselineBlockLeft > 0 || _gameFramesInBlock >= GameBlockFrames))
+        {
+            if (_baselineBlockLeft == 0)
+                _baselineBlockLeft = BaselineBlockFrames;
+            _baselineBlockLeft--;
+            _gameFramesInBlock = 0;
+            _kind = FrameKind.Baseline;
+            FinishBareStep();
+            return;
+        }
+        _bareFrame = false;
         if (!_playEnded && PlayFrame(realDeltaSeconds))
         {
             _playing = true;
+            _gameFramesInBlock++;
             return;
         }
+        _bareFrame = bare is not null;
         if (bare is not null && Failure is null && _baselineAfter < baselineFrames)
         {
             _kind = _baselineAfter++ >= BaselineWarmupFrames ? FrameKind.Baseline : null;
             _done = _baselineAfter == baselineFrames;
+            FinishBareStep();
             return;
         }
         _done = true;
+    }
+
+    /// <summary>A baseline frame drawn by the host has no render call; its work is what the step took.</summary>
+    private void FinishBareStep()
+    {
+        if (BareFrameNext)
+            RecordWork();
     }
 
     public void Render(IRenderer renderer)
@@ -67,6 +102,11 @@ internal sealed class AutoplayLoop(IFrameLoop game, AutoplayDriver driver, Frame
             game.Render(renderer);
         else
             bare?.Render(renderer);
+        RecordWork();
+    }
+
+    private void RecordWork()
+    {
         _work = Stopwatch.GetElapsedTime(_started).TotalSeconds;
         if (!HostTimesFrames && _kind is { } kind)
             stats.Add(kind, _work, _work);

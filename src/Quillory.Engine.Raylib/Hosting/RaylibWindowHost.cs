@@ -13,8 +13,8 @@ namespace Quillory.Engine.Raylib.Hosting;
 public sealed record WindowRunSummary(int Frames, string? ScreenshotError);
 
 /// <summary>
-/// Runs a frame loop in a resizable raylib window: step, draw the 540×960 canvas into a render
-/// texture, letterbox it into the window. Mouse is the touch, Escape the back key, F12 the screenshot
+/// Runs a frame loop in a resizable raylib window: step, draw the 540×960 canvas straight into the window's
+/// letterboxed viewport (through the canvas render texture only for a frame a capture will read). Mouse is the touch, Escape the back key, F12 the screenshot
 /// key; F11 switches between the window and borderless fullscreen, which the host does itself.
 /// </summary>
 public sealed class RaylibWindowHost(RaylibWindowOptions options)
@@ -34,6 +34,8 @@ public sealed class RaylibWindowHost(RaylibWindowOptions options)
         Rl.SetConfigFlags(options.Placement is null ? ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
         // raylib saves a picture of its own on F12 into the folder current when the window opens: make that
         // a scratch folder, deleted at close, so the game's screenshot key is the one that keeps pictures.
+        // The fonts' glyphs are rasterised while the window opens; only their upload waits for it.
+        var fonts = new FontPreparation();
         var scratch = Directory.CreateTempSubdirectory("quillory-window-");
         var workingFolder = Environment.CurrentDirectory;
         Environment.CurrentDirectory = scratch.FullName;
@@ -48,6 +50,7 @@ public sealed class RaylibWindowHost(RaylibWindowOptions options)
         if (!Rl.IsWindowReady())
         {
             DeleteScratch(scratch);
+            fonts.Join().Dispose();
             throw new InvalidOperationException("Could not open a window; is there a display (DISPLAY / Xvfb)?");
         }
         try
@@ -57,7 +60,8 @@ public sealed class RaylibWindowHost(RaylibWindowOptions options)
             // With a frame observer the host waits between frames itself, outside the measured part.
             Rl.SetTargetFPS(options.FramePresented is null ? options.TargetFps : 0);
             Rl.SetWindowMinSize(MinimumWindowWidth, MinimumWindowHeight);
-            using var graphics = new RaylibGraphics(FontLocator.FindRegular(), FontLocator.FindBold());
+            using var prepared = fonts.Join();
+            using var graphics = new RaylibGraphics(prepared);
             var canvas = (RaylibRenderTarget)graphics.CreateRenderTarget(RaylibWindowOptions.CanvasWidth, RaylibWindowOptions.CanvasHeight);
             try
             {
@@ -100,6 +104,7 @@ public sealed class RaylibWindowHost(RaylibWindowOptions options)
         var nextTrim = previousTime + NativeTrimSeconds;
         var placement = ReadPlacement(placed);
         options.PlacementChanged?.Invoke(placement);
+        using var bare = new RawBareFrame();
         while (!Rl.WindowShouldClose())
         {
             var now = Rl.GetTime();
@@ -128,16 +133,30 @@ public sealed class RaylibWindowHost(RaylibWindowOptions options)
             var letterbox = Letterbox.Fit(Rl.GetScreenWidth(), Rl.GetScreenHeight(), CanvasSize);
             loop.Step(RaylibInput.Read(letterbox), delta);
 
-            renderer.BeginFrame();
-            loop.Render(renderer);
-            renderer.EndFrame();
             frames++;
-
-            if (options.ScreenshotPath is { } path && frames == options.ScreenshotFrame)
-                capture.CaptureCanvas(path, error => screenshotError = error);
-            capture.Flush(canvas.Native.Texture);
-
-            Present(canvas, letterbox);
+            var screenshotNow = options.ScreenshotPath is not null && frames == options.ScreenshotFrame;
+            if (loop is IBareFrameRequests { BareFrameNext: true })
+            {
+                bare.Draw(letterbox);
+            }
+            else if (screenshotNow || capture.HasPending)
+            {
+                renderer.BeginFrame();
+                loop.Render(renderer);
+                renderer.EndFrame();
+                if (screenshotNow)
+                    capture.CaptureCanvas(options.ScreenshotPath!, error => screenshotError = error);
+                capture.Flush(canvas.Native.Texture);
+                Present(canvas, letterbox);
+            }
+            else
+            {
+                // A capture asked for while drawing is taken from the next frame, which goes through the canvas texture.
+                renderer.BeginWindowFrame(letterbox.Viewport, letterbox.Scale);
+                loop.Render(renderer);
+                renderer.EndFrame();
+                Rl.EndDrawing();
+            }
             if (options.FramePresented is { } presented)
             {
                 var took = Rl.GetTime() - now;
@@ -192,5 +211,68 @@ public sealed class RaylibWindowHost(RaylibWindowOptions options)
         var texture = canvas.Native.Texture;
         Rl.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, -texture.Height), letterbox.Viewport.ToRaylib(), Vector2.Zero, 0f, Raylib_cs.Color.White);
         Rl.EndDrawing();
+    }
+
+    /// <summary>The benchmarks' reference: one full-screen texture drawn straight to the window by raylib alone.</summary>
+    private sealed class RawBareFrame : IDisposable
+    {
+        private Texture2D? _texture;
+
+        public unsafe void Draw(Letterbox letterbox)
+        {
+            if (_texture is null)
+            {
+                var pixels = BareFrame.Pixels();
+                fixed (byte* data = pixels)
+                {
+                    var image = new Image { Data = data, Width = BareFrame.Width, Height = BareFrame.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                    _texture = Rl.LoadTextureFromImage(image);
+                }
+            }
+            var texture = _texture.Value;
+            Rl.BeginDrawing();
+            Rl.ClearBackground(Raylib_cs.Color.Black);
+            Rl.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), letterbox.Viewport.ToRaylib(), Vector2.Zero, 0f, Raylib_cs.Color.White);
+            Rl.EndDrawing();
+        }
+
+        public void Dispose()
+        {
+            if (_texture is { } texture)
+                Rl.UnloadTexture(texture);
+        }
+    }
+
+    /// <summary>The fonts prepared on a thread of their own, joined once the window is open.</summary>
+    private sealed class FontPreparation
+    {
+        private readonly Thread _thread;
+        private PreparedFonts? _fonts;
+        private Exception? _error;
+
+        public FontPreparation()
+        {
+            _thread = new Thread(Prepare) { IsBackground = true, Name = "font atlases" };
+            _thread.Start();
+        }
+
+        public PreparedFonts Join()
+        {
+            _thread.Join();
+            return _fonts ?? throw new InvalidOperationException("The fonts could not be prepared", _error);
+        }
+
+        [System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1031:Do not catch general exception types", Justification = "Whatever failed is rethrown on the window's thread by Join.")]
+        private void Prepare()
+        {
+            try
+            {
+                _fonts = PreparedFonts.Prepare(FontLocator.FindRegular(), FontLocator.FindBold());
+            }
+            catch (Exception error)
+            {
+                _error = error;
+            }
+        }
     }
 }

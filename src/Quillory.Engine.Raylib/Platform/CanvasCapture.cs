@@ -11,6 +11,9 @@ public sealed class CanvasCapture : IScreenCapture
 
     public void CaptureCanvas(string pngPath, Action<string?>? onDone = null) => _pending.Add((pngPath, onDone));
 
+    /// <summary>Whether a capture waits: the frame must then be drawn into the canvas texture to be read back.</summary>
+    internal bool HasPending => _pending.Count > 0;
+
     /// <summary>Writes every queued capture from the canvas texture (stored bottom-up, as render textures are).</summary>
     internal void Flush(Texture2D canvas)
     {

@@ -18,6 +18,14 @@ public sealed class RaylibGraphics : IGraphicsResources, IDisposable
         _bold = boldFontPath is null ? _regular : RaylibFont.Load(boldFontPath);
     }
 
+    /// <summary>Uploads fonts rasterised beforehand (<see cref="PreparedFonts"/>); call once the window is open.</summary>
+    public RaylibGraphics(PreparedFonts fonts)
+    {
+        ArgumentNullException.ThrowIfNull(fonts);
+        _regular = RaylibFont.Load(fonts.RegularPath, fonts.TakeRegular());
+        _bold = fonts.BoldPath is null ? _regular : RaylibFont.Load(fonts.BoldPath, fonts.TakeBold());
+    }
+
     public IFont DefaultFont => _regular;
 
     /// <summary>The bold face of the UI font (the regular one when no bold face is installed).</summary>

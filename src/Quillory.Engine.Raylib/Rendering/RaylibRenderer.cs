@@ -6,11 +6,17 @@ using Rl = Raylib_cs.Raylib;
 
 namespace Quillory.Engine.Raylib.Rendering;
 
-/// <summary>Draws the engine's calls with raylib into the canvas render target, in canvas units.</summary>
+/// <summary>
+/// Draws the engine's calls with raylib in canvas units: into the canvas render target, or
+/// (<see cref="BeginWindowFrame"/>) straight into the window's letterboxed viewport, scaled there, with no copy of the canvas.
+/// </summary>
 public sealed class RaylibRenderer : IRenderer
 {
     private readonly RaylibRenderTarget _canvas;
     private ScissorStack _scissors = new();
+    // Set while a frame is drawn straight into the window: where the canvas sits there, and at what scale.
+    private Rect? _window;
+    private Raylib_cs.Camera2D _camera;
     private ScissorStack? _canvasScissors;
     private RaylibRenderTarget? _target;
     private bool _inLayer;
@@ -25,6 +31,24 @@ public sealed class RaylibRenderer : IRenderer
             var surface = (_target ?? _canvas).RaylibTexture;
             return new Vector2(surface.Width, surface.Height);
         }
+    }
+
+    /// <summary>
+    /// Starts a frame drawn straight into the window: the canvas scaled by <paramref name="scale"/> into
+    /// <paramref name="viewport"/> (window pixels), the bars black, nothing drawn outside the viewport. The host ends
+    /// the window's drawing after <see cref="EndFrame"/>.
+    /// </summary>
+    public void BeginWindowFrame(Rect viewport, float scale)
+    {
+        if (_inFrame)
+            throw new InvalidOperationException("BeginFrame while a frame is open");
+        _inFrame = true;
+        _window = viewport;
+        _camera = new Raylib_cs.Camera2D(viewport.position, Vector2.Zero, 0f, scale);
+        Rl.BeginDrawing();
+        Rl.ClearBackground(Raylib_cs.Color.Black);
+        Rl.BeginMode2D(_camera);
+        ApplyOnSurface(null);
     }
 
     /// <summary>Starts drawing a frame into the canvas.</summary>
@@ -44,23 +68,69 @@ public sealed class RaylibRenderer : IRenderer
         var unbalanced = _target is not null ? "a render target is still bound" : !_scissors.IsEmpty ? "a scissor is still pushed" : null;
         if (unbalanced is not null)
         {
-            if (!_scissors.IsEmpty)
+            if (!_scissors.IsEmpty || (_window is not null && _target is null))
                 Rl.EndScissorMode();
             if (_inLayer)
                 Rl.EndBlendMode();
             _inLayer = false;
-            Rl.EndTextureMode();
+            if (_window is null || _target is not null)
+                Rl.EndTextureMode();
+            if (_window is not null)
+                Rl.EndMode2D();
             _target = null;
             _scissors = new ScissorStack();
             _canvasScissors = null;
+            _window = null;
             _inFrame = false;
             throw new InvalidOperationException($"Frame ended while {unbalanced}");
         }
-        Rl.EndTextureMode();
+        EndSurface();
+        _window = null;
         _inFrame = false;
     }
 
-    public void Clear(Color color) => Rl.ClearBackground(color.ToRaylib());
+    /// <summary>Leaves the canvas (its texture, or the window's viewport) for a render target or the frame's end.</summary>
+    private void EndSurface()
+    {
+        if (_window is null)
+        {
+            Rl.EndTextureMode();
+            return;
+        }
+        Rl.EndScissorMode();
+        Rl.EndMode2D();
+    }
+
+    /// <summary>Back on the canvas after a render target, with the clip in force there.</summary>
+    private void BeginSurface()
+    {
+        if (_window is null)
+        {
+            Rl.BeginTextureMode(_canvas.Native);
+            if (_scissors.Current is { } rect)
+                Apply(rect);
+            return;
+        }
+        Rl.BeginMode2D(_camera);
+        ApplyOnSurface(_scissors.Current);
+    }
+
+    public void Clear(Color color)
+    {
+        // A clip makes the GL clear a drawn quad, one more fill of the whole canvas on a software renderer; when the
+        // viewport is the whole window, nothing needs clipping for it.
+        if (_window is { } viewport && _target is null && _scissors.IsEmpty && CoversWindow(viewport))
+        {
+            Rl.EndScissorMode();
+            Rl.ClearBackground(color.ToRaylib());
+            ApplyOnSurface(null);
+            return;
+        }
+        Rl.ClearBackground(color.ToRaylib());
+    }
+
+    private static bool CoversWindow(Rect viewport) =>
+        viewport.x <= 0f && viewport.y <= 0f && viewport.xMax >= Rl.GetScreenWidth() && viewport.yMax >= Rl.GetScreenHeight();
 
     public void FillRect(Rect rect, Color color) => Rl.DrawRectangleRec(rect.ToRaylib(), color.ToRaylib());
 
@@ -154,15 +224,37 @@ public sealed class RaylibRenderer : IRenderer
         Rlgl.SetTexture(0);
     }
 
-    public void PushScissor(Rect rect) => Apply(_scissors.Push(rect));
+    public void PushScissor(Rect rect) => Clip(_scissors.Push(rect));
 
     public void PopScissor()
     {
         var current = _scissors.Pop();
-        if (current is { } rect)
+        if (_window is not null && _target is null)
+            ApplyOnSurface(current);
+        else if (current is { } rect)
             Apply(rect);
         else
             Rl.EndScissorMode();
+    }
+
+    private void Clip(Rect rect)
+    {
+        if (_window is not null && _target is null)
+            ApplyOnSurface(rect);
+        else
+            Apply(rect);
+    }
+
+    /// <summary>In the window, every clip is in window pixels and inside the viewport, so nothing spills onto the bars.</summary>
+    private void ApplyOnSurface(Rect? clip)
+    {
+        var viewport = _window!.Value;
+        var scale = _camera.Zoom;
+        var canvas = new Rect(0, 0, _canvas.RaylibTexture.Width, _canvas.RaylibTexture.Height);
+        var inCanvas = clip is { } rect ? ScissorStack.Intersect(canvas, rect) : canvas;
+        var (x, y, width, height) = ScissorStack.ToPixels(new Rect(
+            viewport.x + inCanvas.x * scale, viewport.y + inCanvas.y * scale, inCanvas.width * scale, inCanvas.height * scale));
+        Rl.BeginScissorMode(x, y, width, height);
     }
 
     public void BeginRenderTarget(IRenderTarget target)
@@ -172,9 +264,9 @@ public sealed class RaylibRenderer : IRenderer
         ObjectDisposedException.ThrowIf(owned.RaylibTexture.Released, owned);
         if (_target is not null)
             throw new InvalidOperationException("Render targets do not nest");
-        if (!_scissors.IsEmpty)
+        if (!_scissors.IsEmpty && _window is null)
             Rl.EndScissorMode();
-        Rl.EndTextureMode();
+        EndSurface();
         _canvasScissors = _scissors;
         _scissors = new ScissorStack();
         _target = owned;
@@ -194,9 +286,7 @@ public sealed class RaylibRenderer : IRenderer
         _target = null;
         _scissors = _canvasScissors;
         _canvasScissors = null;
-        Rl.BeginTextureMode(_canvas.Native);
-        if (_scissors.Current is { } rect)
-            Apply(rect);
+        BeginSurface();
     }
 
     public void BeginLayer(IRenderTarget target)

@@ -35,7 +35,7 @@ internal sealed class ScissorStack
         return (x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
 
-    private static Rect Intersect(Rect a, Rect b)
+    public static Rect Intersect(Rect a, Rect b)
     {
         var x = MathF.Max(a.x, b.x);
         var y = MathF.Max(a.y, b.y);

@@ -24,10 +24,16 @@ internal static unsafe class AlphaAtlasFont
     /// The font, or null when the file is missing or unreadable, the atlas is not the grey-and-alpha one expected,
     /// or the GL entry point for the swizzle is missing.
     /// </summary>
-    public static Font? Load(string ttfPath, int baseSize, int[] codepoints)
+    public static Font? Load(string ttfPath, int baseSize, int[] codepoints) =>
+        Prepare(ttfPath, baseSize, codepoints) is { } prepared ? Upload(prepared) : null;
+
+    /// <summary>
+    /// The glyphs rasterised and packed into the alpha atlas, in memory: no window needed, so it can run on another
+    /// thread while the window opens. Null when the file is missing or unreadable or the atlas is not as expected.
+    /// </summary>
+    public static PreparedAtlas? Prepare(string ttfPath, int baseSize, int[] codepoints)
     {
-        var texParameteri = FindTexParameteri();
-        if (texParameteri == null || ReadFile(ttfPath) is not { } data)
+        if (ReadFile(ttfPath) is not { } data)
             return null;
         GlyphInfo* glyphs;
         fixed (byte* dataPtr = data)
@@ -35,20 +41,26 @@ internal static unsafe class AlphaAtlasFont
             glyphs = Rl.LoadFontData(dataPtr, data.Length, baseSize, codepointPtr, codepoints.Length, FontType.Default);
         if (glyphs == null)
             return null;
-
         Rectangle* recs;
         var atlas = Rl.GenImageFontAtlas(glyphs, &recs, codepoints.Length, baseSize, GlyphPadding, 0);
-        var texture = default(Texture2D);
-        if (atlas.Data != null && atlas.Format == PixelFormat.UncompressedGrayAlpha)
+        var prepared = new PreparedAtlas(glyphs, recs, atlas, baseSize, codepoints.Length);
+        if (atlas.Data == null || atlas.Format != PixelFormat.UncompressedGrayAlpha)
         {
-            KeepAlphaOnly(ref atlas);
-            texture = Rl.LoadTextureFromImage(atlas);
+            prepared.Dispose();
+            return null;
         }
-        Rl.UnloadImage(atlas);
+        KeepAlphaOnly(ref prepared.Atlas);
+        return prepared;
+    }
+
+    /// <summary>Makes the prepared atlas a texture of the open window; the font then owns the glyphs. Null as <see cref="Load"/>.</summary>
+    public static Font? Upload(PreparedAtlas prepared)
+    {
+        var texParameteri = FindTexParameteri();
+        var texture = texParameteri == null ? default : Rl.LoadTextureFromImage(prepared.Atlas);
         if (texture.Id == 0)
         {
-            Rl.UnloadFontData(glyphs, codepoints.Length);
-            Rl.MemFree(recs);
+            prepared.Dispose();
             return null;
         }
         Rlgl.EnableTexture(texture.Id);
@@ -57,15 +69,17 @@ internal static unsafe class AlphaAtlasFont
         texParameteri(GlTexture2D, GlSwizzleB, GlOne);
         texParameteri(GlTexture2D, GlSwizzleA, GlRed);
         Rlgl.DisableTexture();
-        return new Font
+        var font = new Font
         {
-            BaseSize = baseSize,
-            GlyphCount = codepoints.Length,
+            BaseSize = prepared.BaseSize,
+            GlyphCount = prepared.GlyphCount,
             GlyphPadding = GlyphPadding,
             Texture = texture,
-            Recs = recs,
-            Glyphs = glyphs,
+            Recs = prepared.Recs,
+            Glyphs = prepared.Glyphs,
         };
+        prepared.HandOver();
+        return font;
     }
 
     /// <summary>Packs the alpha bytes of a grey-and-alpha atlas into its first half, in place, as a grey image.</summary>
@@ -97,5 +111,40 @@ internal static unsafe class AlphaAtlasFont
             || !NativeLibrary.TryGetExport(library, "glad_glTexParameteri", out var slot))
             return null;
         return (delegate* unmanaged<int, int, int, void>)*(nint*)slot;
+    }
+}
+
+/// <summary>A font's glyphs and alpha atlas in memory, not yet on the GPU; freed on dispose unless uploaded.</summary>
+internal sealed unsafe class PreparedAtlas(GlyphInfo* glyphs, Rectangle* recs, Image atlas, int baseSize, int glyphCount) : IDisposable
+{
+    public Image Atlas = atlas;
+
+    public GlyphInfo* Glyphs { get; private set; } = glyphs;
+
+    public Rectangle* Recs { get; private set; } = recs;
+
+    public int BaseSize { get; } = baseSize;
+
+    public int GlyphCount { get; } = glyphCount;
+
+    /// <summary>The font now owns the glyphs and rectangles; the atlas image is no longer needed.</summary>
+    public void HandOver()
+    {
+        Glyphs = null;
+        Recs = null;
+        Dispose();
+    }
+
+    public void Dispose()
+    {
+        if (Atlas.Data != null)
+            Rl.UnloadImage(Atlas);
+        Atlas = default;
+        if (Glyphs != null)
+            Rl.UnloadFontData(Glyphs, GlyphCount);
+        if (Recs != null)
+            Rl.MemFree(Recs);
+        Glyphs = null;
+        Recs = null;
     }
 }

@@ -35,12 +35,20 @@ public sealed class RaylibFont : IFont, IDisposable
     public string? SourcePath { get; }
 
     /// <summary>Loads a TTF with the game's codepoints; null or an unreadable file gives raylib's built-in font. Needs a window.</summary>
-    public static unsafe RaylibFont Load(string? ttfPath, int baseSize = DefaultBaseSize)
+    public static RaylibFont Load(string? ttfPath, int baseSize = DefaultBaseSize) =>
+        Load(ttfPath, ttfPath is null ? null : Prepare(ttfPath, baseSize), baseSize);
+
+    /// <summary>The CPU half of <see cref="Load(string?, int)"/>: any thread, no window needed.</summary>
+    internal static PreparedAtlas? Prepare(string ttfPath, int baseSize = DefaultBaseSize) =>
+        AlphaAtlasFont.Prepare(ttfPath, baseSize, GameCodepoints.All.ToArray());
+
+    /// <summary>Uploads what <see cref="Prepare"/> made (loading the file the plain way when it made nothing). Needs a window.</summary>
+    internal static unsafe RaylibFont Load(string? ttfPath, PreparedAtlas? prepared, int baseSize = DefaultBaseSize)
     {
         if (ttfPath is not null)
         {
             var codepoints = GameCodepoints.All.ToArray();
-            var font = AlphaAtlasFont.Load(ttfPath, baseSize, codepoints) ?? Rl.LoadFontEx(ttfPath, baseSize, codepoints, codepoints.Length);
+            var font = (prepared is null ? null : AlphaAtlasFont.Upload(prepared)) ?? Rl.LoadFontEx(ttfPath, baseSize, codepoints, codepoints.Length);
             if (font.Texture.Id != 0 && font.GlyphCount > 0 && font.Texture.Id != Rl.GetFontDefault().Texture.Id)
             {
                 Rl.GenTextureMipmaps(ref font.Texture);

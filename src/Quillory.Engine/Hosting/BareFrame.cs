@@ -21,7 +21,7 @@ public sealed class BareFrame(IGraphicsResources graphics) : IFrameLoop
     public void Render(IRenderer renderer)
     {
         ArgumentNullException.ThrowIfNull(renderer);
-        _texture ??= graphics.CreateTexture(Width, Height, Gradient());
+        _texture ??= graphics.CreateTexture(Width, Height, Pixels());
         renderer.Clear(Color.Black);
         renderer.DrawTexture(_texture, Canvas, Canvas, Color.White);
     }
@@ -42,7 +42,8 @@ public sealed class BareFrame(IGraphicsResources graphics) : IFrameLoop
         _texture = null;
     }
 
-    private static byte[] Gradient()
+    /// <summary>The texture's RGBA pixels, a gradient, so a window host can draw the same picture itself.</summary>
+    public static byte[] Pixels()
     {
         var pixels = new byte[Width * Height * 4];
         for (var y = 0; y < Height; y++)

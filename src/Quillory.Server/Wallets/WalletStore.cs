@@ -28,6 +28,7 @@ internal sealed class WalletStore(Database database, TimeProvider clock)
     private const string UpdateSql = """
         UPDATE wallets SET coins = coins + @coins, money_minor = money_minor + @money
         WHERE player_id = @playerId AND coins + @coins >= 0 AND money_minor + @money >= 0
+          AND (@key IS NULL OR NOT EXISTS (SELECT 1 FROM wallet_ledger l WHERE l.player_id = wallets.player_id AND l.idempotency_key = @key))
         RETURNING coins AS Coins, money_minor AS MoneyMinor
         """;
 
@@ -40,6 +41,8 @@ internal sealed class WalletStore(Database database, TimeProvider clock)
         WITH changed AS (
             UPDATE wallets SET coins = coins + @coins, money_minor = money_minor + @money
             WHERE player_id = @playerId AND coins + @coins >= 0 AND money_minor + @money >= 0
+              -- Tied to the wallet row, so a change that waited for another's lock checks the key again on the row it gets.
+              AND (@key::text IS NULL OR NOT EXISTS (SELECT 1 FROM wallet_ledger l WHERE l.player_id = wallets.player_id AND l.idempotency_key = @key))
             RETURNING coins, money_minor),
         entry AS (
             INSERT INTO wallet_ledger (player_id, coins_delta, money_delta, coins_after, money_after, reason, idempotency_key, created_at)
@@ -53,24 +56,26 @@ internal sealed class WalletStore(Database database, TimeProvider clock)
     /// <summary>Applies the change inside a transaction the caller already holds.</summary>
     public async Task<WalletResult> ApplyAsync(Sql sql, string playerId, WalletChange change)
     {
-        if (change.IdempotencyKey is not null)
-        {
-            var seen = await sql.SingleOrDefaultAsync<long?>(
-                "SELECT id FROM wallet_ledger WHERE player_id = @playerId AND idempotency_key = @key",
-                new { playerId, key = change.IdempotencyKey });
-            if (seen is not null)
-                return new WalletResult(await BalanceAsync(sql, playerId), Applied: false);
-        }
         var args = new ChangeArgs(playerId, change.Coins, change.MoneyMinor, change.Reason, change.IdempotencyKey, clock.GetUtcNow().ToUnixTimeMilliseconds());
-        // Most changes find their wallet; only a miss pays for creating it and trying again.
+        // The key is checked inside the update itself; only a miss asks why: a used key, a missing wallet or too little in it.
         var balance = await ChangeAsync(sql, args);
-        if (balance is null)
-        {
-            await sql.ExecuteAsync("INSERT INTO wallets (player_id) VALUES (@playerId) ON CONFLICT (player_id) DO NOTHING", new { playerId });
-            balance = await ChangeAsync(sql, args) ?? throw new InsufficientFundsError();
-        }
-        return new WalletResult(balance, Applied: true);
+        if (balance is not null)
+            return new WalletResult(balance, Applied: true);
+        if (change.IdempotencyKey is not null && await KeyUsedAsync(sql, playerId, change.IdempotencyKey))
+            return new WalletResult(await BalanceAsync(sql, playerId), Applied: false);
+        await sql.ExecuteAsync("INSERT INTO wallets (player_id) VALUES (@playerId) ON CONFLICT (player_id) DO NOTHING", new { playerId });
+        balance = await ChangeAsync(sql, args);
+        if (balance is not null)
+            return new WalletResult(balance, Applied: true);
+        // A concurrent change with the same key may have made the wallet and committed meanwhile.
+        if (change.IdempotencyKey is not null && await KeyUsedAsync(sql, playerId, change.IdempotencyKey))
+            return new WalletResult(await BalanceAsync(sql, playerId), Applied: false);
+        throw new InsufficientFundsError();
     }
+
+    private static async Task<bool> KeyUsedAsync(Sql sql, string playerId, string key) =>
+        await sql.SingleOrDefaultAsync<long?>(
+            "SELECT id FROM wallet_ledger WHERE player_id = @playerId AND idempotency_key = @key", new { playerId, key }) is not null;
 
     /// <summary>The conditional update and its ledger row; null when the wallet is missing or would go below zero.</summary>
     private async Task<WalletBalance?> ChangeAsync(Sql sql, ChangeArgs args)

@@ -10,14 +10,22 @@ namespace Quillory.Server.Cards.Claims;
 internal static class CardCompletion
 {
     /// <summary>Completes the card inside the caller's transaction; false when it was complete already or is not the player's.</summary>
-    public static async Task<bool> CompleteAsync(Sql sql, string playerId, string cardName, DateOnly today)
+    public static async Task<bool> CompleteAsync(Sql sql, string playerId, string cardName, DateOnly today) =>
+        await CompleteCountingAsync(sql, playerId, cardName, today) is not null;
+
+    /// <summary>
+    /// As <see cref="CompleteAsync"/>, answering the player's cards played after it (0 without a card state), or null
+    /// when nothing was completed.
+    /// </summary>
+    public static async Task<long?> CompleteCountingAsync(Sql sql, string playerId, string cardName, DateOnly today)
     {
         var design = await sql.SingleOrDefaultAsync<string>(
             "UPDATE deck_cards SET is_complete = 1 WHERE player_id = @playerId AND card_name = @cardName AND is_complete = 0 RETURNING file_name",
             new { playerId, cardName });
         if (design is null)
-            return false;
-        await sql.ExecuteAsync("UPDATE card_states SET cards_played = cards_played + 1 WHERE player_id = @playerId", new { playerId });
+            return null;
+        var played = await sql.SingleOrDefaultAsync<long?>(
+            "UPDATE card_states SET cards_played = cards_played + 1 WHERE player_id = @playerId RETURNING cards_played", new { playerId });
         await sql.ExecuteAsync(
             """
             INSERT INTO card_play_counts (player_id, file_name, plays) VALUES (@playerId, @design, 1)
@@ -30,7 +38,7 @@ internal static class CardCompletion
             ON CONFLICT (player_id, day) DO UPDATE SET cards = cards_played_days.cards + 1
             """,
             new { playerId, day = today.DayNumber });
-        return true;
+        return played ?? 0;
     }
 
     public static async Task<bool> ExistsAsync(Sql sql, string playerId, string cardName) =>

@@ -16,20 +16,25 @@ internal sealed class CardRewardStore(Database database, WalletStore wallets, Ti
     public Task<WalletAndTotalCardsPlayed> ClaimMainAsync(string playerId, string cardName, CancellationToken cancellation) =>
         database.WriteAsync(async sql =>
         {
+            // The conditions go in the update, so a first claim of a winning card is one statement; a miss asks why.
             var card = await sql.SingleOrDefaultAsync<MainRow>(
                 """
-                SELECT win_main AS WinMain, is_onboarding AS IsOnboarding, main_prize_type AS PrizeType, main_prize_info AS PrizeInfo
-                FROM deck_cards WHERE player_id = @playerId AND card_name = @cardName
+                UPDATE deck_cards SET is_main_claimed = 1
+                WHERE player_id = @playerId AND card_name = @cardName AND is_main_claimed = 0 AND win_main <> 0 AND is_onboarding = 0
+                RETURNING main_prize_type AS PrizeType, main_prize_info AS PrizeInfo
                 """,
-                new { playerId, cardName }) ?? throw NoSuchCard();
-            if (card.WinMain == 0 || card.IsOnboarding != 0)
-                throw new ClientError(StatusCodes.Status409Conflict, "the card's main area does not win");
-            var marked = await sql.ExecuteAsync(
-                "UPDATE deck_cards SET is_main_claimed = 1 WHERE player_id = @playerId AND card_name = @cardName AND is_main_claimed = 0",
                 new { playerId, cardName });
-            if (marked == 1 && MainPrize(card.PrizeType, card.PrizeInfo, cardName) is { } prize)
-                await PayAsync(sql, playerId, prize);
-            return await TotalsAsync(sql, playerId);
+            if (card is null)
+            {
+                var held = await sql.SingleOrDefaultAsync<HeldRow>(
+                    "SELECT win_main AS WinMain, is_onboarding AS IsOnboarding FROM deck_cards WHERE player_id = @playerId AND card_name = @cardName",
+                    new { playerId, cardName }) ?? throw NoSuchCard();
+                if (held.WinMain == 0 || held.IsOnboarding != 0)
+                    throw new ClientError(StatusCodes.Status409Conflict, "the card's main area does not win");
+                return await TotalsAsync(sql, playerId);
+            }
+            var balance = MainPrize(card.PrizeType, card.PrizeInfo, cardName) is { } prize ? await PayAsync(sql, playerId, prize) : null;
+            return await TotalsAsync(sql, playerId, balance, null);
         }, cancellation);
 
     /// <summary>Pays the money the bonus check offered for the card, else its bonus tokens, and completes the card.</summary>
@@ -51,12 +56,13 @@ internal sealed class CardRewardStore(Database database, WalletStore wallets, Ti
                 return await TotalsAsync(sql, playerId);
             }
             var key = $"card-bonus:{cardName}";
-            if (card.BonusMoneyMinor > 0)
-                await wallets.ApplyAsync(sql, playerId, new WalletChange(0, card.BonusMoneyMinor, "card bonus", key));
-            else if (card.BonusTokens > 0)
-                await PayAsync(sql, playerId, new WalletChange(card.BonusTokens, 0, "card bonus", key));
-            await CardCompletion.CompleteAsync(sql, playerId, cardName, Today());
-            return await TotalsAsync(sql, playerId);
+            WalletChange? change = card.BonusMoneyMinor > 0 ? new WalletChange(0, card.BonusMoneyMinor, "card bonus", key)
+                : card.BonusTokens > 0 ? new WalletChange(card.BonusTokens, 0, "card bonus", key)
+                : null;
+            // The wallet's update and the completion's count answer the totals, so no read is needed after them.
+            var balance = change is null ? null : await PayAsync(sql, playerId, change);
+            var played = await CardCompletion.CompleteCountingAsync(sql, playerId, cardName, Today());
+            return await TotalsAsync(sql, playerId, balance, played);
         }, cancellation);
 
     /// <summary>Completes the card when neither this nor its bonus claim did before.</summary>
@@ -68,15 +74,6 @@ internal sealed class CardRewardStore(Database database, WalletStore wallets, Ti
                 throw NoSuchCard();
             return completed;
         }, cancellation);
-
-    private DateOnly Today() => DateOnly.FromDateTime(clock.GetUtcNow().UtcDateTime);
-
-    private async Task PayAsync(Sql sql, string playerId, WalletChange change)
-    {
-        var result = await wallets.ApplyAsync(sql, playerId, change);
-        if (result.Applied)
-            await piggyBanks.AccrueAsync(sql, playerId, change.Coins);
-    }
 
     public static ClientError NoSuchCard() => new(StatusCodes.Status404NotFound, "no such card");
 
@@ -92,15 +89,31 @@ internal sealed class CardRewardStore(Database database, WalletStore wallets, Ti
         };
     }
 
-    private static async Task<WalletAndTotalCardsPlayed> TotalsAsync(Sql sql, string playerId) =>
-        WalletAndTotalCardsPlayed.From(await WalletStore.BalanceAsync(sql, playerId), await GetWalletFunction.CardsPlayedAsync(sql, playerId));
+    private DateOnly Today() => DateOnly.FromDateTime(clock.GetUtcNow().UtcDateTime);
 
-    private sealed class MainRow
+    private async Task<WalletBalance> PayAsync(Sql sql, string playerId, WalletChange change)
+    {
+        var result = await wallets.ApplyAsync(sql, playerId, change);
+        if (result.Applied)
+            await piggyBanks.AccrueAsync(sql, playerId, change.Coins);
+        return result.Balance;
+    }
+
+    private static Task<WalletAndTotalCardsPlayed> TotalsAsync(Sql sql, string playerId) => TotalsAsync(sql, playerId, null, null);
+
+    /// <summary>The totals, reading only what the claim's own statements did not answer already.</summary>
+    private static async Task<WalletAndTotalCardsPlayed> TotalsAsync(Sql sql, string playerId, WalletBalance? balance, long? played) =>
+        WalletAndTotalCardsPlayed.From(balance ?? await WalletStore.BalanceAsync(sql, playerId), played ?? await GetWalletFunction.CardsPlayedAsync(sql, playerId));
+
+    private sealed class HeldRow
     {
         public long WinMain { get; set; }
 
         public long IsOnboarding { get; set; }
+    }
 
+    private sealed class MainRow
+    {
         public string PrizeType { get; set; } = "";
 
         public string PrizeInfo { get; set; } = "";
