@@ -33,6 +33,22 @@ public sealed class ReferralCodeTests
         await server.AssertWalletsMatchLedgerAsync();
     }
 
+    [Theory]
+    [MemberData(nameof(Dialects.All), MemberType = typeof(Dialects))]
+    public async Task A_guest_that_met_one_social_login_on_its_device_can_still_redeem_anyone_elses_code(string dialect)
+    {
+        await using var server = await RunningServer.StartAsync(dialect);
+        var olga = await server.SocialPlayerAsync("Olga");
+        var bob = await server.SocialPlayerAsync("Bob");
+        var guest = await server.LoginGuestAsync("device-m");
+        await RefusedLinkAsync(server, guest.Token, olga);
+        await RefusedLinkAsync(server, guest.Token, olga);
+
+        var (status, answer) = await RedeemAsync(server, guest.Token, "device-m", "0" + bob.Id);
+
+        Assert.Equal((HttpStatusCode.OK, Accepted), (status, answer.GetRawText()));
+    }
+
     /// <summary>What a case does before the attempt that must be refused, and that attempt.</summary>
     public sealed record AbuseCase(string Name, Func<RunningServer, SocialPlayer, SocialPlayer, Task<Attempt>> Prepare, HttpStatusCode Status, string Message)
     {
@@ -49,6 +65,21 @@ public sealed class ReferralCodeTests
             var (merged, device) = await MergedGuestAsync(server, "Mia");
             var again = await server.LoginGuestAsync("device-m", device.DeviceKey);
             return new Attempt(again.Token, merged.Id, "0" + merged.Id);
+        }, HttpStatusCode.Conflict, "You cannot use your own code."),
+        new("the owner's code from another account's guest on the device the owner logged in on", async (server, olga, _) =>
+        {
+            // The link is refused (Olga has an account of her own) and the game then plays Olga on this device, while
+            // the guest stays another account.
+            var guest = await server.LoginGuestAsync("device-m");
+            await RefusedLinkAsync(server, guest.Token, olga);
+            return new Attempt(guest.Token, "device-m", "0" + olga.Id);
+        }, HttpStatusCode.Conflict, "You cannot use your own code."),
+        new("the code of the device's player from the social login that met it there", async (server, olga, _) =>
+        {
+            var guest = await server.LoginGuestAsync("device-m");
+            await RefusedLinkAsync(server, guest.Token, olga);
+            var (mia, _) = await MergedGuestAsync(server, "Mia", guest);
+            return new Attempt(olga.Session, olga.Id, "0" + mia.Id);
         }, HttpStatusCode.Conflict, "You cannot use your own code."),
         new("a second code from the same device after its guest moved to a social login", async (server, olga, bob) =>
         {
@@ -116,27 +147,6 @@ public sealed class ReferralCodeTests
         await server.AssertWalletsMatchLedgerAsync();
     }
 
-    // Abuse the server cannot see yet.
-    private static readonly AbuseCase[] UnseenAbuseCases =
-    [
-        new("the owner's code from another account's guest on the device the owner logged in on", async (server, olga, _) =>
-        {
-            // The device's guest asks to link the owner's social login, which has an account of its own: the game then
-            // plays the owner on this device, and the guest stays another account.
-            var guest = await server.LoginGuestAsync("device-m");
-            var (linked, _) = await server.PostAsync("/identity/link", JsonSerializer.Serialize(new { provider = "facebook", accessToken = olga.AccessToken }), guest.Token);
-            Assert.Equal(HttpStatusCode.Conflict, linked);
-            return new Attempt(guest.Token, "device-m", "0" + olga.Id);
-        }, HttpStatusCode.Conflict, "You cannot use your own code."),
-    ];
-
-    public static TheoryData<string, AbuseCase> UnseenAbuseCaseData() => Dialects.Cross(UnseenAbuseCases);
-
-    [Theory(Skip = "The server keeps no record of a device's guest meeting another account's social login (the refused link), so the owner's device is unknown here; that record needs a table of its own.")]
-    [MemberData(nameof(UnseenAbuseCaseData))]
-    public Task The_owners_code_from_their_device_under_another_account_is_refused_as_their_own(string dialect, AbuseCase abuse) =>
-        A_code_that_would_be_abused_is_refused_with_a_text_the_player_can_read_and_pays_no_one(dialect, abuse);
-
     [Theory]
     [MemberData(nameof(Dialects.All), MemberType = typeof(Dialects))]
     public async Task The_owner_is_paid_for_a_capped_number_of_redemptions_a_day_while_every_redeemer_is_paid(string dialect)
@@ -199,6 +209,12 @@ public sealed class ReferralCodeTests
     {
         var (status, answer) = await RedeemAsync(server, token, playerId, code);
         Answers.IsSuccess(status, answer);
+    }
+
+    private static async Task RefusedLinkAsync(RunningServer server, string token, SocialPlayer owner)
+    {
+        var (linked, _) = await server.PostAsync("/identity/link", JsonSerializer.Serialize(new { provider = "facebook", accessToken = owner.AccessToken }), token);
+        Assert.Equal(HttpStatusCode.Conflict, linked);
     }
 
     /// <summary>A guest on device-m whose progress moved into a new social login, which then plays under it.</summary>

@@ -64,24 +64,39 @@ internal sealed class IdentityStore(Database database, TimeProvider clock, Quill
 
     /// <summary>
     /// Adds the social user id to the session's account; one that another account owns is refused, and so is a new one
-    /// for an account whose guest was merged already (it has its social login, and a guest is merged once).
+    /// for an account whose guest was merged already (it has its social login, and a guest is merged once). A refusal
+    /// because another account owns it is remembered first: the game goes on as that account on this device, and
+    /// referral codes must count the two as one player.
     /// </summary>
-    public Task LinkAsync(Session session, string provider, string socialId, CancellationToken cancellation) =>
-        database.WriteAsync(async sql =>
+    public async Task LinkAsync(Session session, string provider, string socialId, CancellationToken cancellation)
+    {
+        var ownedElsewhere = await database.WriteAsync(async sql =>
         {
             var owner = await FindOwnerAsync(sql, socialId);
             if (owner is not null && owner.AccountId != session.AccountId)
-                throw new ClientError(StatusCodes.Status409Conflict, "this social login belongs to another player");
+            {
+                await sql.ExecuteAsync(
+                    """
+                    INSERT INTO account_meetings (account_id, met_account_id, met_at) VALUES (@accountId, @metAccountId, @now)
+                    ON CONFLICT (account_id, met_account_id) DO NOTHING
+                    """,
+                    new { accountId = session.AccountId, metAccountId = owner.AccountId, now = Now() });
+                return true;
+            }
             if (owner is not null)
-                return 0;
+                return false;
             var merged = await sql.SingleOrDefaultAsync<long?>(
                 "SELECT 1 FROM account_ids WHERE account_id = @accountId AND merged_into IS NOT NULL",
                 new { accountId = session.AccountId });
             if (merged is not null)
                 throw new ClientError(StatusCodes.Status409Conflict, "this player already has a social login");
             await AddIdAsync(sql, session.AccountId, socialId, provider, null, Now());
-            return 0;
+            return false;
         }, cancellation);
+        // Refused after the commit, so the meeting stays recorded.
+        if (ownedElsewhere)
+            throw new ClientError(StatusCodes.Status409Conflict, "this social login belongs to another player");
+    }
 
     public Task RevokeAsync(string token, CancellationToken cancellation) =>
         database.WriteAsync(sql => sql.ExecuteAsync(

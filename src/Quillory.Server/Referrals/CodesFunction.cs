@@ -14,6 +14,7 @@ namespace Quillory.Server.Referrals;
 /// reward for the owner's next redemptions check, in one transaction with the ledger. An account redeems one code
 /// ever, and so does a device: every id the account holds counts, its merged guest and that guest's device included,
 /// so neither a second social login nor the guest it came from can redeem again or redeem the account's own code.
+/// Accounts that met on one device count as one for the own-code rule.
 /// A repeat of the code that was redeemed answers that success again and pays nothing. Every refusal is a text the
 /// game shows the player as it is.
 /// </summary>
@@ -47,6 +48,16 @@ internal sealed class CodesFunction(Database database, WalletStore wallets, Refe
                 """,
                 new { ownerId, kind = AccountMergeStore.SocialKind }) ?? throw new ClientError(StatusCodes.Status404NotFound, UnknownCode);
             if (ownerAccount == accountId)
+                throw new ClientError(StatusCodes.Status409Conflict, OwnCode);
+            // Two accounts that met on one device (a refused link) are one player here, whichever of them redeems.
+            var met = await sql.SingleOrDefaultAsync<long?>(
+                """
+                SELECT 1 FROM account_meetings
+                WHERE (account_id = @accountId AND met_account_id = @ownerAccount) OR (account_id = @ownerAccount AND met_account_id = @accountId)
+                LIMIT 1
+                """,
+                new { accountId, ownerAccount });
+            if (met is not null)
                 throw new ClientError(StatusCodes.Status409Conflict, OwnCode);
 
             var device = await sql.SingleOrDefaultAsync<string>(
