@@ -2,9 +2,6 @@ using System.Numerics;
 using Quillory.Engine;
 using Quillory.Engine.UI;
 
-/// <summary>A store page of one of our other games, as a link button shows it.</summary>
-public sealed record StoreLink(string Title, string Url);
-
 /// <summary>What the card screen is built into and wired to.</summary>
 public sealed class CardScreenPageOptions
 {

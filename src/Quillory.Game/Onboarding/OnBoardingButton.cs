@@ -8,9 +8,3 @@ public class OnBoardingButton : Component
 
     protected override void Awake() => GetComponent<Button>()?.onClick.AddListener(Clicked.Raise);
 }
-
-/// <summary>The continue button of an onboarding popup.</summary>
-public sealed class OnBoardingContinueButton : OnBoardingButton;
-
-/// <summary>The back button of an onboarding popup.</summary>
-public sealed class OnBoardingBackButton : OnBoardingButton;

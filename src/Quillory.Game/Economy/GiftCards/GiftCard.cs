@@ -11,9 +11,3 @@ public sealed class GiftCard
     /// <summary>The name shown; the server spells the key this way.</summary>
     public string desplayName = "";
 }
-
-/// <summary>The gift-card list.</summary>
-public sealed class GiftCardsCollection
-{
-    public List<GiftCard> GiftCards = [];
-}

@@ -23,10 +23,3 @@ public struct DoubleTokensRequest
 
     public string cardName;
 }
-
-/// <summary>Which wallet display a reward coin flies to.</summary>
-public enum MovementEnd
-{
-    money = 0,
-    token = 1,
-}

@@ -10,9 +10,3 @@ public sealed class Achievement
     /// <summary>Tokens paid on claim.</summary>
     public int tokenReward;
 }
-
-/// <summary>The player's achievement list.</summary>
-public sealed class AchievementCollection
-{
-    public List<Achievement> Achievements = [];
-}

@@ -5,11 +5,3 @@ public enum AdventButtonState
     PreviousDay = 2,
     Unlocked = 3,
 }
-
-public enum AdventReward
-{
-    nothing = 0,
-    elf = 1,
-    tokens = 2,
-    money = 3,
-}

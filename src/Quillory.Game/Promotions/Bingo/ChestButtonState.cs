@@ -5,11 +5,3 @@ public enum ChestButtonState
     PreviousDay = 2,
     Unlocked = 3,
 }
-
-public enum ChestReward
-{
-    nothing = 0,
-    winningicon = 1,
-    tokens = 2,
-    money = 3,
-}

@@ -31,15 +31,3 @@ public static class SettingsReceivers
     /// <summary>The ad settings whose rewarded-ad ids the configuration may replace.</summary>
     public static IRewardedAdIds? rewardedAdIds { get => RewardedAdIdsSlot.Value; set => RewardedAdIdsSlot.Value = value; }
 }
-
-/// <summary>The rewarded-ad unit ids of the ad settings, per use and platform.</summary>
-public interface IRewardedAdIds
-{
-    string Android_RewardedVideoIDGeneral { get; set; }
-
-    string iOS_RewardedVideoIDGeneral { get; set; }
-
-    string Android_RewardedVideoIDDoubler { get; set; }
-
-    string iOS_RewardedVideoIDDoubler { get; set; }
-}

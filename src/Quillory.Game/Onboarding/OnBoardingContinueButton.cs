@@ -1,0 +1,2 @@
+/// <summary>The continue button of an onboarding popup.</summary>
+public sealed class OnBoardingContinueButton : OnBoardingButton;

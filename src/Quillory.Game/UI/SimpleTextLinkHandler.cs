@@ -1,0 +1,4 @@
+public sealed class SimpleTextLinkHandler : TextLinkHandler
+{
+    protected override bool SkipsEmptyLinks => true;
+}
