@@ -3,6 +3,7 @@ using System.Numerics;
 using Quillory.Engine;
 using Quillory.Engine.Content;
 using Quillory.Engine.Hosting;
+using Quillory.Engine.Particles;
 using Quillory.Engine.Rendering;
 using Quillory.Engine.Tweening;
 using Quillory.Engine.UI;
@@ -13,7 +14,7 @@ namespace Quillory.App.Gallery;
 /// <summary>
 /// The widget gallery: every control of the UI toolkit on one portrait screen — buttons in their
 /// states, toggles, sliders and a progress bar, a text field with a link, layout groups, tweens, a
-/// 200-row scrolling list and a scratch cover that shows its erased fraction.
+/// 200-row scrolling list, a scratch cover that shows its erased fraction and particle bursts.
 /// </summary>
 internal static class GalleryScene
 {
@@ -50,7 +51,7 @@ internal static class GalleryScene
         kit.Label(still, "Title", "Widget gallery", Margin, 18, FullWidth, 36, 30, GalleryTheme.Ink, bold: true);
         kit.Label(still, "Subtitle", "Every control of the Quillory UI toolkit", Margin, 54, FullWidth, 22, 16, GalleryTheme.Muted);
 
-        Buttons(kit, still, 92);
+        var play = Buttons(kit, still, 92);
         Toggles(kit, still, 184);
         TextField(kit, still, 368);
         LayoutDemo(kit, still, 456);
@@ -60,9 +61,40 @@ internal static class GalleryScene
         Sliders(kit, root, tweens, 264);
         TweenDemo(kit, root, tweens, world, textures, 456);
         ScratchCover(kit, root, scratchPanel);
+        Sparks(root, play);
     }
 
-    private static void Buttons(GalleryKit kit, GameObject root, float y)
+    /// <summary>A particle emitter over the whole screen: Play throws a burst of confetti and coins from the button.</summary>
+    private static void Sparks(GameObject root, Button play)
+    {
+        var node = GalleryKit.Rect(root, "Sparks", 0, 0, 540, 960).gameObject;
+        var sparks = node.AddComponent<ParticleEmitter>();
+        var confetti = new ParticleStyle
+        {
+            SpeedMin = 260f,
+            SpeedMax = 620f,
+            SpreadDegrees = 110f,
+            Gravity = new Vector2(0f, 700f),
+            Drag = 1.2f,
+            LifetimeMin = 1.2f,
+            LifetimeMax = 2f,
+            SizeMin = 7f,
+            SizeMax = 13f,
+            SpinMin = 90f,
+            SpinMax = 400f,
+            Flutter = 1.5f,
+            Colors = [GalleryTheme.Gold, GalleryTheme.Teal, GalleryTheme.Coral, GalleryTheme.Violet, GalleryTheme.Ink],
+        };
+        var coins = confetti with { Shape = ParticleShape.Circle, Colors = [GalleryTheme.Gold], SizeMin = 12f, SizeMax = 18f, Flutter = 0f, SpreadDegrees = 70f };
+        play.onClick.AddListener(() =>
+        {
+            var from = ((RectTransform)play.transform).worldRect.center;
+            sparks.Emit(60, from, confetti);
+            sparks.Emit(14, from, coins);
+        });
+    }
+
+    private static Button Buttons(GalleryKit kit, GameObject root, float y)
     {
         var panel = kit.Panel(root, "Buttons", Margin, y, FullWidth, 84);
         var status = kit.Label(panel, "Status", "tap, hold or try the locked one", 150, 8, FullWidth - 164, 18, 13, GalleryTheme.Muted, HorizontalAlignment.Right);
@@ -75,6 +107,7 @@ internal static class GalleryScene
         shop.onClick.AddListener(() => status.text = "Shop opened");
         foreach (var button in new[] { play, shop })
             button.stateChanged += state => status.text = state == SelectionState.Pressed ? "pressed…" : status.text;
+        return play;
     }
 
     private static void Toggles(GalleryKit kit, GameObject root, float y)
