@@ -65,4 +65,7 @@ public static class RewardedPlacements
 {
     public const string DoubleTokens = "double-tokens";
     public const string ExtraCards = "extra-cards";
+    public const string MinigameTriple = "minigame-triple";
+    public const string BankSmash = "bank-smash";
+    public const string IdleDouble = "idle-double";
 }
