@@ -185,7 +185,12 @@ public sealed class BankBreak : MiniGame
 
     public void CollectWithAd() => AdController.Instance?.ShowRewardedAd(RewardedPlacements.BankSmash, CollectAfterAd, null);
 
-    public void CollectAfterAd() => CollectMiniGameReward(-1, RewardedPlacements.BankSmash);
+    public void CollectAfterAd()
+    {
+        CollectMiniGameReward(-1, RewardedPlacements.BankSmash);
+        // The server pays the stored bank once, by whichever path comes first: the popup's copy is spent.
+        PiggyBankController.Instance?.BankPaidElsewhere();
+    }
 
     public void NotCollecting() => QuitMiniGame();
 
