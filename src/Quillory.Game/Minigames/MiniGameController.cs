@@ -30,6 +30,11 @@ public sealed class MiniGameController : Component
     /// <summary>Raised when a minigame is closed, paid or not.</summary>
     public static Notification MiniGameComplete => CompleteSlot.Value;
 
+    private static readonly WorldLocal<MiniGameController?> InstanceSlot = new();
+
+    /// <summary>The scene's controller, if any.</summary>
+    public static MiniGameController? Instance { get => InstanceSlot.Value; private set => InstanceSlot.Value = value; }
+
     public List<MiniGameTrigger> _miniGameTriggers = [];
     public List<GameObject> _miniGames = [];
     public string lambdaFunction = DefaultFunction;
@@ -56,10 +61,16 @@ public sealed class MiniGameController : Component
     /// <summary>The offer the last "get" of that minigame opened; empty before any.</summary>
     public string OfferIdOf(string miniGameName) => _offerIds.GetValueOrDefault(miniGameName, "");
 
-    protected override void Awake() => GameSettings.GrabbedSettings.Add(GrabSettingsAndInit);
+    protected override void Awake()
+    {
+        Instance = this;
+        GameSettings.GrabbedSettings.Add(GrabSettingsAndInit);
+    }
 
     protected override void OnDestroy()
     {
+        if (ReferenceEquals(Instance, this))
+            Instance = null;
         GameSettings.GrabbedSettings.Remove(GrabSettingsAndInit);
         _triggersAwaitingInfo.Clear();
     }

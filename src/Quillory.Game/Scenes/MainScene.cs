@@ -94,8 +94,10 @@ public static class MainScene
             });
         }
         CashoutScreens.Build(new CashoutScreensOptions { Popups = popups, Kit = kit, Header = root.Find("Header")!, Balances = balances, CardScreen = screens.Page(MainPages.Cards).GetComponent<State>() });
+        TimedRewardPopups.Build(popups, services, kit, balances);
         popups.AddComponent<StateMachine>();
         MessagePopups.Build(root, kit, screens, options);
+        MinigameScreens.Build(new MinigameScreensOptions { Canvas = root, Popups = popups, Services = services, Kit = kit, Screens = screens });
         var overlays = SceneKit.Fill(root, "Overlays").gameObject;
         overlays.AddComponent<SetCanvasBounds>();
         var serversDown = StatusScreen.CreateServersDown(overlays);

@@ -55,6 +55,7 @@ public static class BankSmashPopup
 
         var bankScreen = SceneKit.Fill(root, "Bank Screen").gameObject;
         var bankGroup = bankScreen.AddComponent<CanvasGroup>();
+        SceneKit.Panel(bankScreen, "Panel", new Frame(30f, 120f, 480f, 600f), ScenePalette.Panel, 28f);
         kit.Label(bankScreen, "Title", new Frame(0f, 150f, 540f, 50f), Title, "Smash the piggy bank!");
         var bank = kit.Button(bankScreen, "Bank", new Frame(120f, 300f, 300f, 260f), ButtonStyle.Flat, "");
         var bankImage = (Image)bank.targetGraphic!;

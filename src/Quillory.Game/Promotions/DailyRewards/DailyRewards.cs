@@ -26,7 +26,10 @@ public sealed class DailyRewards : Component
     public GameObject? _claim;
     public DailyRewardResponse? response;
     public bool loaded;
-    public int[] dailyRewards = [1000, 5000, 10000, 15000, 20000, 50000, 100000];
+    /// <summary>The rewards shown for days 1 to 7.</summary>
+    public static readonly int[] DefaultRewards = [1000, 5000, 10000, 15000, 20000, 50000, 100000];
+
+    public int[] dailyRewards = [.. DefaultRewards];
     public string GetDailyRewardLambda = DefaultLambda;
 
     /// <summary>The player's login; set by the scene.</summary>
@@ -38,19 +41,44 @@ public sealed class DailyRewards : Component
     /// <summary>Today by the server's clock.</summary>
     public Func<DateTime> serverToday = static () => (CurrentTime.Instance?.GetCurrentTime() ?? DateTime.UtcNow).Date;
 
+    /// <summary>Finds the popup machine when it was not given at set-up.</summary>
+    public Func<StateMachine?>? machineLookup;
+
     private bool _claiming;
+    private bool _showAnyway;
+
+    private static readonly Quillory.Engine.Hosting.WorldLocal<DailyRewards?> InstanceSlot = new();
+
+    /// <summary>The scene's daily rewards, if any.</summary>
+    public static DailyRewards? Instance { get => InstanceSlot.Value; private set => InstanceSlot.Value = value; }
+
+    /// <summary>Asks now and shows the popup whatever the player's history and whether it was shown today.</summary>
+    public void ShowAnyway()
+    {
+        _showAnyway = true;
+        CheckDailyRewards();
+    }
+
+    private StateMachine? Machine => _stateMachinePopups ??= machineLookup?.Invoke();
 
     protected override void Awake()
     {
+        Instance = this;
         loaded = false;
         LoadingSequence.OnGameReady.Add(CheckDailyRewards);
     }
 
-    protected override void OnDestroy() => LoadingSequence.OnGameReady.Remove(CheckDailyRewards);
+    protected override void OnDestroy()
+    {
+        LoadingSequence.OnGameReady.Remove(CheckDailyRewards);
+        if (ReferenceEquals(Instance, this))
+            Instance = null;
+    }
 
     public void CheckDailyRewards()
     {
-        if (AWS.Instance is not { } aws)
+        // A new player's first session belongs to the guided first card; the streak starts once that is done.
+        if (AWS.Instance is not { } aws || (!OnBoardingController.HasCompletedOnboarding && !_showAnyway))
             return;
         aws.CallLambdaFunctionWithTypedCallback<DailyRewardResponse>(GetDailyRewardLambda, new DailyRewardRequest { FBid = account?.FBid ?? "" }, OnGetDailyRewardReturned);
     }
@@ -66,7 +94,7 @@ public sealed class DailyRewards : Component
         }
         // The server pays once a day and answers the same day again later: the popup is for the first answer.
         var day = serverToday().ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
-        if (PlayerPrefs.GetString(ShownDayKey, "") == day)
+        if (PlayerPrefs.GetString(ShownDayKey, "") == day && !_showAnyway)
             return;
         PlayerPrefs.SetString(ShownDayKey, day);
         response = serverResponse;
@@ -86,7 +114,7 @@ public sealed class DailyRewards : Component
         _claim?.SetActive(false);
         for (var day = 1; day < today; day++)
             Marker(day)?.SetActive(true);
-        while (_stateMachinePopups?.currentState is not null)
+        while (Machine?.currentState is not null)
             yield return new WaitForSeconds(0.3f);
         _dailyRewardsPopup?.ChangeToThisState();
         yield return new WaitForSeconds(0.5f);
@@ -118,7 +146,7 @@ public sealed class DailyRewards : Component
         _claim?.SetActive(true);
         yield return new WaitForSeconds(0.7f);
         new WalletAmountsChangedEvent(answer.coins, currentMoney()).FireEvent();
-        _stateMachinePopups?.Exit(false);
+        Machine?.Exit(false);
         _claiming = false;
     }
 }

@@ -40,6 +40,9 @@ public sealed class IdelTokenGainController : Component
     public int tokensPerSecond = 2;
     public int maximumTokenAmount = 5000;
 
+    /// <summary>A shorter time away is no absence worth welcoming back from; its tokens wait for a longer one.</summary>
+    public int minimumSecondsAway = 300;
+
     /// <summary>The player's login; set by the scene.</summary>
     public IFacebookAccount? account;
 
@@ -179,7 +182,7 @@ public sealed class IdelTokenGainController : Component
 
     private void SetUpPopup()
     {
-        if (tokensGained <= 0)
+        if (tokensGained <= 0 || timeAway.TotalSeconds < minimumSecondsAway)
         {
             IsClaimed = true;
             DebugDev.Log("NO MONEY, TRY SPAWNING CARDS");

@@ -17,6 +17,10 @@ public sealed class PiggyBankButton : MiniGameTrigger
     public const float FlightSeconds = 5f;
 
     private static readonly WorldLocal<bool> PlayingSlot = new();
+    private static readonly WorldLocal<PiggyBankButton?> InstanceSlot = new();
+
+    /// <summary>The scene's pig, if any.</summary>
+    public static PiggyBankButton? Instance { get => InstanceSlot.Value; private set => InstanceSlot.Value = value; }
 
     /// <summary>A flight is under way.</summary>
     public static bool isPlayingAnimation { get => PlayingSlot.Value; set => PlayingSlot.Value = value; }
@@ -46,6 +50,8 @@ public sealed class PiggyBankButton : MiniGameTrigger
         StartNewTimer();
     }
 
+    protected override void Awake() => Instance = this;
+
     protected override void Start()
     {
         GameStates?.OnStateEntered.AddListener(StopTweening);
@@ -58,6 +64,8 @@ public sealed class PiggyBankButton : MiniGameTrigger
         GameStates?.OnStateEntered.RemoveListener(StopTweening);
         MiniGameController.MiniGameComplete.Remove(StartNewTimer);
         isPlayingAnimation = false;
+        if (ReferenceEquals(Instance, this))
+            Instance = null;
     }
 
     public void StartNewTimer()
@@ -96,6 +104,7 @@ public sealed class PiggyBankButton : MiniGameTrigger
         if (points is not { Count: >= 2 } || _bankButton is null)
         {
             // Not a screen the pig flies over: it tries again later.
+            DebugDev.Log("The pig stays: no flight over " + (GameStates?.currentState?.name ?? "no screen"));
             StartNewTimer();
             return;
         }
@@ -122,10 +131,20 @@ public sealed class PiggyBankButton : MiniGameTrigger
 
     private bool OnScratchScreen() => scratchScreen is not null && ReferenceEquals(GameStates?.currentState, scratchScreen);
 
+    /// <summary>Starts a flight after <paramref name="seconds"/>, once the screens have settled.</summary>
+    public void StartPigMovementAfter(float seconds) => StartCoroutine(FlyAfter(seconds));
+
+    private IEnumerator FlyAfter(float seconds)
+    {
+        yield return new WaitForSeconds(seconds);
+        StartPigMovement();
+    }
+
     public void StopTweening(GameObject state)
     {
         if (!isFlying)
             return;
+        DebugDev.Log("The pig's flight ends: the screen changed to " + state?.name);
         EndFlight();
         Missed();
     }
