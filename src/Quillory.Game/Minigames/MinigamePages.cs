@@ -17,7 +17,7 @@ public static class MinigamePages
                 MiniGameController.Instance?.LaunchMiniGame(page);
                 return true;
             case PiggyBank:
-                PiggyBankButton.Instance?.StartPigMovementAfter(1f);
+                PiggyBankButton.Instance?.StartPigMovementAfter(0.3f);
                 return true;
             case DailyReward:
                 DailyRewards.Instance?.ShowAnyway();

@@ -110,6 +110,7 @@ public sealed class PiggyBankButton : MiniGameTrigger
         }
         _bankButton.gameObject.SetActive(true);
         isPlayingAnimation = true;
+        DebugDev.Log("The pig flies over " + GameStates!.currentState!.name);
         var start = random.Next(points.Count - points.Count % 2);
         var end = start % 2 == 0 ? start + 1 : start - 1;
         var from = points[start];
