@@ -164,7 +164,7 @@ public sealed class IdelTokenGainController : Component
     public static (int Tokens, TimeSpan Away) LocalFormula(string? storedStart, DateTime nowUtc, int tokensPerSecond, int maximumTokenAmount)
     {
         if (string.IsNullOrEmpty(storedStart)
-            || !DateTime.TryParse(storedStart, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind | DateTimeStyles.AdjustToUniversal, out var start))
+            || !DateTime.TryParse(storedStart, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal, out var start))
             return (0, TimeSpan.Zero);
         var away = nowUtc - start;
         if (away <= TimeSpan.Zero)
