@@ -16,8 +16,6 @@ public sealed class MiniGameController : Component
 {
     public const string DefaultFunction = "Quillory-live-Minigames";
 
-    /// <summary>Seconds before each resend of a collect that failed.</summary>
-    public static readonly float[] CollectRetryDelays = [2f, 5f];
 
     public const string CollectFailedMessage = "Your minigame reward couldn't be collected just now.\nPlease check your connection.";
 
@@ -41,6 +39,14 @@ public sealed class MiniGameController : Component
     public GameObject? _popupsContainer;
     public MiniGamesAndTriggers? _minigameSettings;
     public GameObject? _activeMiniGame;
+
+    /// <summary>The player's login, whose id the requests name; the live account's when not set.</summary>
+    public IFacebookAccount? account;
+
+    private string PlayerId => account?.FBid ?? FacebookManager.FBid;
+
+    /// <summary>Seconds before each resend of a collect that failed.</summary>
+    public float[] collectRetryDelays = [2f, 5f];
 
     /// <summary>Shown when a collect failed for good; set by the scene.</summary>
     public Action<string>? tellPlayer;
@@ -108,7 +114,7 @@ public sealed class MiniGameController : Component
             DebugDev.LogError("No cloud client to ask about minigame " + triggerAwaitingResponse.MiniGameLoadName);
             return;
         }
-        var request = new GetPayload { minigameName = triggerAwaitingResponse.MiniGameLoadName };
+        var request = new GetPayload { UID = PlayerId, minigameName = triggerAwaitingResponse.MiniGameLoadName };
         _triggersAwaitingInfo.Add(triggerAwaitingResponse);
         aws.CallLambdaFunctionWithTypedCallback<GetMiniGameReturnObject>(lambdaFunction, request, (error, answer) => OnGetAnswer(request.minigameName, error, answer));
     }
@@ -169,7 +175,7 @@ public sealed class MiniGameController : Component
     public void CollectReward(string miniGameName, int rewardAmount, string? rewardPlacement = null)
     {
         var amount = rewardAmount == -1 ? WinValueOf(miniGameName) : rewardAmount;
-        var request = new CollectPayload { minigameName = miniGameName, amount = amount, offerId = OfferIdOf(miniGameName) };
+        var request = new CollectPayload { UID = PlayerId, minigameName = miniGameName, amount = amount, offerId = OfferIdOf(miniGameName) };
         Send(request, rewardPlacement, attempt: 0);
         CloseMiniGame(miniGameName);
     }
@@ -190,18 +196,21 @@ public sealed class MiniGameController : Component
                 return;
             }
             DebugDev.LogError($"Minigame collect for {request.minigameName} failed ({attempt + 1}): {error}");
-            if (isDestroyed || attempt >= CollectRetryDelays.Length)
+            if (isDestroyed || attempt >= collectRetryDelays.Length)
             {
                 tellPlayer?.Invoke(CollectFailedMessage);
                 return;
             }
-            StartCoroutine(Resend(request, attempt + 1));
+            if (collectRetryDelays[attempt] > 0f)
+                StartCoroutine(Resend(request, attempt + 1));
+            else
+                Send(request, null, attempt + 1);
         }, rewardPlacement: attempt == 0 ? rewardPlacement : null);
     }
 
     private IEnumerator Resend(CollectPayload request, int attempt)
     {
-        yield return new WaitForSecondsRealtime(CollectRetryDelays[attempt - 1]);
+        yield return new WaitForSecondsRealtime(collectRetryDelays[attempt - 1]);
         Send(request, null, attempt);
     }
 

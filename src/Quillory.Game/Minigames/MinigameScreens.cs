@@ -61,6 +61,7 @@ public static class MinigameScreens
             ];
             c._popupsContainer = layer;
             c.tellPlayer = timed.Show;
+            c.account = FacebookManager.Account;
         });
         // Page swipes wait while a minigame is up.
         var screens = options.Screens;
