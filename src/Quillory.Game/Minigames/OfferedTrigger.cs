@@ -9,6 +9,22 @@ public sealed class OfferedTrigger : MiniGameTrigger
         _triggerButton?.gameObject.SetActive(false);
         MiniGameController.MiniGameComplete.Remove(CallGetFunction);
         MiniGameController.MiniGameComplete.Add(CallGetFunction);
+        // Settings come while the game loads; the offer is asked for once it is ready.
+        if (LoadingSequence.instance is { } loading && !loading.IsGameLoaded())
+            LoadingSequence.OnGameReady.Add(AskWhenReady);
+        else
+            CallGetFunction();
+    }
+
+    private void AskWhenReady()
+    {
+        LoadingSequence.OnGameReady.Remove(AskWhenReady);
+        StartCoroutine(AskAfterAMoment());
+    }
+
+    private System.Collections.IEnumerator AskAfterAMoment()
+    {
+        yield return new Quillory.Engine.WaitForSecondsRealtime(1f);
         CallGetFunction();
     }
 
@@ -19,5 +35,9 @@ public sealed class OfferedTrigger : MiniGameTrigger
         base.LaunchMiniGame();
     }
 
-    protected override void OnDestroy() => MiniGameController.MiniGameComplete.Remove(CallGetFunction);
+    protected override void OnDestroy()
+    {
+        MiniGameController.MiniGameComplete.Remove(CallGetFunction);
+        LoadingSequence.OnGameReady.Remove(AskWhenReady);
+    }
 }

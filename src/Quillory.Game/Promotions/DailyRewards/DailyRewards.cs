@@ -65,12 +65,23 @@ public sealed class DailyRewards : Component
     {
         Instance = this;
         loaded = false;
-        LoadingSequence.OnGameReady.Add(CheckDailyRewards);
+        LoadingSequence.OnGameReady.Add(CheckSoon);
+    }
+
+    /// <summary>Once the game is ready, a moment after its first fetches.</summary>
+    public float checkDelaySeconds = 1f;
+
+    private void CheckSoon() => StartCoroutine(CheckAfterDelay());
+
+    private IEnumerator CheckAfterDelay()
+    {
+        yield return new WaitForSecondsRealtime(checkDelaySeconds);
+        CheckDailyRewards();
     }
 
     protected override void OnDestroy()
     {
-        LoadingSequence.OnGameReady.Remove(CheckDailyRewards);
+        LoadingSequence.OnGameReady.Remove(CheckSoon);
         if (ReferenceEquals(Instance, this))
             Instance = null;
     }
@@ -79,6 +90,9 @@ public sealed class DailyRewards : Component
     {
         // A new player's first session belongs to the guided first card; the streak starts once that is done.
         if (AWS.Instance is not { } aws || (!OnBoardingController.HasCompletedOnboarding && !_showAnyway))
+            return;
+        // The server pays once a day and answers the same day again later: one ask a day is enough.
+        if (PlayerPrefs.GetString(ShownDayKey, "") == Today() && !_showAnyway)
             return;
         aws.CallLambdaFunctionWithTypedCallback<DailyRewardResponse>(GetDailyRewardLambda, new DailyRewardRequest { FBid = account?.FBid ?? "" }, OnGetDailyRewardReturned);
     }
@@ -93,13 +107,15 @@ public sealed class DailyRewards : Component
             return;
         }
         // The server pays once a day and answers the same day again later: the popup is for the first answer.
-        var day = serverToday().ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+        var day = Today();
         if (PlayerPrefs.GetString(ShownDayKey, "") == day && !_showAnyway)
             return;
         PlayerPrefs.SetString(ShownDayKey, day);
         response = serverResponse;
         StartCoroutine(Popup());
     }
+
+    private string Today() => serverToday().ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
 
     /// <summary>The streak day clamped to the seven tiles: an answer outside them shows its nearest day.</summary>
     public int Day => Math.Clamp(response?.consecutiveDays ?? 1, 1, dailyRewards.Length);

@@ -57,7 +57,7 @@ public sealed class IdelTokenGainController : Component
     {
         instance = this;
         requestedDouble = false;
-        LoadingSequence.OnGameReady.Add(AskIdleAmount);
+        LoadingSequence.OnGameReady.Add(AskSoon);
         collectButton?.onClick.AddListener(CollectCoins);
         doubleButton?.onClick.AddListener(DoubleCoins);
     }
@@ -70,8 +70,10 @@ public sealed class IdelTokenGainController : Component
 
     protected override void OnDestroy()
     {
-        LoadingSequence.OnGameReady.Remove(AskIdleAmount);
-        ReportTime();
+        LoadingSequence.OnGameReady.Remove(AskSoon);
+        // A game that never reached the backend has no time away to report.
+        if (GameSettings.Done)
+            ReportTime();
         if (ReferenceEquals(instance, this))
             instance = null;
     }
@@ -135,6 +137,17 @@ public sealed class IdelTokenGainController : Component
             IdleFunctionsCall(IdleOperations.Double, RewardedPlacements.IdleDouble);
             popupState?.Exit();
         }, () => isWatchingAd = false);
+    }
+
+    /// <summary>Once the game is ready, a moment after its first fetches.</summary>
+    public float askDelaySeconds = 1f;
+
+    private void AskSoon() => StartCoroutine(AskAfterDelay());
+
+    private IEnumerator AskAfterDelay()
+    {
+        yield return new WaitForSecondsRealtime(askDelaySeconds);
+        AskIdleAmount();
     }
 
     /// <summary>Asks the backend what the time away pays and offers it.</summary>
