@@ -14,12 +14,15 @@ public static class GalleryApp
 {
     public const string Flag = "--gallery";
 
+    /// <summary>The gallery's second page.</summary>
+    public const string MotionPage = "motion";
+
     public static bool IsRequested(string[] args) => args.Contains(Flag, StringComparer.Ordinal);
 
     public static int Run(string[] args) => Command().Parse(args).Invoke();
 
     /// <summary>A world showing the gallery on the given window.</summary>
-    public static EngineWorld CreateWorld(RaylibPlatform platform)
+    public static EngineWorld CreateWorld(RaylibPlatform platform, string? page = null)
     {
         ArgumentNullException.ThrowIfNull(platform);
         var world = new EngineWorld(new EngineOptions
@@ -31,8 +34,10 @@ public static class GalleryApp
             Application = new Engine.Platform.ApplicationFacts { Version = "gallery" },
         });
         world.clearColor = GalleryTheme.Night;
-        GalleryScene.Register(world, new GalleryTheme(platform.Graphics.DefaultFont, platform.Graphics.BoldFont), world.Tweens);
-        world.SceneManager.LoadScene(GalleryScene.Name);
+        var theme = new GalleryTheme(platform.Graphics.DefaultFont, platform.Graphics.BoldFont);
+        GalleryScene.Register(world, theme, world.Tweens);
+        GalleryMotionScene.Register(world, theme);
+        world.SceneManager.LoadScene(page == MotionPage ? GalleryMotionScene.Name : GalleryScene.Name);
         return world;
     }
 
@@ -42,10 +47,12 @@ public static class GalleryApp
         var window = new Option<string?>("--window") { Description = "Window size as WIDTHxHEIGHT", HelpName = "WxH" };
         var frames = new Option<int?>("--frames") { Description = "Close the window after N frames", HelpName = "N" };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save the canvas as a PNG after the last frame (or frame 10)", HelpName = "PATH" };
+        var pageOption = new Option<string?>("--gallery-page") { Description = "Open the gallery's second page, the motion pieces (motion)", HelpName = "PAGE" };
+        pageOption.AcceptOnlyFromAmong(MotionPage);
         var drag = new Option<string?>("--script-drag") { Description = "Drag the pointer along x1,y1:x2,y2[:...] in canvas units (demos and tests)", HelpName = "PATH" };
         var dragStart = new Option<int>("--script-start") { Description = "Frame the scripted drag presses on", DefaultValueFactory = _ => 5 };
         var dragPace = new Option<int>("--script-frames-per-point") { Description = "Frames spent on each point of the drag", DefaultValueFactory = _ => 1 };
-        var root = new RootCommand("The Quillory widget gallery") { gallery, window, frames, screenshot, drag, dragStart, dragPace };
+        var root = new RootCommand("The Quillory widget gallery") { gallery, window, frames, screenshot, drag, dragStart, dragPace, pageOption };
         root.SetAction(parsed =>
         {
             var (width, height) = ParseWindow(parsed.GetValue(window));
@@ -62,7 +69,7 @@ public static class GalleryApp
             });
             var summary = host.Run(platform =>
             {
-                var loop = CreateWorld(platform).Loop;
+                var loop = CreateWorld(platform, parsed.GetValue(pageOption)).Loop;
                 return script is null ? loop : new ScriptedPointerLoop(loop, script);
             });
             if (summary.ScreenshotError is { } error)

@@ -50,6 +50,8 @@ internal static class GalleryScene
 
         kit.Label(still, "Title", "Widget gallery", Margin, 18, FullWidth, 36, 30, GalleryTheme.Ink, bold: true);
         kit.Label(still, "Subtitle", "Every control of the Quillory UI toolkit", Margin, 54, FullWidth, 22, 16, GalleryTheme.Muted);
+        var motion = kit.Button(still, "Motion", 540 - Margin - 110, 20, 110, 36, GalleryTheme.Violet, GalleryTheme.Ink);
+        motion.onClick.AddListener(() => world.SceneManager.LoadScene(GalleryMotionScene.Name));
 
         var play = Buttons(kit, still, 92);
         Toggles(kit, still, 184);

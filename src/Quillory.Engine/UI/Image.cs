@@ -66,13 +66,20 @@ public class Image : Graphic
         var rect = context.rect;
         if (sprite is { } s)
         {
-            pieces.Piece(s.rect, preserveAspect ? Fit(s.rect, rect) : rect);
+            pieces.Piece(Mirrored(s.rect), preserveAspect ? Fit(s.rect, rect) : rect);
             return;
         }
         if (cornerRadius > 0f)
             context.renderer.FillRoundedRect(rect, cornerRadius, pieces.Colour);
         else
             pieces.Piece(default, rect);
+    }
+
+    /// <summary>A negative scale turns the picture over on that axis (a flying pig faces the way it flies).</summary>
+    private Rect Mirrored(Rect source)
+    {
+        var scale = transform.lossyScale;
+        return new Rect(source.x, source.y, scale.X < 0f ? -source.width : source.width, scale.Y < 0f ? -source.height : source.height);
     }
 
     private void DrawSliced(PieceDrawer pieces, Sprite s, Rect rect)

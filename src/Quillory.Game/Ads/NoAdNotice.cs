@@ -69,4 +69,7 @@ public static class RewardedPlacements
     public const string BonusScratchCards = "bonus-scratch-cards";
     public const string AdventDoor = "advent-door";
     public const string BingoChest = "bingo-chest";
+    public const string MinigameTriple = "minigame-triple";
+    public const string BankSmash = "bank-smash";
+    public const string IdleDouble = "idle-double";
 }

@@ -100,8 +100,10 @@ public static class MainScene
         var promoScreens = new PromoScreensOptions { Popups = popups, Kit = kit, CardsPage = screens.Page(MainPages.Cards), Services = services };
         AdventCalendarScreens.Build(promoScreens);
         BingoChestScreens.Build(promoScreens);
+        TimedRewardPopups.Build(popups, services, kit, balances);
         popups.AddComponent<StateMachine>();
         MessagePopups.Build(root, kit, screens, options);
+        MinigameScreens.Build(new MinigameScreensOptions { Canvas = root, Popups = popups, Services = services, Kit = kit, Screens = screens });
         var overlays = SceneKit.Fill(root, "Overlays").gameObject;
         overlays.AddComponent<SetCanvasBounds>();
         var serversDown = StatusScreen.CreateServersDown(overlays);

@@ -10,7 +10,7 @@ public sealed class StartPage : Component
     public const string Onboarding = "Onboarding";
 
     /// <summary>The names a start page may have.</summary>
-    public static IEnumerable<string> Names => [.. MainPages.Order.Select(page => page.Name), Settings, Onboarding];
+    public static IEnumerable<string> Names => [.. MainPages.Order.Select(page => page.Name), Settings, Onboarding, .. MinigamePages.Names];
 
     public string page = MainPages.Cards;
     public UiStateMachine? screens;
@@ -36,6 +36,8 @@ public sealed class StartPage : Component
         // A main page is asked for as its button does, so the marker, the arrows and the redirects follow.
         else if (MainPages.IndexOf(page) is >= 0 and var index && screens.slider is { } slider)
             slider.TapButton(index);
+        else if (MinigamePages.Open(page))
+            DebugDev.Log("Opened start page " + page);
         else
             DebugDev.LogError("There is no start page " + page);
     }

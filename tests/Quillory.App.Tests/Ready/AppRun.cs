@@ -53,7 +53,11 @@ public sealed class AppRun : IAsyncDisposable
     {
         var data = LocalData.Open(dataFolder);
         if (!guidedFirstCard)
+        {
             PlayerPrefs.SetBool(OnBoardingController.OnboardingCompleteKey, true);
+            // A later start the same day: today's daily reward popup has been seen.
+            PlayerPrefs.SetString(DailyRewards.ShownDayKey, DateTime.UtcNow.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture));
+        }
         return new AppRun(data, GameBackend.Start(server, data.Folder, AppWorld.Version));
     }
 
