@@ -41,11 +41,12 @@ public static class MinigameScreens
         var timed = notice.AddComponent<TimedNotice>(n => n.message = noticeText);
         notice.SetActive(false);
 
+        // Offers float at the card page's lower right, clear of the title row's and timer row's launch buttons.
         var cards = options.Screens.Page(MainPages.Cards);
         var triggers = new List<MiniGameTrigger>
         {
-            AddTrigger(cards, kit, CatchTrigger, "Catch", new Frame(34f, 44f, 58f, 58f)),
-            AddTrigger(cards, kit, TapTrigger, "Pop", new Frame(98f, 44f, 58f, 58f)),
+            AddTrigger(cards, kit, CatchTrigger, "Catch", new Frame(540f - 82f, 544f, 58f, 58f)),
+            AddTrigger(cards, kit, TapTrigger, "Pop", new Frame(540f - 82f, 610f, 58f, 58f)),
         };
         var pig = AddPig(options.Canvas, options.Screens);
         triggers.Add(pig);
@@ -125,7 +126,7 @@ public static class MinigameScreens
     private static void AddPiggyBank(MinigameScreensOptions options, GameObject cards)
     {
         var kit = options.Kit;
-        var open = kit.Button(cards, "Piggy Bank Button", new Frame(540f - 92f, 44f, 58f, 58f), Round with { Face = Color.FromHex("#FF8FB1") }, "Bank");
+        var open = kit.Button(cards, "Piggy Bank Button", new Frame(540f - 82f, 676f, 58f, 58f), Round with { Face = Color.FromHex("#FF8FB1") }, "Bank");
         ((Image)open.targetGraphic!).cornerRadius = 29f;
         var root = SceneKit.Fill(options.Popups, "PiggyBankPopup").gameObject;
         root.SetActive(false);

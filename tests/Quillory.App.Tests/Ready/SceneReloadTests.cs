@@ -38,7 +38,7 @@ public sealed class SceneReloadTests : IAsyncLifetime
     public async Task The_retry_after_a_time_out_and_the_restart_after_an_hour_away_each_reach_a_ready_game_with_fresh_components()
     {
         await using var run = AppRun.Start(DataDir, _proxy.Address);
-        var firstFetches = ReachReady(run, readyBefore: 0, since: 0);
+        var firstFetches = ReachReady(run, readyBefore: 0, since: 0, settle: 0);
         run.AnswerFirstStartQuestions();
 
         // Settings refused: the reloaded scene times out and names only them; the retry, with settings back, gets through.
@@ -69,7 +69,7 @@ public sealed class SceneReloadTests : IAsyncLifetime
     public async Task A_login_that_switches_account_and_a_logout_each_reach_a_ready_game_showing_only_the_account_now_logged_in()
     {
         await using var run = AppRun.Start(DataDir, _proxy.Address);
-        var firstFetches = ReachReady(run, readyBefore: 0, since: 0);
+        var firstFetches = ReachReady(run, readyBefore: 0, since: 0, settle: 0);
         Database.Query(_folder.Sub("backend"),
             "INSERT INTO wallets (player_id, coins, money_minor) VALUES (@player, 1500, 25) ON CONFLICT (player_id) DO UPDATE SET coins = 1500, money_minor = 25",
             new { player = run.DeviceId }, write: true);
@@ -112,13 +112,14 @@ public sealed class SceneReloadTests : IAsyncLifetime
 
     /// <returns>
     /// The cloud functions called since the given call count — taken before what starts or reloads the scene, whose
-    /// first frames may already send — until a moment after the game was ready, less the version report sent then:
-    /// some fetches start on the player's login checks, which end either side of "ready".
+    /// first frames may already send — until the game was ready and <paramref name="settle"/> seconds after, less the
+    /// version report sent then. A reload settles a moment: some fetches start on the player's login checks, which
+    /// end either side of "ready", so what the first start sent before it a reload may send just after.
     /// </returns>
-    private List<string> ReachReady(AppRun run, int readyBefore, int since)
+    private List<string> ReachReady(AppRun run, int readyBefore, int since, double settle = 2.0)
     {
         run.StepUntil(() => run.Lines.Count(line => line == "GAME READY.") > readyBefore, seconds: 30);
-        run.Linger(1.0);
+        run.Linger(settle);
         return [.. _proxy.Calls.Skip(since).Distinct().Where(call => call != LoadingSequence.instance!.versionChecksFunction)];
     }
 

@@ -26,7 +26,7 @@ public static class AdventCalendarScreens
         var (notEnough, notEnoughText) = PromoScreenParts.NotEnoughCards(options.Popups, kit, "AdventNotEnoughCardsPopup", "Advent Not Enough Cards Popup");
         var calendar = BuildCalendar(options.Popups, kit);
         var claim = BuildClaim(options.Popups, kit);
-        var launch = PromoScreenParts.LaunchButton(options.CardsPage, kit, "Advent Button", "Advent", new Frame(32f, 52f, 96f, 40f), promotype.advent, notEnoughText);
+        var launch = PromoScreenParts.LaunchButton(options.CardsPage, kit, "Advent Button", "Advent", new Frame(30f, 129f, 84f, 34f), promotype.advent, notEnoughText);
         var controller = options.Services.AddComponent<CalendarController>(c =>
         {
             c.NotEnoughCardsPopup = notEnough;

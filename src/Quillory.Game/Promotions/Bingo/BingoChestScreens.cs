@@ -20,7 +20,7 @@ public static class BingoChestScreens
         var (notEnough, notEnoughText) = PromoScreenParts.NotEnoughCards(options.Popups, kit, "BingoNotEnoughCardsPopup", "Bingo Not Enough Cards Popup");
         var popup = BuildChests(options.Popups, kit);
         var claim = BuildClaim(options.Popups, kit);
-        var launch = PromoScreenParts.LaunchButton(options.CardsPage, kit, "Bingo Button", "Bingo", new Frame(540f - 128f, 52f, 96f, 40f), promotype.bingoChests, notEnoughText);
+        var launch = PromoScreenParts.LaunchButton(options.CardsPage, kit, "Bingo Button", "Bingo", new Frame(540f - 114f, 129f, 84f, 34f), promotype.bingoChests, notEnoughText);
         var controller = options.Services.AddComponent<BingoChestController>(c =>
         {
             c.NotEnoughCardsPopup = notEnough;

@@ -224,6 +224,9 @@ public sealed class GameStatusCheckerTests
         f.StepUntilDelivered(delivered + (reason is null ? 1 : 2));
 
         Assert.Equal(screen, scene.Shown);
+        // The popup's event travels to the backend on its own request, which may land after the screen shows.
+        if (reason is not null)
+            f.StepUntil(() => f.Events("Error_Popup_Shown").Count > 0);
         Assert.Equal(reason is null ? [] : [reason], f.Events("Error_Popup_Shown").Select(e => (string)e["event_text"]!));
         Assert.Equal("v2", GameStatusChecker.Qualifier);
         Assert.Equal((0, 0), (GameStatusChecker.ScratchToShowLoginAfter, GameStatusChecker.PlaysBetweenLoginPrompts));
