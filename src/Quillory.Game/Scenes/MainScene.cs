@@ -355,23 +355,13 @@ public static class MainScene
         {
             c._source = effects;
             c._backgroundMusicSource = music;
-            c._btnClickSound = Synth.Click();
-            c.musicSynth = static () => new ClipSynth().MusicBed();
             c._scratchSource = scratch;
-            c.scratchSynth = static () => new ClipSynth().ScratchLoop();
-            c.effectSynths = new()
-            {
-                [GameSound.Reveal] = static () => new ClipSynth().Reveal(),
-                [GameSound.Whoosh] = static () => new ClipSynth().Whoosh(),
-                [GameSound.Coin] = static () => new ClipSynth().Coin(),
-                [GameSound.WinSmall] = static () => new ClipSynth().WinSmall(),
-                [GameSound.WinMoney] = static () => new ClipSynth().WinMoney(),
-                [GameSound.Jackpot] = static () => new ClipSynth().Jackpot(),
-            };
+            c.soundBundle = SoundBundleName;
         });
     }
 
-    private static readonly ClipSynth Synth = new();
+    /// <summary>The built-in bundle of WAV clips the content tools write beside the artwork.</summary>
+    public const string SoundBundleName = "sounds";
 
     /// <summary>
     /// The page slider over the page buttons: a gold marker under the page showing, arrows at the screen's
@@ -415,7 +405,6 @@ public static class MainScene
             d.rightArrow = right.gameObject;
             d.sliderPages = [.. screens._slidingScreens.Select(page => new SliderPage(page.GetComponent<State>()))];
             d.slideCurve = AnimationCurve.EaseInOut(0f, 0f, 1f, 1f);
-            d._changeTabSound = Synth.Pop();
             d.FBLoginPopup = loginPopup;
         });
         screens.slider = slider;
