@@ -102,11 +102,6 @@ public static class MainScene
         BingoChestScreens.Build(promoScreens);
         popups.AddComponent<StateMachine>();
         MessagePopups.Build(root, kit, screens, options);
-        var overlays = SceneKit.Fill(root, "Overlays").gameObject;
-        overlays.AddComponent<SetCanvasBounds>();
-        var serversDown = StatusScreen.CreateServersDown(overlays);
-        var updateRequired = StatusScreen.CreateUpdateRequired(overlays, options.UpdateUrl);
-        overlays.AddComponent<StateMachine>();
         LinkNotice.Build(root);
         var deck = AddFirstFetches(scene, maintenancePopup, referralPopup);
         // Ads start (and ask for consent the first time) once the main screen is ready; a second start does nothing.
@@ -156,13 +151,6 @@ public static class MainScene
             Options = options,
             TermsPage = settingsScreen.termsPage,
         });
-        services.AddComponent<GameStatusChecker>(c =>
-        {
-            c._configURL = options.ConfigAddress;
-            c._serversDown = serversDown;
-            c._updateVersion = updateRequired;
-            c.gameStatusCheckIntervalInSec = options.StatusCheckSeconds;
-        });
         AddAccountManager(scene, options, accountFoundPopup);
 
         var loadingScreen = AddLoadingScreen(root, kit, out var bar, out var status);
@@ -171,6 +159,19 @@ public static class MainScene
         var overlayLayer = SceneKit.Fill(root, "Loading Overlay Layer").gameObject;
         var overlayTemplate = AddLoadingOverlay(root, kit);
         AddStartCover(root);
+        // The status notices come last in the canvas, so no loading or sync view started earlier covers them.
+        var overlays = SceneKit.Fill(root, "Overlays").gameObject;
+        overlays.AddComponent<SetCanvasBounds>();
+        var serversDown = StatusScreen.CreateServersDown(overlays);
+        var updateRequired = StatusScreen.CreateUpdateRequired(overlays, options.UpdateUrl);
+        overlays.AddComponent<StateMachine>();
+        services.AddComponent<GameStatusChecker>(c =>
+        {
+            c._configURL = options.ConfigAddress;
+            c._serversDown = serversDown;
+            c._updateVersion = updateRequired;
+            c.gameStatusCheckIntervalInSec = options.StatusCheckSeconds;
+        });
 
         services.AddComponent<LoadingScreenManager>(m =>
         {
