@@ -1,3 +1,4 @@
+using Quillory.ContentGen.Sound;
 using Quillory.Engine.Audio;
 
 namespace Quillory.ContentGen.Tests;

@@ -1,5 +1,6 @@
 using System.Text;
 using Quillory.ContentGen.Bundles;
+using Quillory.ContentGen.Sound;
 using Quillory.Engine.Content;
 
 namespace Quillory.ContentGen;

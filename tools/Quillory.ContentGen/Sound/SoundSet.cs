@@ -1,6 +1,6 @@
 using Quillory.Engine.Audio;
 
-namespace Quillory.ContentGen;
+namespace Quillory.ContentGen.Sound;
 
 /// <summary>The game's sounds, synthesised here and shipped as WAV files in one bundle the app loads on its own.</summary>
 internal static class SoundSet
