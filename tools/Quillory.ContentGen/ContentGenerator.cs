@@ -1,5 +1,6 @@
 using System.Text;
 using Quillory.ContentGen.Bundles;
+using Quillory.ContentGen.Sound;
 using Quillory.Engine.Content;
 
 namespace Quillory.ContentGen;
@@ -28,6 +29,12 @@ internal sealed class ContentGenerator(ContentSet content)
             var file = WriteBundle(builtInFolder, bundle, written);
             versions.Add((bundle.Name, file.Version));
         }
+
+        // Like "currencies", the sounds are loaded on their own (by the sound player), so they are not listed.
+        var sounds = SoundSet.Write();
+        var soundsPath = Path.Combine(builtInFolder, SoundSet.BundleName);
+        File.WriteAllBytes(soundsPath, sounds);
+        written.Add(new WrittenBundle(soundsPath, SoundSet.BundleName, BundleWriter.Version(sounds), sounds.Length, [.. SoundSet.Clips.Select(c => c.Name)]));
 
         var listed = BundleList.BuiltInEntries(versions, ContentSet.CurrenciesBundle);
         WriteText(Path.Combine(builtInFolder, BuiltInList), BundleList.Format(listed));

@@ -32,7 +32,7 @@ root.SetAction(result =>
     Console.WriteLine($"font: {fontPath}");
     foreach (var bundle in written)
     {
-        Console.WriteLine($"{bundle.Path}  version {bundle.Version}  {bundle.Bytes} bytes  {bundle.Sprites.Count} sprites");
+        Console.WriteLine($"{bundle.Path}  version {bundle.Version}  {bundle.Bytes} bytes  {bundle.Sprites.Count} entries");
     }
 
     return 0;

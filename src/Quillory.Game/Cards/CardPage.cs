@@ -79,7 +79,6 @@ public static class CardPage
         manager._stateMachine = options.Screens;
         manager._scratchScreen = options.ScratchScreen;
         manager._cardAnimationCurve = AnimationCurve.FromPoints(CurveInterpolation.Smooth, Vector2.Zero, new Vector2(0.7f, 1.12f), Vector2.One);
-        manager._popSound = new ClipSynth().Pop();
     }
 
     /// <summary>The list container: a column of buttons and holders, as tall as its content.</summary>

@@ -295,7 +295,7 @@ public sealed class CardsManager : Component
     /// <summary>Timing of the next button's appearance; each call delays the one after a little more.</summary>
     public AnimationInformation GetAnimationInformation()
     {
-        var information = new AnimationInformation(_animationDuration, _nextAnimationDelay, _cardAnimationCurve, _popSound);
+        var information = new AnimationInformation(_animationDuration, _nextAnimationDelay, _cardAnimationCurve, _popSound ?? SoundsController.instance?.effects.GetValueOrDefault(GameSound.Pop));
         _nextAnimationDelay += _delayBetweenBtnScaleUps;
         return information;
     }

@@ -104,11 +104,6 @@ public static class MainScene
         popups.AddComponent<StateMachine>();
         MessagePopups.Build(root, kit, screens, options);
         MinigameScreens.Build(new MinigameScreensOptions { Canvas = root, Popups = popups, Services = services, Kit = kit, Screens = screens });
-        var overlays = SceneKit.Fill(root, "Overlays").gameObject;
-        overlays.AddComponent<SetCanvasBounds>();
-        var serversDown = StatusScreen.CreateServersDown(overlays);
-        var updateRequired = StatusScreen.CreateUpdateRequired(overlays, options.UpdateUrl);
-        overlays.AddComponent<StateMachine>();
         LinkNotice.Build(root);
         var deck = AddFirstFetches(scene, maintenancePopup, referralPopup);
         // Ads start (and ask for consent the first time) once the main screen is ready; a second start does nothing.
@@ -158,13 +153,6 @@ public static class MainScene
             Options = options,
             TermsPage = settingsScreen.termsPage,
         });
-        services.AddComponent<GameStatusChecker>(c =>
-        {
-            c._configURL = options.ConfigAddress;
-            c._serversDown = serversDown;
-            c._updateVersion = updateRequired;
-            c.gameStatusCheckIntervalInSec = options.StatusCheckSeconds;
-        });
         AddAccountManager(scene, options, accountFoundPopup);
 
         var loadingScreen = AddLoadingScreen(root, kit, out var bar, out var status);
@@ -173,6 +161,19 @@ public static class MainScene
         var overlayLayer = SceneKit.Fill(root, "Loading Overlay Layer").gameObject;
         var overlayTemplate = AddLoadingOverlay(root, kit);
         AddStartCover(root);
+        // The status notices come last in the canvas, so no loading or sync view started earlier covers them.
+        var overlays = SceneKit.Fill(root, "Overlays").gameObject;
+        overlays.AddComponent<SetCanvasBounds>();
+        var serversDown = StatusScreen.CreateServersDown(overlays);
+        var updateRequired = StatusScreen.CreateUpdateRequired(overlays, options.UpdateUrl);
+        overlays.AddComponent<StateMachine>();
+        services.AddComponent<GameStatusChecker>(c =>
+        {
+            c._configURL = options.ConfigAddress;
+            c._serversDown = serversDown;
+            c._updateVersion = updateRequired;
+            c.gameStatusCheckIntervalInSec = options.StatusCheckSeconds;
+        });
 
         services.AddComponent<LoadingScreenManager>(m =>
         {
@@ -357,23 +358,13 @@ public static class MainScene
         {
             c._source = effects;
             c._backgroundMusicSource = music;
-            c._btnClickSound = Synth.Click();
-            c.musicSynth = static () => new ClipSynth().MusicBed();
             c._scratchSource = scratch;
-            c.scratchSynth = static () => new ClipSynth().ScratchLoop();
-            c.effectSynths = new()
-            {
-                [GameSound.Reveal] = static () => new ClipSynth().Reveal(),
-                [GameSound.Whoosh] = static () => new ClipSynth().Whoosh(),
-                [GameSound.Coin] = static () => new ClipSynth().Coin(),
-                [GameSound.WinSmall] = static () => new ClipSynth().WinSmall(),
-                [GameSound.WinMoney] = static () => new ClipSynth().WinMoney(),
-                [GameSound.Jackpot] = static () => new ClipSynth().Jackpot(),
-            };
+            c.soundBundle = SoundBundleName;
         });
     }
 
-    private static readonly ClipSynth Synth = new();
+    /// <summary>The built-in bundle of WAV clips the content tools write beside the artwork.</summary>
+    public const string SoundBundleName = "sounds";
 
     /// <summary>
     /// The page slider over the page buttons: a gold marker under the page showing, arrows at the screen's
@@ -417,7 +408,6 @@ public static class MainScene
             d.rightArrow = right.gameObject;
             d.sliderPages = [.. screens._slidingScreens.Select(page => new SliderPage(page.GetComponent<State>()))];
             d.slideCurve = AnimationCurve.EaseInOut(0f, 0f, 1f, 1f);
-            d._changeTabSound = Synth.Pop();
             d.FBLoginPopup = loginPopup;
         });
         screens.slider = slider;

@@ -13,4 +13,7 @@ public enum GameSound
     WinSmall,
     WinMoney,
     Jackpot,
+
+    /// <summary>A card button popping into the list.</summary>
+    Pop,
 }

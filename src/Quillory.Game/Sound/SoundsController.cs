@@ -24,19 +24,30 @@ public sealed class SoundsController : Component
 
     public AudioClip? _btnClickSound;
 
-    /// <summary>Synthesised off the loop when no clip is set; the music starts when it is ready.</summary>
-    public Func<AudioClip>? musicSynth;
+    /// <summary>The built-in sound bundle (WAV clips) read off the loop at start; each clip is set when it is ready.</summary>
+    public string? soundBundle;
+
+    /// <summary>The clip names in the sound bundle: the click, the music bed, the scratch loop and each effect.</summary>
+    public const string ClickClip = "click";
+    public const string MusicClip = "music";
+    public const string ScratchClip = "scratch-loop";
+
+    public static IReadOnlyDictionary<GameSound, string> EffectClips { get; } = new Dictionary<GameSound, string>
+    {
+        [GameSound.Reveal] = "reveal",
+        [GameSound.Whoosh] = "whoosh",
+        [GameSound.Coin] = "coin",
+        [GameSound.WinSmall] = "win-small",
+        [GameSound.WinMoney] = "win-money",
+        [GameSound.Jackpot] = "jackpot",
+        [GameSound.Pop] = "pop",
+    };
 
     /// <summary>The effects by name; an effect not (yet) here is silent.</summary>
     public Dictionary<GameSound, AudioClip> effects = [];
 
-    /// <summary>Effects synthesised off the loop at start, each added to <see cref="effects"/> when ready.</summary>
-    public Dictionary<GameSound, Func<AudioClip>> effectSynths = [];
-
     /// <summary>A looped foil sound held at a level that follows the scratching pointer's speed.</summary>
     public AudioSource? _scratchSource;
-
-    public Func<AudioClip>? scratchSynth;
 
     /// <summary>Each frame the scratch loop's volume closes this share of the distance to its level.</summary>
     public const float ScratchFollow = 0.25f;
@@ -72,25 +83,11 @@ public sealed class SoundsController : Component
             scratch.group = AudioGroup.Effects;
             scratch.loop = true;
             scratch.volume = 0f;
-            if (scratchSynth is { } scratchClip)
-                AudioClipOperation.Start(World.Dispatcher, scratchClip).completed += operation =>
-                {
-                    if (!isDestroyed && operation.clip is not null)
-                        scratch.clip = operation.clip;
-                };
-        }
-        foreach (var (sound, effectSynth) in effectSynths)
-        {
-            AudioClipOperation.Start(World.Dispatcher, effectSynth).completed += operation =>
-            {
-                if (!isDestroyed && operation.clip is not null)
-                    effects[sound] = operation.clip;
-            };
         }
         BouncyBtn.OnClick.Add(ButtonClick);
         SettingsManager.OnSoundEnabledChanged += OnSoundStatusChanged;
-        if (_backgroundMusicSource is { clip: null } && musicSynth is { } synth)
-            AudioClipOperation.Start(World.Dispatcher, synth).completed += OnMusicReady;
+        if (soundBundle is { } name)
+            SoundBundleOperation.Start(World.Dispatcher, Path.Combine(Application.builtInDataPath, DownloadImages.PlatformFolder, name)).completed += OnSoundsReady;
         else
             StartMusic();
     }
@@ -194,11 +191,26 @@ public sealed class SoundsController : Component
         SetBackgroundMusicActive(true);
     }
 
-    private void OnMusicReady(AudioClipOperation operation)
+    private void OnSoundsReady(SoundBundleOperation operation)
     {
-        if (isDestroyed || _backgroundMusicSource is not { } music || operation.clip is null)
+        if (isDestroyed)
             return;
-        music.clip = operation.clip;
+        if (operation.bundle is not { } bundle)
+        {
+            // Without its sound files the game plays on in silence.
+            DebugDev.LogError("Sound Controller - " + operation.error);
+            return;
+        }
+        _btnClickSound ??= bundle.GetClip(ClickClip);
+        foreach (var (sound, name) in EffectClips)
+        {
+            if (bundle.GetClip(name) is { } clip)
+                effects.TryAdd(sound, clip);
+        }
+        if (_scratchSource is { clip: null } scratch)
+            scratch.clip = bundle.GetClip(ScratchClip);
+        if (_backgroundMusicSource is { clip: null } music)
+            music.clip = bundle.GetClip(MusicClip);
         StartMusic();
     }
 

@@ -64,7 +64,9 @@ public sealed class SliderDrag : Component, IPageSlider
 
     private void UpdateSlider(int page)
     {
-        SoundsController.instance?.PlaySound(_changeTabSound, 1f, 1f);
+        // Without a sound of its own, the page change pops like the card buttons.
+        if (SoundsController.instance is { } sounds)
+            sounds.PlaySound(_changeTabSound ?? sounds.effects.GetValueOrDefault(GameSound.Pop), 1f, 1f);
         if (slider is not { gameObject.activeInHierarchy: true } bar)
             return;
         if (_slide is { IsActive: true } running)

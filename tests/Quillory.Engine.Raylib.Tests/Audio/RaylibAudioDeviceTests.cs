@@ -24,8 +24,9 @@ public class RaylibAudioDeviceTests
 
             // A machine with sound output: a looping clip plays until stopped, with one-shots over it.
             Assert.Empty(log.Entries);
-            var synth = new ClipSynth(22050);
-            var (music, click) = (synth.Pop(), synth.Click());
+            static AudioClip Tone(string name, int length) =>
+                new(name, 22050, 1, [.. Enumerable.Range(0, length).Select(i => 0.3f * MathF.Sin(i * 0.12f) * (length - i) / length)]);
+            var (music, click) = (Tone("tone", 4410), Tone("click", 880));
             var loop = device.Play(music, new VoiceSettings(0.2f, 1f, Loop: true));
             device.Play(click, new VoiceSettings(0.1f, 1.5f));
             device.Play(click, new VoiceSettings(0.1f, 1f));

@@ -102,7 +102,7 @@ public sealed class AudioSourceTests : IDisposable
         var operation = AudioClipOperation.Start(_host.World.Dispatcher, () =>
         {
             gate.Wait();
-            return new ClipSynth(8000).Pop();
+            return new AudioClip("pop", 8000, 1, new float[800]);
         });
         var waiter = _speaker.AddComponent<ClipWaiter>(w => w.Operation = operation);
         _host.StepFrames(3);

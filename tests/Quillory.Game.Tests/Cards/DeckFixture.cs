@@ -41,6 +41,8 @@ public sealed class DeckFixture : IDisposable
                 Screens = Screens,
                 ScratchScreen = ScratchPage,
             });
+            // In the game the pop comes from the sound bundle; here there is no sound player to read it.
+            Manager._popSound = new AudioClip("pop", 8000, 1, new float[400]);
         });
         Host.Step();
     }

@@ -195,6 +195,23 @@ public sealed class MainSceneWiringTests : IDisposable
         _ => Equals(value, unset),
     };
 
+    [Theory]
+    [InlineData("ServersDown")]
+    [InlineData("UpdateVersion")]
+    public void A_status_notice_is_on_top_of_the_loading_screen_and_the_sync_and_loading_views(string notice)
+    {
+        // A dead server leaves the sync view (and the loading screen under it) up when the notice comes.
+        foreach (var view in new[] { "Loading Screens", "Sync View", "Loading Overlay", "Start Screen", "Overlays/" + notice })
+            _scene.Find("Main Canvas/" + view)!.SetActive(true);
+
+        var hit = _host.World.EventSystem.RaycastTopmost(new Vector2(270f, 480f));
+
+        Assert.NotNull(hit);
+        var expected = _scene.Find("Main Canvas/Overlays/" + notice);
+        for (var o = hit; o is not null && !ReferenceEquals(o, expected); o = o.parent)
+            Assert.NotNull(o.parent);
+    }
+
     private IEnumerable<GameObject> AllObjects()
     {
         var pending = new Stack<GameObject>(_scene.GetRootGameObjects());

@@ -2,6 +2,7 @@ using Orlix;
 using Quillory.Engine;
 using Quillory.Engine.Audio;
 using Quillory.Engine.Hosting;
+using Quillory.Engine.Platform;
 using Quillory.Engine.Storage;
 using Quillory.Engine.UI;
 using Quillory.Game.Tests.Cards;
@@ -20,12 +21,17 @@ public sealed class SoundsTests : IDisposable
     public SoundsTests()
     {
         PlayerPrefs.Use(new MemoryKeyValueStore());
-        _host = new HeadlessHost(new HeadlessHostOptions { Audio = _device });
+        // The sounds come from the bundle the app ships, read from where the app reads it.
+        _host = new HeadlessHost(new HeadlessHostOptions
+        {
+            Audio = _device,
+            Application = new ApplicationFacts { Version = "1.0.0", BuiltInDataPath = Path.Combine(AppContext.BaseDirectory, "ArtworkData", "builtin") },
+        });
         _scene = _host.LoadScene(MainScene.Name, scene => MainScene.Build(scene, new MainSceneOptions()));
         _host.Step();
         _sounds = SoundsController.instance!;
         _music = _sounds._backgroundMusicSource!;
-        // The music is synthesised off the loop and starts on a frame after it is ready, however long that takes.
+        // The sound bundle is read off the loop; the music starts on a frame after it is ready, however long that takes.
         _host.StepUntilAnswered(() => _music.clip is not null && Started(_music.clip) > 0, waitingOffLoop: () => _music.clip is null);
         _host.StepUntil(() => !_sounds.isFading);
         _scene.Find("Main Canvas/Loading Screens")!.SetActive(false);
@@ -107,8 +113,8 @@ public sealed class SoundsTests : IDisposable
     public void The_scratch_loop_follows_the_stroke_and_the_named_effects_go_through_the_sound_setting()
     {
         var scratch = _sounds._scratchSource!;
-        _host.StepUntilAnswered(() => scratch.clip is not null && _sounds.effects.Count == 6,
-            waitingOffLoop: () => scratch.clip is null || _sounds.effects.Count < 6);
+        Assert.NotNull(scratch.clip);
+        Assert.Equal(SoundsController.EffectClips.Keys.Order(), _sounds.effects.Keys.Order());
 
         _sounds.SetScratchLevel(1f);
         _host.StepFrames(20);

@@ -170,7 +170,8 @@ internal sealed class CardMotifs(TextShapes text)
             new(Poly(at, (-24, -42), (-6, -32), (0, -40), (6, -32), (24, -42), (14, -20), (-14, -20)), Vertical(at, -42, -20, cloth, clothDark)),
             new(Shape.Union(Circle(at, 0, 14, 34), Poly(at, (-14, -22), (14, -22), (26, -4), (-26, -4))), Ball(at, 0, 14, 34, cloth, clothDark)),
             new(Box(at, -17, -25, 34, 8, 4), Vertical(at, -25, -17, GoldLight, GoldDark), Detail: true),
-            new(text.Line("$", at.P(0, 16), at.S(38)), Vertical(at, -4, 36, Rgba.Hex(0x2FBF5A), Rgba.Hex(0x0D6B2C)), Detail: true),
+            // A star, not a currency sign: the card is the same for every player whatever their currency.
+            new(Star(at, 0, 15, 17, 7.5f, 5), Vertical(at, -2, 32, Rgba.Hex(0x2FBF5A), Rgba.Hex(0x0D6B2C)), Detail: true),
         ]);
     }
 

@@ -1,8 +1,10 @@
-namespace Quillory.Engine.Audio;
+using Quillory.Engine.Audio;
+
+namespace Quillory.ContentGen.Sound;
 
 /// <summary>
-/// Synthesises the game's short sounds and its music bed in code. The output depends only on the sample
-/// rate, so every run (and every machine) hears the same clips.
+/// Synthesises the game's short sounds and its music bed in code, for the sound bundle the app ships. The
+/// output depends only on the sample rate, so every run (and every machine) writes the same clips.
 /// </summary>
 public sealed class ClipSynth
 {

@@ -1,6 +1,7 @@
+using Quillory.ContentGen.Sound;
 using Quillory.Engine.Audio;
 
-namespace Quillory.Engine.Tests.Audio;
+namespace Quillory.ContentGen.Tests;
 
 public class ClipSynthTests
 {
