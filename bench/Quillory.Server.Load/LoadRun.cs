@@ -45,8 +45,8 @@ internal static class LoadRun
             };
             var guests = await SignInAsync(http, settings.Sessions, cancellation);
             var claimsWanted = settings.Cases is null || settings.Cases.Contains("claim");
-            // Enough cards that three rounds of claims at well above today's rate never run out.
-            var cardsPerGuest = claimsWanted ? Math.Max(64, 60_000 * settings.DurationSeconds * Runs / guests.Length) : 0;
+            // Enough cards that the warm-up and three rounds of claims at well above today's rate never run out.
+            var cardsPerGuest = claimsWanted ? Math.Max(64, 60_000 * (settings.DurationSeconds * Runs + 2) / guests.Length) : 0;
             if (claimsWanted)
                 await ClaimSeed.SeedAsync(database, server.Id, settings.Players, guests.Length, cardsPerGuest, cancellation);
             var calls = new Calls(http, guests, cardsPerGuest);
@@ -56,6 +56,9 @@ internal static class LoadRun
             var store = postgres is not null ? $"PostgreSQL (own cluster on {settings.DatabaseCores} cores)" : database is null ? "SQLite" : "PostgreSQL";
             Console.WriteLine($"server: {address} on {settings.ServerCores} cores, driver on {cores - settings.ServerCores - settings.DatabaseCores}; {store}; {workers} connections, {guests.Length} sessions; load average {LoadAverage()}");
             await Measurement.ClosedLoopAsync(workers, TimeSpan.FromSeconds(3), calls.Mix);
+            // The claim path has code of its own to tier up; without this its first round measured the JIT.
+            if (claimsWanted)
+                await Measurement.ClosedLoopAsync(workers, TimeSpan.FromSeconds(2), calls.Claim);
 
             var mixCase = -1;
             var all = new List<(string Key, string Name, Func<RunResult[], Task<RunResult>> Run)>
