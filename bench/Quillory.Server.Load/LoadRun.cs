@@ -45,8 +45,8 @@ internal static class LoadRun
             };
             var guests = await SignInAsync(http, settings.Sessions, cancellation);
             var claimsWanted = settings.Cases is null || settings.Cases.Contains("claim");
-            // Enough cards that three rounds of claims at well above today's rate never run out.
-            var cardsPerGuest = claimsWanted ? Math.Max(64, 60_000 * settings.DurationSeconds * Runs / guests.Length) : 0;
+            // Enough cards that the warm-up and three rounds of claims at well above today's rate never run out.
+            var cardsPerGuest = claimsWanted ? Math.Max(64, 60_000 * (settings.DurationSeconds * Runs + 2) / guests.Length) : 0;
             if (claimsWanted)
                 await ClaimSeed.SeedAsync(database, server.Id, settings.Players, guests.Length, cardsPerGuest, cancellation);
             var calls = new Calls(http, guests, cardsPerGuest);
@@ -56,6 +56,9 @@ internal static class LoadRun
             var store = postgres is not null ? $"PostgreSQL (own cluster on {settings.DatabaseCores} cores)" : database is null ? "SQLite" : "PostgreSQL";
             Console.WriteLine($"server: {address} on {settings.ServerCores} cores, driver on {cores - settings.ServerCores - settings.DatabaseCores}; {store}; {workers} connections, {guests.Length} sessions; load average {LoadAverage()}");
             await Measurement.ClosedLoopAsync(workers, TimeSpan.FromSeconds(3), calls.Mix);
+            // The claim path has code of its own to tier up; without this its first round measured the JIT.
+            if (claimsWanted)
+                await Measurement.ClosedLoopAsync(workers, TimeSpan.FromSeconds(2), calls.Claim);
 
             var mixCase = -1;
             var all = new List<(string Key, string Name, Func<RunResult[], Task<RunResult>> Run)>
@@ -85,11 +88,14 @@ internal static class LoadRun
                 {
                     server.Refresh();
                     var serverCpu = server.TotalProcessorTime;
+                    var writerCpu = WriterThreadCpu(server.Id);
                     round[c] = await cases[c].Run(round);
                     server.Refresh();
                     // The server's own CPU time per request moves far less with the machine's load than the rate does.
-                    var cpuPerRequest = (server.TotalProcessorTime - serverCpu).TotalMicroseconds / (round[c].RequestsPerSecond * duration.TotalSeconds);
-                    var cpu = cases[c].Key == "rmw" ? "" : $", server CPU {cpuPerRequest:F0} µs/request";
+                    var requests = round[c].RequestsPerSecond * duration.TotalSeconds;
+                    var cpuPerRequest = (server.TotalProcessorTime - serverCpu).TotalMicroseconds / requests;
+                    var writerPerRequest = (WriterThreadCpu(server.Id) - writerCpu).TotalMicroseconds / requests;
+                    var cpu = cases[c].Key == "rmw" ? "" : $", server CPU {cpuPerRequest:F0} µs/request (SQLite writer thread {writerPerRequest:F0})";
                     Console.WriteLine($"  round {r + 1}, {cases[c].Name}: {round[c].RequestsPerSecond:F0}/s, p50 {round[c].P50Ms:F2} ms, p99 {round[c].P99Ms:F2} ms, errors {round[c].Errors}{cpu}");
                 }
                 rounds.Add(round);
@@ -119,6 +125,36 @@ internal static class LoadRun
         foreach (var r in results)
             text.AppendLine(CultureInfo.InvariantCulture, $"| {r.Name} | {r.Rps:F0} | {r.P50:F2} | {r.P99:F2} | {r.Errors:F0} | {r.OfEcho:P0} | {r.OfRmw:P0} |");
         return text.ToString();
+    }
+
+    /// <summary>
+    /// CPU time of the server's SQLite writer thread (zero on PostgreSQL), read from /proc: every SQLite write waits
+    /// for that one thread, so its time per request bounds the write rate.
+    /// </summary>
+    internal static TimeSpan WriterThreadCpu(int pid)
+    {
+        var tasks = $"/proc/{pid}/task";
+        if (!Directory.Exists(tasks))
+            return TimeSpan.Zero;
+        long ticks = 0;
+        foreach (var task in Directory.EnumerateDirectories(tasks))
+        {
+            try
+            {
+                if (File.ReadAllText(Path.Combine(task, "comm")).Trim() != "sqlite writer")
+                    continue;
+                // utime and stime are the 14th and 15th fields, counted after the parenthesised name.
+                var stat = File.ReadAllText(Path.Combine(task, "stat"));
+                var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+                ticks += long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture);
+            }
+            catch (IOException)
+            {
+                // The thread ended between listing and reading.
+            }
+        }
+        // The kernel counts these in USER_HZ, 100 a second on Linux.
+        return TimeSpan.FromMilliseconds(ticks * 10.0);
     }
 
     /// <summary>The machine's 1, 5 and 15 minute load averages, to report beside the figures.</summary>
