@@ -62,17 +62,10 @@ public sealed class RaylibWindowHost(RaylibWindowOptions options)
             Rl.SetWindowMinSize(MinimumWindowWidth, MinimumWindowHeight);
             using var prepared = fonts.Join();
             using var graphics = new RaylibGraphics(prepared);
-            var canvas = (RaylibRenderTarget)graphics.CreateRenderTarget(RaylibWindowOptions.CanvasWidth, RaylibWindowOptions.CanvasHeight);
-            try
-            {
-                var capture = new CanvasCapture();
-                var loop = createLoop(new RaylibPlatform(graphics, new RaylibClipboard(), capture, new SystemUrlOpener()));
-                return RunFrames(loop, new RaylibRenderer(canvas), canvas, capture, placed);
-            }
-            finally
-            {
-                graphics.Release(canvas);
-            }
+            using var canvas = new CaptureCanvas(graphics);
+            var capture = new CanvasCapture();
+            var loop = createLoop(new RaylibPlatform(graphics, new RaylibClipboard(), capture, new SystemUrlOpener()));
+            return RunFrames(loop, new RaylibRenderer(CanvasSize, canvas.Get), canvas, capture, placed);
         }
         finally
         {
@@ -93,7 +86,7 @@ public sealed class RaylibWindowHost(RaylibWindowOptions options)
         }
     }
 
-    private WindowRunSummary RunFrames(IFrameLoop loop, RaylibRenderer renderer, RaylibRenderTarget canvas, CanvasCapture capture, WindowPlacement? placed)
+    private WindowRunSummary RunFrames(IFrameLoop loop, RaylibRenderer renderer, CaptureCanvas canvas, CanvasCapture capture, WindowPlacement? placed)
     {
         var screenshotError = options.ScreenshotPath is null ? null : "The window closed before the screenshot frame";
         var focused = true;
@@ -146,8 +139,9 @@ public sealed class RaylibWindowHost(RaylibWindowOptions options)
                 renderer.EndFrame();
                 if (screenshotNow)
                     capture.CaptureCanvas(options.ScreenshotPath!, error => screenshotError = error);
-                capture.Flush(canvas.Native.Texture);
-                Present(canvas, letterbox);
+                capture.Flush(canvas.Get().Native.Texture);
+                Present(canvas.Get(), letterbox);
+                canvas.Release();
             }
             else
             {
@@ -241,6 +235,27 @@ public sealed class RaylibWindowHost(RaylibWindowOptions options)
             if (_texture is { } texture)
                 Rl.UnloadTexture(texture);
         }
+    }
+
+    /// <summary>
+    /// The canvas texture for the frames a capture reads, made for such a frame and given back after it: every other
+    /// frame goes straight to the window, and a 540×960 target is 2 MB or more of the process on a software renderer.
+    /// </summary>
+    private sealed class CaptureCanvas(RaylibGraphics graphics) : IDisposable
+    {
+        private RaylibRenderTarget? _target;
+
+        public RaylibRenderTarget Get() =>
+            _target ??= (RaylibRenderTarget)graphics.CreateRenderTarget(RaylibWindowOptions.CanvasWidth, RaylibWindowOptions.CanvasHeight);
+
+        public void Release()
+        {
+            if (_target is not null)
+                graphics.Release(_target);
+            _target = null;
+        }
+
+        public void Dispose() => Release();
     }
 
     /// <summary>The fonts prepared on a thread of their own, joined once the window is open.</summary>

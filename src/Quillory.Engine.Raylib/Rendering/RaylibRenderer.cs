@@ -12,7 +12,8 @@ namespace Quillory.Engine.Raylib.Rendering;
 /// </summary>
 public sealed class RaylibRenderer : IRenderer
 {
-    private readonly RaylibRenderTarget _canvas;
+    private readonly Vector2 _canvasSize;
+    private readonly Func<RaylibRenderTarget> _canvas;
     private ScissorStack _scissors = new();
     // Set while a frame is drawn straight into the window: where the canvas sits there, and at what scale.
     private Rect? _window;
@@ -22,16 +23,23 @@ public sealed class RaylibRenderer : IRenderer
     private bool _inLayer;
     private bool _inFrame;
 
-    public RaylibRenderer(RaylibRenderTarget canvas) => _canvas = canvas;
-
-    public Vector2 SurfaceSize
+    public RaylibRenderer(RaylibRenderTarget canvas)
+        : this(new Vector2(canvas.RaylibTexture.Width, canvas.RaylibTexture.Height), () => canvas)
     {
-        get
-        {
-            var surface = (_target ?? _canvas).RaylibTexture;
-            return new Vector2(surface.Width, surface.Height);
-        }
     }
+
+    /// <summary>
+    /// A renderer whose canvas texture is asked for only when a frame is drawn into it (<see cref="BeginFrame"/>), so a
+    /// window that never captures a frame never holds one.
+    /// </summary>
+    public RaylibRenderer(Vector2 canvasSize, Func<RaylibRenderTarget> canvas)
+    {
+        _canvasSize = canvasSize;
+        _canvas = canvas;
+    }
+
+    public Vector2 SurfaceSize =>
+        _target is { } target ? new Vector2(target.RaylibTexture.Width, target.RaylibTexture.Height) : _canvasSize;
 
     /// <summary>
     /// Starts a frame drawn straight into the window: the canvas scaled by <paramref name="scale"/> into
@@ -57,7 +65,7 @@ public sealed class RaylibRenderer : IRenderer
         if (_inFrame)
             throw new InvalidOperationException("BeginFrame while a frame is open");
         _inFrame = true;
-        Rl.BeginTextureMode(_canvas.Native);
+        Rl.BeginTextureMode(_canvas().Native);
     }
 
     /// <summary>Finishes the frame; every push, begin and target must have been closed.</summary>
@@ -106,7 +114,7 @@ public sealed class RaylibRenderer : IRenderer
     {
         if (_window is null)
         {
-            Rl.BeginTextureMode(_canvas.Native);
+            Rl.BeginTextureMode(_canvas().Native);
             if (_scissors.Current is { } rect)
                 Apply(rect);
             return;
@@ -250,7 +258,7 @@ public sealed class RaylibRenderer : IRenderer
     {
         var viewport = _window!.Value;
         var scale = _camera.Zoom;
-        var canvas = new Rect(0, 0, _canvas.RaylibTexture.Width, _canvas.RaylibTexture.Height);
+        var canvas = new Rect(0f, 0f, _canvasSize.X, _canvasSize.Y);
         var inCanvas = clip is { } rect ? ScissorStack.Intersect(canvas, rect) : canvas;
         var (x, y, width, height) = ScissorStack.ToPixels(new Rect(
             viewport.x + inCanvas.x * scale, viewport.y + inCanvas.y * scale, inCanvas.width * scale, inCanvas.height * scale));
