@@ -7,19 +7,7 @@ cd "$(dirname "$0")/../.."
 shots="$(realpath -m "$1")"
 cards="${2:-14}"
 mkdir -p "$shots"
-dotnet build -c Release src/Quillory.App >/dev/null
-app=src/Quillory.App/bin/Release/net10.0/Quillory.dll
-data="$(mktemp -d)/data"
-trap 'rm -rf "$(dirname "$data")"' EXIT
-
-dotnet "$app" --data-dir "$data" --headless-frames 2 >/dev/null 2>&1
-operator="$data/server/operator"
-cat >"$operator/adnetwork.json" <<'JSON'
-{"fillRate": 1, "latencyMs": 0, "units": [
-  {"unitId": "interstitial-android", "format": "interstitial", "lengthSeconds": 2, "closableAfterSeconds": 1},
-  {"unitId": "rewarded-android", "format": "rewarded", "lengthSeconds": 2, "closableAfterSeconds": 0},
-  {"unitId": "banner-android", "format": "banner", "lengthSeconds": 0, "closableAfterSeconds": 0}]}
-JSON
+source bench/Quillory.Bench.Autoplay/fresh-app.sh
 cat >"$operator/deck.json" <<'JSON'
 {"designs": ["lucky7", "cherry", "clover", "horseshoe", "goldrush", "moneybag", "jackpot", "rainbow"],
  "cardsPerDeck": 40, "moneyPrizeShare": 0.25, "tokenWinChance": 0.5,

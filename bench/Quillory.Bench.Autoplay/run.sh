@@ -6,20 +6,7 @@ set -euo pipefail
 cd "$(dirname "$0")/../.."
 cards="${1:-50}"
 shots="${2:-}"
-dotnet build -c Release src/Quillory.App >/dev/null
-app=src/Quillory.App/bin/Release/net10.0/Quillory.dll
-data="$(mktemp -d)/data"
-trap 'rm -rf "$(dirname "$data")"' EXIT
-
-# A first short start seeds the operator folder; the files below then replace the defaults.
-dotnet "$app" --data-dir "$data" --headless-frames 2 >/dev/null 2>&1
-operator="$data/server/operator"
-cat >"$operator/adnetwork.json" <<'JSON'
-{"fillRate": 1, "latencyMs": 0, "units": [
-  {"unitId": "interstitial-android", "format": "interstitial", "lengthSeconds": 2, "closableAfterSeconds": 1},
-  {"unitId": "rewarded-android", "format": "rewarded", "lengthSeconds": 2, "closableAfterSeconds": 0},
-  {"unitId": "banner-android", "format": "banner", "lengthSeconds": 0, "closableAfterSeconds": 0}]}
-JSON
+source bench/Quillory.Bench.Autoplay/fresh-app.sh
 cat >"$operator/deck.json" <<'JSON'
 {"designs": ["lucky7", "cherry", "clover", "horseshoe", "goldrush", "moneybag", "jackpot", "rainbow", "diamond", "crown", "treasure", "starlight"],
  "cardsPerDeck": 40, "moneyPrizeShare": 0.1, "tokenWinChance": 0.35,
