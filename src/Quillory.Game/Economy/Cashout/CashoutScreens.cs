@@ -110,8 +110,6 @@ public static class CashoutScreens
         });
         cashout.onClick.AddListener(ui.SetUpRedeemForm);
         keep.onClick.AddListener(screen.Exit);
-        // The balance can change while the screen shows (a fetch, a refund): the screen follows it.
-        options.Balances.Money.OnChange.Add(ui.Show);
     }
 
     /// <summary>A centred row, so the main button stands in the middle once its neighbour hides.</summary>
@@ -164,7 +162,6 @@ public static class CashoutScreens
         });
         redeem.onClick.AddListener(ui.SetUpRedeemForm);
         keep.onClick.AddListener(screen.Exit);
-        options.Balances.Tokens.OnChange.Add(ui.Show);
     }
 
     private static void AddGiftCards(GameObject panel, SceneKit kit, State voucher)

@@ -2,7 +2,7 @@ using Quillory.Engine;
 using Quillory.Engine.UI;
 
 /// <summary>The money cash-out screen: the threshold, and either the way to the form or what is still missing.</summary>
-public sealed class SetCashoutUI : Component
+public sealed class SetCashoutUI : BoundDisplay
 {
     public FloatVars? _money;
 
@@ -30,7 +30,8 @@ public sealed class SetCashoutUI : Component
     /// <summary>The screen holding the form, opened by the cash-out button.</summary>
     public State? _formScreen;
 
-    protected override void OnEnable() => Show();
+    // The balance can change while the screen shows (a fetch, a refund): the screen follows it while active.
+    protected override void OnEnable() => Bind(_money, Show);
 
     public void Show()
     {

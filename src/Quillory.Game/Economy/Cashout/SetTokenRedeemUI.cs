@@ -2,7 +2,7 @@ using Quillory.Engine;
 using Quillory.Engine.UI;
 
 /// <summary>The token exchange screen: 5,000,000 tokens for 5 in the player's currency, or how many tokens are missing.</summary>
-public sealed class SetTokenRedeemUI : Component
+public sealed class SetTokenRedeemUI : BoundDisplay
 {
     public IntVar? _tokens;
 
@@ -35,7 +35,8 @@ public sealed class SetTokenRedeemUI : Component
 
     private string? _subheadingFormat;
 
-    protected override void OnEnable() => Show();
+    // The balance can change while the screen shows: the screen follows it while active.
+    protected override void OnEnable() => Bind(_tokens, Show);
 
     public void Show()
     {
