@@ -91,6 +91,11 @@ public sealed class RaylibGraphics : IGraphicsResources, IDisposable
             return;
         owned.RaylibTexture.Released = true;
         Rl.UnloadRenderTexture(owned.Native);
+        if (owned.Snapshot is { } snapshot)
+        {
+            snapshot.Released = true;
+            Rl.UnloadTexture(snapshot.Native);
+        }
     }
 
     public void Dispose()

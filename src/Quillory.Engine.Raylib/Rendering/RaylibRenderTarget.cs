@@ -15,5 +15,8 @@ public sealed class RaylibRenderTarget : IRenderTarget
     internal RenderTexture2D Native { get; }
     internal RaylibTexture RaylibTexture { get; }
 
+    /// <summary>A plain copy of the last picture drawn into the target as a layer, which is what the screen draws; null until then.</summary>
+    internal RaylibTexture? Snapshot { get; set; }
+
     public ITexture Texture => RaylibTexture;
 }

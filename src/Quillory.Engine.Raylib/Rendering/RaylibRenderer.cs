@@ -288,7 +288,11 @@ public sealed class RaylibRenderer : IRenderer
         if (!_scissors.IsEmpty)
             throw new InvalidOperationException("EndRenderTarget while a scissor pushed inside it is still open");
         if (_inLayer)
+        {
+            // Ending the blend mode draws what is batched, so the copy sees the whole picture.
             Rl.EndBlendMode();
+            LayerSnapshot.Take(_target);
+        }
         _inLayer = false;
         Rl.EndTextureMode();
         _target = null;
@@ -314,7 +318,7 @@ public sealed class RaylibRenderer : IRenderer
         if (ReferenceEquals(owned, _target))
             throw new InvalidOperationException("A layer cannot be drawn into itself");
         Rl.BeginBlendMode(BlendMode.AlphaPremultiply);
-        DrawTexture(owned.Texture, region, region, Color.White);
+        DrawTexture(owned.Snapshot ?? owned.RaylibTexture, region, region, Color.White);
         Rl.EndBlendMode();
         if (_inLayer)
             Rl.BeginBlendMode(BlendMode.CustomSeparate);

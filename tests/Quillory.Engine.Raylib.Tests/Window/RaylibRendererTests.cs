@@ -67,6 +67,8 @@ public sealed class RaylibRendererTests(RaylibWindowFixture window)
             {
                 r.FillRect(new Rect(0, 0, 32, 64), halfRed);
                 r.FillRect(new Rect(16, 0, 32, 64), quarterGreen);
+                // Only the top half, so a layer shown upside down would differ.
+                r.FillRect(new Rect(48, 0, 16, 32), halfRed);
             }
             var direct = CanvasPixels.Draw(window.Graphics, r =>
             {
@@ -82,10 +84,10 @@ public sealed class RaylibRendererTests(RaylibWindowFixture window)
                 r.DrawLayer(layer, Whole);
             });
 
-            foreach (var x in (int[])[8, 24, 40, 56])
+            foreach (var (x, y) in (ReadOnlySpan<(int, int)>)[(8, 30), (24, 30), (40, 30), (56, 16), (56, 48)])
             {
-                var (a, b) = (direct(x, 30), layered(x, 30));
-                Assert.True(Math.Abs(a.r - b.r) <= 2 && Math.Abs(a.g - b.g) <= 2 && Math.Abs(a.b - b.b) <= 2, $"x={x}: direct {a}, layered {b}");
+                var (a, b) = (direct(x, y), layered(x, y));
+                Assert.True(Math.Abs(a.r - b.r) <= 2 && Math.Abs(a.g - b.g) <= 2 && Math.Abs(a.b - b.b) <= 2, $"({x}, {y}): direct {a}, layered {b}");
             }
         }
         finally
