@@ -60,8 +60,8 @@ internal static class GalleryScene
         List(kit, still, 584);
         var scratchPanel = ScratchPanel(kit, still, 584);
 
-        Sliders(kit, root, tweens, 264);
-        TweenDemo(kit, root, tweens, world, textures, 456);
+        Sliders(kit, still, root, tweens, 264);
+        TweenDemo(kit, still, root, tweens, world, textures, 456);
         var scratch = ScratchCover(kit, root, scratchPanel);
         scratch.flakes = Sparks(root, play);
     }
@@ -138,9 +138,10 @@ internal static class GalleryScene
         sound.onValueChanged.AddListener(on => soundLabel.text = on ? "Sound on" : "Sound off");
     }
 
-    private static void Sliders(GalleryKit kit, GameObject root, TweenRunner tweens, float y)
+    /// <summary>The panel and the volume slider, which change only when dragged, go into the cached layer; the download bar fills on its own and is drawn live over it.</summary>
+    private static void Sliders(GalleryKit kit, GameObject still, GameObject live, TweenRunner tweens, float y)
     {
-        var panel = kit.Panel(root, "Sliders", Margin, y, FullWidth, 96);
+        var panel = kit.Panel(still, "Sliders", Margin, y, FullWidth, 96);
         kit.Label(panel, "VolumeLabel", "Volume", 14, 30, 80, 24, 16, GalleryTheme.Ink);
         var value = kit.Label(panel, "VolumeValue", "70", 444, 30, 50, 24, 16, GalleryTheme.Gold, HorizontalAlignment.Right, bold: true);
         var volume = Slider(kit, panel, "Volume", 96, 30, 340, 24, GalleryTheme.Gold, withHandle: true);
@@ -150,8 +151,9 @@ internal static class GalleryScene
         volume.onValueChanged.AddListener(v => value.text = v.ToString("0", CultureInfo.InvariantCulture));
 
         kit.Label(panel, "ProgressLabel", "Download", 14, 62, 80, 24, 16, GalleryTheme.Ink);
-        var percent = kit.Label(panel, "ProgressValue", "0%", 444, 62, 50, 24, 16, GalleryTheme.Teal, HorizontalAlignment.Right, bold: true);
-        var progress = Slider(kit, panel, "Progress", 96, 68, 340, 12, GalleryTheme.Teal, withHandle: false);
+        var moving = GalleryKit.Rect(live, "SlidersLive", Margin, y, FullWidth, 96).gameObject;
+        var percent = kit.Label(moving, "ProgressValue", "0%", 444, 62, 50, 24, 16, GalleryTheme.Teal, HorizontalAlignment.Right, bold: true);
+        var progress = Slider(kit, moving, "Progress", 96, 68, 340, 12, GalleryTheme.Teal, withHandle: false);
         progress.interactable = false;
         progress.onValueChanged.AddListener(v => percent.text = $"{MathF.Round(v * 100):0}%");
         tweens.To(() => progress.value, v => progress.value = v, 1f, 4f).SetEase(Ease.InOutSine).SetLoops(-1).SetTarget(progress);
@@ -239,9 +241,11 @@ internal static class GalleryScene
         }
     }
 
-    private static void TweenDemo(GalleryKit kit, GameObject root, TweenRunner tweens, EngineWorld world, OwnedTextures textures, float y)
+    /// <summary>The panel and its captions go into the cached layer; the three pieces that move every frame are drawn live over it.</summary>
+    private static void TweenDemo(GalleryKit kit, GameObject still, GameObject live, TweenRunner tweens, EngineWorld world, OwnedTextures textures, float y)
     {
-        var panel = kit.Panel(root, "Tweens", Margin + ColumnWidth + Gap, y, ColumnWidth, 120);
+        var frame = kit.Panel(still, "Tweens", Margin + ColumnWidth + Gap, y, ColumnWidth, 120);
+        var panel = GalleryKit.Rect(live, "TweensLive", Margin + ColumnWidth + Gap, y, ColumnWidth, 120).gameObject;
         var coin = kit.Fill(panel, "Coin", 22, 44, 44, 44, GalleryTheme.Gold, 22f);
         kit.Label(coin.gameObject, "Mark", "£", 0, 0, 44, 44, 24, GalleryTheme.Night, HorizontalAlignment.Center, bold: true);
         var start = coin.rectTransform.anchoredPosition;
@@ -279,7 +283,7 @@ internal static class GalleryScene
         string[] captions = ["ping-pong", "rotation", "radial fill"];
         float[] centres = [44f, 112f, 192f];
         for (var i = 0; i < captions.Length; i++)
-            kit.Label(panel, "Caption" + i, captions[i], centres[i] - 40f, 100f, 80f, 16f, 12f, GalleryTheme.Muted, HorizontalAlignment.Center);
+            kit.Label(frame, "Caption" + i, captions[i], centres[i] - 40f, 100f, 80f, 16f, 12f, GalleryTheme.Muted, HorizontalAlignment.Center);
     }
 
     private static void List(GalleryKit kit, GameObject root, float y)
