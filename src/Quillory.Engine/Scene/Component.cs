@@ -26,6 +26,9 @@ public abstract class Component : EngineObject
 
     internal int UpdateSlot { get; set; } = -1;
 
+    /// <summary>True for the components the layout pass runs (fitters and groups).</summary>
+    internal virtual bool drivesLayout => false;
+
     internal int LateUpdateSlot { get; set; } = -1;
 
     internal bool StartQueued { get; set; }

@@ -11,6 +11,8 @@ public sealed class GameObject : EngineObject
 {
     private readonly List<GameObject> _children = [];
     private readonly List<Component> _components = [];
+    // Layout components (fitters and groups) held by this object and its descendants: the layout pass skips trees with none.
+    private int _layoutInTree;
     private string _name;
     private bool _activeSelf = true;
     private Transform _transform;
@@ -127,6 +129,7 @@ public sealed class GameObject : EngineObject
         {
             parent = newParent;
             newParent._children.Insert(ClampIndex(index, newParent._children.Count), this);
+            newParent.AddLayoutInTree(_layoutInTree);
         }
         SetSceneOfTree(targetScene);
         var isActive = activeInHierarchy;
@@ -140,6 +143,7 @@ public sealed class GameObject : EngineObject
     {
         if (parent is not null)
         {
+            parent.AddLayoutInTree(-_layoutInTree);
             parent._children.Remove(this);
             parent = null;
         }
@@ -258,6 +262,8 @@ public sealed class GameObject : EngineObject
     {
         component.AttachTo(this);
         _components.Add(component);
+        if (component.drivesLayout)
+            AddLayoutInTree(1);
     }
 
     internal void AttachClone(Component component)
@@ -274,7 +280,22 @@ public sealed class GameObject : EngineObject
         Attach(component);
     }
 
-    internal void RemoveComponent(Component component) => _components.Remove(component);
+    internal void RemoveComponent(Component component)
+    {
+        if (_components.Remove(component) && component.drivesLayout)
+            AddLayoutInTree(-1);
+    }
+
+    /// <summary>True when this object or a descendant holds a layout component, enabled or not.</summary>
+    internal bool hasLayoutInTree => _layoutInTree > 0;
+
+    private void AddLayoutInTree(int delta)
+    {
+        if (delta == 0)
+            return;
+        for (var node = this; node is not null; node = node.parent)
+            node._layoutInTree += delta;
+    }
 
     public T? GetComponent<T>() where T : class
     {

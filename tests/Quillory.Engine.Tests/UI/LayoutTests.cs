@@ -69,6 +69,45 @@ public class LayoutTests
         Assert.Equal(new Rect(10, 45, 280, 45), children[1].worldRect);
     }
 
+    [Fact]
+    public void Groups_are_laid_out_wherever_they_come_to_sit_in_the_tree()
+    {
+        var ui = new UiFixture();
+        var outer = ui.Box("Outer", 0, 0, 300, 100, raycastTarget: false);
+        var inner = UiFixture.Box(outer, "Inner", 0, 0, 300, 100, raycastTarget: false);
+        var late = Row(inner, "Late");
+        var kept = Row(outer, "Kept");
+        var side = UiFixture.Box(outer, "Side", 0, 0, 300, 100, raycastTarget: false);
+        var moved = Row(new GameObject("Elsewhere"), "Moved");
+        ui.Host.Step();
+
+        // A group added deep in a tree built without one, a tree with a group moved in, and a sibling's group destroyed.
+        late.row.AddComponent<HorizontalLayoutGroup>(g => g.childForceExpandWidth = false);
+        moved.row.SetParent(side);
+        var doomed = Row(outer, "Doomed");
+        doomed.row.AddComponent<HorizontalLayoutGroup>();
+        ui.Host.Step();
+        EngineObject.Destroy(doomed.row.GetComponent<HorizontalLayoutGroup>()!);
+        ui.Host.Step();
+        RectTransform[] placed = [late.second, kept.second, moved.second];
+        foreach (var second in placed)
+            second.anchoredPosition = new Vector2(7, 7);
+        ui.Host.Step();
+
+        Assert.All(placed, second => Assert.Equal(50f, second.worldRect.x));
+    }
+
+    /// <summary>A 300 × 40 row of two 50 × 20 boxes, the row's group (kept's and moved's) placing the second at x 50.</summary>
+    private static (GameObject row, RectTransform second) Row(GameObject parent, string name)
+    {
+        var row = UiFixture.Box(parent, name, 0, 0, 300, 40, raycastTarget: false);
+        UiFixture.Box(row, "First", 0, 0, 50, 20);
+        var second = UiFixture.Box(row, "Second", 0, 0, 50, 20).GetComponent<RectTransform>()!;
+        if (name is "Kept" or "Moved")
+            row.AddComponent<HorizontalLayoutGroup>(g => g.childForceExpandWidth = false);
+        return (row, second);
+    }
+
     public static TheoryData<GridConstraint, int, Axis, Rect> GridCases => new()
     {
         { GridConstraint.Flexible, 0, Axis.Horizontal, new(55, 55, 50, 50) },

@@ -4,6 +4,8 @@ namespace Quillory.Engine.UI;
 [RequireComponent(typeof(RectTransform))]
 public sealed class ContentSizeFitter : Component
 {
+    internal override bool drivesLayout => true;
+
     public FitMode horizontalFit { get; set; }
 
     public FitMode verticalFit { get; set; }

@@ -10,6 +10,8 @@ namespace Quillory.Engine.UI;
 [RequireComponent(typeof(RectTransform))]
 public abstract class LayoutGroup : Component
 {
+    internal override bool drivesLayout => true;
+
     public RectOffset padding { get; set; }
 
     public TextAnchor childAlignment { get; set; } = TextAnchor.UpperLeft;

@@ -17,7 +17,7 @@ public static class LayoutRebuilder
 
     private static void Walk(GameObject gameObject, Axis axis)
     {
-        if (!gameObject.activeSelf)
+        if (!gameObject.activeSelf || !gameObject.hasLayoutInTree)
             return;
         var components = gameObject.components;
         for (var i = 0; i < components.Count; i++)
