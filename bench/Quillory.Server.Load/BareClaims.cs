@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Logging.Abstractions;
 using Quillory.Server.Cards.Claims;
@@ -36,7 +37,7 @@ internal sealed class BareClaims : IDisposable
     /// <summary>Migrates and seeds the template once; every measurement then starts from a fresh copy of it.</summary>
     public static async Task<BareClaims> CreateAsync(int players, int guests, int cardsPerGuest, CancellationToken cancellation)
     {
-        var folder = Path.Combine(Path.GetTempPath(), $"quillory-bare-claims-{Environment.ProcessId}");
+        var folder = Path.Combine(Path.GetTempPath(), $"quillory-bare-claims-{Environment.ProcessId}-{Guid.NewGuid():N}");
         Directory.CreateDirectory(folder);
         var bare = new BareClaims(folder, guests, cardsPerGuest);
         var connectionString = $"Data Source={bare._template};Pooling=False";
@@ -102,6 +103,7 @@ internal sealed class BareClaims : IDisposable
         var total = (long)_guests * _cardsPerGuest;
         var stopAt = Stopwatch.GetTimestamp() + (long)(duration.TotalSeconds * Stopwatch.Frequency);
         var started = Stopwatch.GetTimestamp();
+        var cpu = ThreadCpu();
         while (Stopwatch.GetTimestamp() < stopAt && claims < total)
         {
             var begin = Stopwatch.GetTimestamp();
@@ -121,9 +123,21 @@ internal sealed class BareClaims : IDisposable
             latencies.Add(Stopwatch.GetTimestamp() - begin);
         }
         var elapsed = Stopwatch.GetElapsedTime(started).TotalSeconds;
+        var cpuPerClaim = (ThreadCpu() - cpu).TotalMicroseconds / Math.Max(1, claims);
         latencies.Sort();
         double Percentile(double p) => latencies.Count == 0 ? 0 : latencies[Math.Min(latencies.Count - 1, (int)(p * latencies.Count))] * 1000.0 / Stopwatch.Frequency;
-        return new RunResult(claims / elapsed, Percentile(0.5), Percentile(0.99), 0);
+        return new RunResult(claims / elapsed, Percentile(0.5), Percentile(0.99), 0) { ThreadCpuMicros = cpuPerClaim };
+    }
+
+    /// <summary>This thread's CPU time, as the driver reads the server's writer thread's: the figure to set beside it.</summary>
+    private static TimeSpan ThreadCpu()
+    {
+        const string stat = "/proc/thread-self/stat";
+        if (!File.Exists(stat))
+            return TimeSpan.Zero;
+        var text = File.ReadAllText(stat);
+        var fields = text[(text.LastIndexOf(')') + 2)..].Split(' ');
+        return TimeSpan.FromMilliseconds((long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture)) * 10.0);
     }
 
     /// <summary>A first bonus claim of a card paying tokens, statement by statement as the server runs it.</summary>

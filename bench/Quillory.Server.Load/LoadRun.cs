@@ -104,7 +104,8 @@ internal static class LoadRun
                     var requests = round[c].RequestsPerSecond * duration.TotalSeconds;
                     var cpuPerRequest = (server.TotalProcessorTime - serverCpu).TotalMicroseconds / requests;
                     var writerPerRequest = (WriterThreadCpu(server.Id) - writerCpu).TotalMicroseconds / requests;
-                    var cpu = cases[c].Key is "rmw" or BareClaimsCase or BareClaimsGroupedCase ? "" : $", server CPU {cpuPerRequest:F0} µs/request (SQLite writer thread {writerPerRequest:F0})";
+                    var cpu = round[c].ThreadCpuMicros is { } own ? $", its thread's CPU {own:F0} µs/claim"
+                        : cases[c].Key == "rmw" ? "" : $", server CPU {cpuPerRequest:F0} µs/request (SQLite writer thread {writerPerRequest:F0})";
                     Console.WriteLine($"  round {r + 1}, {cases[c].Name}: {round[c].RequestsPerSecond:F0}/s, p50 {round[c].P50Ms:F2} ms, p99 {round[c].P99Ms:F2} ms, errors {round[c].Errors}{cpu}");
                 }
                 rounds.Add(round);

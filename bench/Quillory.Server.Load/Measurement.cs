@@ -3,7 +3,11 @@ using System.Diagnostics;
 namespace Quillory.Server.Load;
 
 /// <summary>One measured run: throughput, latency percentiles in milliseconds, failed requests.</summary>
-internal sealed record RunResult(double RequestsPerSecond, double P50Ms, double P99Ms, long Errors);
+internal sealed record RunResult(double RequestsPerSecond, double P50Ms, double P99Ms, long Errors)
+{
+    /// <summary>CPU time of the measuring thread per request, for the references that run on one thread.</summary>
+    public double? ThreadCpuMicros { get; init; }
+}
 
 /// <summary>
 /// A case's runs, one per round, summarised by their medians; the ratios are the medians of the ratios to the echo and
