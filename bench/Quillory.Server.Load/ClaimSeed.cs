@@ -17,11 +17,20 @@ internal static class ClaimSeed
 
     public static async Task SeedAsync(string? postgres, int serverProcessId, int players, int guests, int cardsPerGuest, CancellationToken cancellation)
     {
-        var started = Stopwatch.GetTimestamp();
         await using DbConnection connection = postgres is not null
             ? new NpgsqlConnection(postgres)
             : new SqliteConnection($"Data Source={Path.Combine(Path.GetTempPath(), "quillory-load-" + serverProcessId, "quillory.db")};Pooling=False;Default Timeout=30");
         await connection.OpenAsync(cancellation);
+        await SeedAsync(connection, players, guests, cardsPerGuest, guestWallets: false, cancellation);
+    }
+
+    /// <summary>
+    /// Fills an open database. The server's guests get their wallets at their first claim; <paramref name="guestWallets"/>
+    /// makes them here, for a reference that runs only the claim's usual path.
+    /// </summary>
+    public static async Task SeedAsync(DbConnection connection, int players, int guests, int cardsPerGuest, bool guestWallets, CancellationToken cancellation)
+    {
+        var started = Stopwatch.GetTimestamp();
         var fillers = Math.Max(0, players - guests);
         await using (var transaction = await connection.BeginTransactionAsync(cancellation))
         {
@@ -43,6 +52,8 @@ internal static class ClaimSeed
                 await Run($"{Numbers(fillers)} INSERT INTO card_states (player_id, cards_played, refreshes_remaining, dealt_at) SELECT 'seed-player-' || i, 0, 3, 0 FROM n");
                 await Run($"{Numbers((long)fillers * FillerCardsPerPlayer)} INSERT INTO deck_cards (player_id, card_name, position, is_onboarding, file_name, main_prize_type, main_prize_info, win_main, bonus_tokens) SELECT 'seed-player-' || (i / {FillerCardsPerPlayer}), 'seed-card-' || i, i % {FillerCardsPerPlayer}, 0, 'lucky7', 't', '0', 0, {BonusTokens} FROM n");
             }
+            if (guestWallets)
+                await Run($"{Numbers(guests)} INSERT INTO wallets (player_id, coins, money_minor) SELECT 'load-device-' || i, 0, 0 FROM n");
             await Run($"{Numbers(guests)} INSERT INTO card_states (player_id, cards_played, refreshes_remaining, dealt_at) SELECT 'load-device-' || i, 0, 3, 0 FROM n WHERE true ON CONFLICT (player_id) DO NOTHING");
             await Run($"{Numbers((long)guests * cardsPerGuest)} INSERT INTO deck_cards (player_id, card_name, position, is_onboarding, file_name, main_prize_type, main_prize_info, win_main, bonus_tokens) SELECT 'load-device-' || (i / {cardsPerGuest}), {CardName("(i % " + cardsPerGuest + ")")}, 100 + i % {cardsPerGuest}, 0, 'lucky7', 't', '0', 0, {BonusTokens} FROM n");
             await transaction.CommitAsync(cancellation);

@@ -19,6 +19,8 @@ internal static class LoadRun
     private const int Runs = 3;
     private const int EchoCase = 0;
     private const int RmwCase = 1;
+    private const string BareClaimsCase = "claim-bare";
+    private const string BareClaimsGroupedCase = "claim-bare-grouped";
     private const string Qualifier = "X-Quillory-Qualifier";
 
     public static async Task<int> RunAsync(LoadSettings settings, CancellationToken cancellation)
@@ -49,6 +51,8 @@ internal static class LoadRun
             var cardsPerGuest = claimsWanted ? Math.Max(64, 60_000 * (settings.DurationSeconds * Runs + 2) / guests.Length) : 0;
             if (claimsWanted)
                 await ClaimSeed.SeedAsync(database, server.Id, settings.Players, guests.Length, cardsPerGuest, cancellation);
+            // The claims' own floor: their statements bare on SQLite, on a database seeded alike.
+            using var bareClaims = claimsWanted ? await BareClaims.CreateAsync(settings.Players, guests.Length, cardsPerGuest, cancellation) : null;
             var calls = new Calls(http, guests, cardsPerGuest);
             var duration = TimeSpan.FromSeconds(settings.DurationSeconds);
             var workers = settings.Connections;
@@ -70,6 +74,8 @@ internal static class LoadRun
                 ("mix", "80/20 read/write", _ => Measurement.ClosedLoopAsync(workers, duration, calls.Mix)),
                 ("hot", "hot player (init check, one row)", _ => Measurement.ClosedLoopAsync(workers, duration, calls.HotPlayer)),
                 ("claim", $"money path (card bonus claims, {settings.Players:N0} players)", _ => Measurement.ClosedLoopAsync(workers, duration, calls.Claim)),
+                (BareClaimsCase, "bare SQLite claims (same statements, 1 connection, 1 claim a commit)", _ => Task.FromResult(bareClaims!.Measure(duration, 1))),
+                (BareClaimsGroupedCase, $"bare SQLite claims (same statements, 1 connection, {BareClaims.GroupedClaims} claims a commit)", _ => Task.FromResult(bareClaims!.Measure(duration, BareClaims.GroupedClaims))),
                 // Half of what the mix reached in this same round, so the rate follows the machine's load of the moment.
                 ("fixed", "80/20 at half the round's 80/20 rate (from intended send)", round => Measurement.FixedRateAsync(workers, Math.Max(1, round[mixCase].RequestsPerSecond / 2), duration, calls.Mix)),
             };
@@ -77,7 +83,10 @@ internal static class LoadRun
             var chosen = settings.Cases;
             if (chosen?.FirstOrDefault(key => !all.Exists(c => c.Key == key)) is { } unknown)
                 throw new ArgumentException($"unknown case {unknown}; the cases are {string.Join(", ", all.Select(c => c.Key))}");
-            var cases = all.Where(c => chosen is null || c.Key is "echo" or "rmw" || chosen.Contains(c.Key) || (c.Key == "mix" && chosen.Contains("fixed"))).ToList();
+            var cases = all.Where(c => chosen is null || c.Key is "echo" or "rmw" || chosen.Contains(c.Key) || (c.Key == "mix" && chosen.Contains("fixed"))
+                || (c.Key is BareClaimsCase or BareClaimsGroupedCase && claimsWanted)).ToList();
+            var bareCase = cases.FindIndex(c => c.Key == BareClaimsCase);
+            var bareGroupedCase = cases.FindIndex(c => c.Key == BareClaimsGroupedCase);
             mixCase = cases.FindIndex(c => c.Key == "mix");
             var rounds = new List<RunResult[]>();
             for (var r = 0; r < Runs; r++)
@@ -95,12 +104,17 @@ internal static class LoadRun
                     var requests = round[c].RequestsPerSecond * duration.TotalSeconds;
                     var cpuPerRequest = (server.TotalProcessorTime - serverCpu).TotalMicroseconds / requests;
                     var writerPerRequest = (WriterThreadCpu(server.Id) - writerCpu).TotalMicroseconds / requests;
-                    var cpu = cases[c].Key == "rmw" ? "" : $", server CPU {cpuPerRequest:F0} µs/request (SQLite writer thread {writerPerRequest:F0})";
+                    var cpu = round[c].ThreadCpuMicros is { } own ? $", its thread's CPU {own:F0} µs/claim"
+                        : cases[c].Key == "rmw" ? "" : $", server CPU {cpuPerRequest:F0} µs/request (SQLite writer thread {writerPerRequest:F0})";
                     Console.WriteLine($"  round {r + 1}, {cases[c].Name}: {round[c].RequestsPerSecond:F0}/s, p50 {round[c].P50Ms:F2} ms, p99 {round[c].P99Ms:F2} ms, errors {round[c].Errors}{cpu}");
                 }
                 rounds.Add(round);
             }
-            var results = cases.Select((c, index) => new CaseResult(c.Name, [.. rounds.Select(round => round[index])], [.. rounds.Select(round => round[EchoCase])], [.. rounds.Select(round => round[RmwCase])])).ToList();
+            var results = cases.Select((c, index) => new CaseResult(c.Name, [.. rounds.Select(round => round[index])], [.. rounds.Select(round => round[EchoCase])], [.. rounds.Select(round => round[RmwCase])])
+            {
+                BareClaims = bareCase < 0 ? null : [.. rounds.Select(round => round[bareCase])],
+                BareClaimsGrouped = bareGroupedCase < 0 ? null : [.. rounds.Select(round => round[bareGroupedCase])],
+            }).ToList();
 
             Console.WriteLine($"load average at the end: {LoadAverage()}");
             var table = Report(results);
@@ -120,10 +134,15 @@ internal static class LoadRun
     private static string Report(List<CaseResult> results)
     {
         var text = new StringBuilder();
-        text.AppendLine("| case | requests/s (median of 3) | p50 ms | p99 ms | errors | ÷ echo | ÷ bare RMW |");
-        text.AppendLine("|---|---:|---:|---:|---:|---:|---:|");
+        // The bare claims' columns only when their rows ran, so other runs print the table as before.
+        var claims = results.Exists(r => r.BareClaims is not null);
+        text.AppendLine("| case | requests/s (median of 3) | p50 ms | p99 ms | errors | ÷ echo | ÷ bare RMW |" + (claims ? " ÷ bare claims | ÷ bare claims grouped |" : ""));
+        text.AppendLine("|---|---:|---:|---:|---:|---:|---:|" + (claims ? "---:|---:|" : ""));
         foreach (var r in results)
-            text.AppendLine(CultureInfo.InvariantCulture, $"| {r.Name} | {r.Rps:F0} | {r.P50:F2} | {r.P99:F2} | {r.Errors:F0} | {r.OfEcho:P0} | {r.OfRmw:P0} |");
+        {
+            var bare = claims ? string.Create(CultureInfo.InvariantCulture, $" {r.OfBareClaims:P0} | {r.OfBareClaimsGrouped:P0} |") : "";
+            text.AppendLine(CultureInfo.InvariantCulture, $"| {r.Name} | {r.Rps:F0} | {r.P50:F2} | {r.P99:F2} | {r.Errors:F0} | {r.OfEcho:P0} | {r.OfRmw:P0} |{bare}");
+        }
         return text.ToString();
     }
 

@@ -3,7 +3,11 @@ using System.Diagnostics;
 namespace Quillory.Server.Load;
 
 /// <summary>One measured run: throughput, latency percentiles in milliseconds, failed requests.</summary>
-internal sealed record RunResult(double RequestsPerSecond, double P50Ms, double P99Ms, long Errors);
+internal sealed record RunResult(double RequestsPerSecond, double P50Ms, double P99Ms, long Errors)
+{
+    /// <summary>CPU time of the measuring thread per request, for the references that run on one thread.</summary>
+    public double? ThreadCpuMicros { get; init; }
+}
 
 /// <summary>
 /// A case's runs, one per round, summarised by their medians; the ratios are the medians of the ratios to the echo and
@@ -11,6 +15,15 @@ internal sealed record RunResult(double RequestsPerSecond, double P50Ms, double 
 /// </summary>
 internal sealed record CaseResult(string Name, IReadOnlyList<RunResult> Runs, IReadOnlyList<RunResult> Echo, IReadOnlyList<RunResult> Rmw)
 {
+    /// <summary>The money path's statements run bare in the same rounds, one claim a commit and grouped; null when not run.</summary>
+    public IReadOnlyList<RunResult>? BareClaims { get; init; }
+
+    public IReadOnlyList<RunResult>? BareClaimsGrouped { get; init; }
+
+    public double? OfBareClaims => BareClaims is null ? null : Median(Runs.Select((r, i) => r.RequestsPerSecond / BareClaims[i].RequestsPerSecond));
+
+    public double? OfBareClaimsGrouped => BareClaimsGrouped is null ? null : Median(Runs.Select((r, i) => r.RequestsPerSecond / BareClaimsGrouped[i].RequestsPerSecond));
+
     public double Rps => Median(Runs.Select(r => r.RequestsPerSecond));
 
     public double P50 => Median(Runs.Select(r => r.P50Ms));

@@ -22,6 +22,15 @@ internal sealed class PiggyBankStore(OperatorFolders folders, WalletStore wallet
     public static async Task<long> TokensAsync(Sql sql, string playerId) =>
         await sql.SingleOrDefaultAsync<long?>("SELECT tokens FROM piggy_banks WHERE player_id = @playerId", new { playerId }) ?? 0;
 
+    // A bank already above a lowered cap keeps what it holds rather than lose tokens to a claim.
+    internal const string AccrueSql = """
+        INSERT INTO piggy_banks (player_id, tokens) VALUES (@playerId, CASE WHEN @add > @cap THEN @cap ELSE @add END)
+        ON CONFLICT (player_id) DO UPDATE SET tokens = CASE
+            WHEN piggy_banks.tokens >= @cap THEN piggy_banks.tokens
+            WHEN piggy_banks.tokens + @add > @cap THEN @cap
+            ELSE piggy_banks.tokens + @add END
+        """;
+
     /// <summary>Puts the share of a token prize into the bank, up to the cap, inside the claim's transaction.</summary>
     public async Task AccrueAsync(Sql sql, string playerId, long tokensWon)
     {
@@ -29,16 +38,7 @@ internal sealed class PiggyBankStore(OperatorFolders folders, WalletStore wallet
         var add = (long)Math.Floor(Math.Max(0, tokensWon) * settings.share);
         if (add <= 0)
             return;
-        // A bank already above a lowered cap keeps what it holds rather than lose tokens to a claim.
-        await sql.ExecuteAsync(
-            """
-            INSERT INTO piggy_banks (player_id, tokens) VALUES (@playerId, CASE WHEN @add > @cap THEN @cap ELSE @add END)
-            ON CONFLICT (player_id) DO UPDATE SET tokens = CASE
-                WHEN piggy_banks.tokens >= @cap THEN piggy_banks.tokens
-                WHEN piggy_banks.tokens + @add > @cap THEN @cap
-                ELSE piggy_banks.tokens + @add END
-            """,
-            new { playerId, add, cap = settings.cap });
+        await sql.ExecuteAsync(AccrueSql, new { playerId, add, cap = settings.cap });
     }
 
     /// <summary>

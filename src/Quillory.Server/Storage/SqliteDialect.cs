@@ -53,7 +53,7 @@ internal sealed class SqliteDialect : Dialect
         // WAL survives a crash of the process; synchronous NORMAL gives up only the last commits on a power cut.
         // The checkpointer's own connection copies the log into the database, so no commit waits for that copy and its syncs.
         // The first commit after a restarting checkpoint cuts a longer log file back to the limit.
-        await ExecuteAsync(_writer, $"PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL; PRAGMA busy_timeout={BusyTimeoutMs}; PRAGMA foreign_keys=ON; PRAGMA wal_autocheckpoint=0; PRAGMA journal_size_limit={_logLimitBytes};", cancellation);
+        await ExecuteAsync(_writer, WriterPragmas(_logLimitBytes), cancellation);
 
         var result = DeployChanges.To
             .SqliteDatabase(_writerConnectionString)
@@ -74,6 +74,10 @@ internal sealed class SqliteDialect : Dialect
     }
 
     public override bool WritableCtes => false;
+
+    /// <summary>How the writer's connection is set up; the load driver's bare references set theirs up alike.</summary>
+    internal static string WriterPragmas(long logLimitBytes) =>
+        $"PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL; PRAGMA busy_timeout={BusyTimeoutMs}; PRAGMA foreign_keys=ON; PRAGMA wal_autocheckpoint=0; PRAGMA journal_size_limit={logLimitBytes};";
 
     public override Task<T> ReadAsync<T>(Func<Sql, Task<T>> work, CancellationToken cancellation) =>
         _readers.ReadAsync(work, cancellation);

@@ -25,14 +25,14 @@ internal sealed class InsufficientFundsError() : ClientError(StatusCodes.Status4
 /// </summary>
 internal sealed class WalletStore(Database database, TimeProvider clock)
 {
-    private const string UpdateSql = """
+    internal const string UpdateSql = """
         UPDATE wallets SET coins = coins + @coins, money_minor = money_minor + @money
         WHERE player_id = @playerId AND coins + @coins >= 0 AND money_minor + @money >= 0
           AND (@key IS NULL OR NOT EXISTS (SELECT 1 FROM wallet_ledger l WHERE l.player_id = wallets.player_id AND l.idempotency_key = @key))
         RETURNING coins AS Coins, money_minor AS MoneyMinor
         """;
 
-    private const string LedgerSql = """
+    internal const string LedgerSql = """
         INSERT INTO wallet_ledger (player_id, coins_delta, money_delta, coins_after, money_after, reason, idempotency_key, created_at)
         VALUES (@playerId, @coins, @money, @coinsAfter, @moneyAfter, @reason, @key, @now)
         """;

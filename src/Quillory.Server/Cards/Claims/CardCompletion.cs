@@ -9,6 +9,22 @@ namespace Quillory.Server.Cards.Claims;
 /// </summary>
 internal static class CardCompletion
 {
+    internal const string CompleteSql =
+        "UPDATE deck_cards SET is_complete = 1 WHERE player_id = @playerId AND card_name = @cardName AND is_complete = 0 RETURNING file_name";
+
+    internal const string CountPlayedSql =
+        "UPDATE card_states SET cards_played = cards_played + 1 WHERE player_id = @playerId RETURNING cards_played";
+
+    internal const string CountDesignSql = """
+        INSERT INTO card_play_counts (player_id, file_name, plays) VALUES (@playerId, @design, 1)
+        ON CONFLICT (player_id, file_name) DO UPDATE SET plays = card_play_counts.plays + 1
+        """;
+
+    internal const string CountDaySql = """
+        INSERT INTO cards_played_days (player_id, day, cards) VALUES (@playerId, @day, 1)
+        ON CONFLICT (player_id, day) DO UPDATE SET cards = cards_played_days.cards + 1
+        """;
+
     /// <summary>Completes the card inside the caller's transaction; false when it was complete already or is not the player's.</summary>
     public static async Task<bool> CompleteAsync(Sql sql, string playerId, string cardName, DateOnly today) =>
         await CompleteCountingAsync(sql, playerId, cardName, today) is not null;
@@ -19,25 +35,18 @@ internal static class CardCompletion
     /// </summary>
     public static async Task<long?> CompleteCountingAsync(Sql sql, string playerId, string cardName, DateOnly today)
     {
-        var design = await sql.SingleOrDefaultAsync<string>(
-            "UPDATE deck_cards SET is_complete = 1 WHERE player_id = @playerId AND card_name = @cardName AND is_complete = 0 RETURNING file_name",
-            new { playerId, cardName });
+        var design = await sql.SingleOrDefaultAsync<string>(CompleteSql, new { playerId, cardName });
         if (design is null)
             return null;
-        var played = await sql.SingleOrDefaultAsync<long?>(
-            "UPDATE card_states SET cards_played = cards_played + 1 WHERE player_id = @playerId RETURNING cards_played", new { playerId });
-        await sql.ExecuteAsync(
-            """
-            INSERT INTO card_play_counts (player_id, file_name, plays) VALUES (@playerId, @design, 1)
-            ON CONFLICT (player_id, file_name) DO UPDATE SET plays = card_play_counts.plays + 1
-            """,
-            new { playerId, design });
-        await sql.ExecuteAsync(
-            """
-            INSERT INTO cards_played_days (player_id, day, cards) VALUES (@playerId, @day, 1)
-            ON CONFLICT (player_id, day) DO UPDATE SET cards = cards_played_days.cards + 1
-            """,
-            new { playerId, day = today.DayNumber });
+        return await CountAsync(sql, playerId, design, today);
+    }
+
+    /// <summary>Counts a card of <paramref name="design"/> just completed; the player's cards played after it.</summary>
+    public static async Task<long> CountAsync(Sql sql, string playerId, string design, DateOnly today)
+    {
+        var played = await sql.SingleOrDefaultAsync<long?>(CountPlayedSql, new { playerId });
+        await sql.ExecuteAsync(CountDesignSql, new { playerId, design });
+        await sql.ExecuteAsync(CountDaySql, new { playerId, day = today.DayNumber });
         return played ?? 0;
     }
 

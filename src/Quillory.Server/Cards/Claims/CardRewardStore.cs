@@ -13,6 +13,12 @@ namespace Quillory.Server.Cards.Claims;
 /// </summary>
 internal sealed class CardRewardStore(Database database, WalletStore wallets, TimeProvider clock, PiggyBankStore piggyBanks)
 {
+    internal const string BonusClaimSql = """
+        UPDATE deck_cards SET is_bonus_claimed = 1, bonus_checked = 1
+        WHERE player_id = @playerId AND card_name = @cardName AND is_bonus_claimed = 0
+        RETURNING bonus_tokens AS BonusTokens, bonus_money_minor AS BonusMoneyMinor
+        """;
+
     public Task<WalletAndTotalCardsPlayed> ClaimMainAsync(string playerId, string cardName, CancellationToken cancellation) =>
         database.WriteAsync(async sql =>
         {
@@ -42,13 +48,7 @@ internal sealed class CardRewardStore(Database database, WalletStore wallets, Ti
         database.WriteAsync(async sql =>
         {
             // Marking the card checked too keeps a later bonus check from offering money that was never paid.
-            var card = await sql.SingleOrDefaultAsync<BonusRow>(
-                """
-                UPDATE deck_cards SET is_bonus_claimed = 1, bonus_checked = 1
-                WHERE player_id = @playerId AND card_name = @cardName AND is_bonus_claimed = 0
-                RETURNING bonus_tokens AS BonusTokens, bonus_money_minor AS BonusMoneyMinor
-                """,
-                new { playerId, cardName });
+            var card = await sql.SingleOrDefaultAsync<BonusRow>(BonusClaimSql, new { playerId, cardName });
             if (card is null)
             {
                 if (!await CardCompletion.ExistsAsync(sql, playerId, cardName))
