@@ -17,16 +17,21 @@ public sealed class ArtworkPrefetch : Component
     /// <summary>Prefetched bundles given their textures in one splash frame, so no frame of it stalls for long.</summary>
     public const int BundlesPerFrame = 2;
 
+    private bool _startupPrefetched;
     private bool _serverPrefetched;
 
     private string DataFolder => Application.persistentDataPath;
 
     private string BuiltInFolder => Path.Combine(Application.builtInDataPath, DownloadImages.PlatformFolder);
 
-    protected override void Awake() => DownloadImages.PrefetchStartupBundles(World.Content, DataFolder, BuiltInFolder);
-
     protected override void Update()
     {
+        // From the first frame on, so reading the lists and starting the decoders is not before the splash's clock.
+        if (!_startupPrefetched)
+        {
+            _startupPrefetched = true;
+            DownloadImages.PrefetchStartupBundles(World.Content, DataFolder, BuiltInFolder);
+        }
         // The splash's frames are idle: the loading screen then only takes the textures.
         World.Content.UploadPrefetched(BundlesPerFrame);
         if (_serverPrefetched || serverURL.Length == 0 || !serverReady())
