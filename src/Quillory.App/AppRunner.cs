@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Quillory.App.Autoplay;
 using Quillory.App.Embedded;
 using Quillory.App.Title;
+using Quillory.Engine.Audio;
 using Quillory.Engine.Hosting;
 using Quillory.Engine.Input;
 using Quillory.Engine.Platform;
@@ -23,8 +24,9 @@ public static class AppRunner
         using var data = LocalData.Open(options.DataDir);
         using var signals = new QuitSignals();
         var log = new EngineLogToDebugDev();
-        // The backend starts in the background; the splash holds the main scene until it answers.
-        var backend = GameBackend.Start(options.ServerUrl, data.Folder, AppWorld.Version);
+        // The backend starts in the background; the splash holds the main scene until it answers. Taking its port
+        // and loading the server's code go on beside the window's opening.
+        var backendStart = new StartedBeside<GameBackend>("backend start", () => GameBackend.Start(options.ServerUrl, data.Folder, AppWorld.Version));
         // One client for the artwork, the web API, the cloud functions and the social login: the connections the
         // splash opens (server time, the artwork list) are kept alive and reused by the login and the first fetches.
         using var http = new HttpClient { Timeout = Timeout.InfiniteTimeSpan };
@@ -33,12 +35,12 @@ public static class AppRunner
         try
         {
             exitCode = options.HeadlessFrames is { } frames
-                ? RunHeadless(frames, options.UntilReady, data, backend, http, log, signals, autoplay)
-                : RunWindow(options, data, backend, http, log, signals, autoplay);
+                ? RunHeadless(frames, options.UntilReady, data, backendStart.Join(), http, log, signals, autoplay)
+                : RunWindow(options, data, backendStart, http, log, signals, autoplay);
         }
         finally
         {
-            await backend.DisposeAsync();
+            await backendStart.Join().DisposeAsync();
         }
         if (autoplay?.Report(Console.Out, Console.Error) is { } played and not 0 && exitCode == 0)
             exitCode = played;
@@ -86,7 +88,7 @@ public static class AppRunner
         return 0;
     }
 
-    private static int RunWindow(AppOptions options, LocalData data, GameBackend backend, HttpClient http, IEngineLog log, QuitSignals signals, AutoplayRun? autoplay)
+    private static int RunWindow(AppOptions options, LocalData data, StartedBeside<GameBackend> backendStart, HttpClient http, IEngineLog log, QuitSignals signals, AutoplayRun? autoplay)
     {
         var placements = new WindowPlacementStore(data.Store);
         var host = new RaylibWindowHost(new RaylibWindowOptions
@@ -101,7 +103,8 @@ public static class AppRunner
             ScreenshotFrame = options.ScreenshotFrame,
             FramePresented = autoplay is null ? null : autoplay.FramePresented,
         });
-        var audio = RaylibAudioDevice.Open(log);
+        // The sound device opens beside the window too.
+        var audioOpen = new StartedBeside<IAudioDevice>("sound device", () => RaylibAudioDevice.Open(log));
         GameSession? session = null;
         ReadyExit? ready = null;
         WindowRunSummary summary;
@@ -109,6 +112,8 @@ public static class AppRunner
         {
             summary = host.Run(platform =>
             {
+                var audio = audioOpen.Join();
+                var backend = backendStart.Join();
                 session = GameSession.Create(new EngineOptions
                 {
                     Graphics = platform.Graphics,
@@ -130,7 +135,7 @@ public static class AppRunner
         finally
         {
             session?.Dispose();
-            (audio as IDisposable)?.Dispose();
+            (audioOpen.Join() as IDisposable)?.Dispose();
         }
         if ((summary.ScreenshotError ?? ready?.ScreenshotError) is { } error)
         {

@@ -55,6 +55,8 @@ public static class AppWorld
             StartPage = startPage,
         }));
         world.SceneManager.LoadScene(SplashScreenScene.Name);
+        // Off the loop while the splash shows; the login and the first fetches then find their JSON code compiled.
+        _ = Task.Run(StartupJson.Prepare);
         return world;
     }
 

@@ -16,6 +16,16 @@ public sealed class QuilloryServerHandle : IAsyncDisposable
 
     internal IServiceProvider Services => _app.Services;
 
+    /// <summary>
+    /// Builds what the first call of each function would build for itself (the JSON metadata of its records), touching
+    /// no data: a head start for an embedded server while its game is still on the splash.
+    /// </summary>
+    public void PrepareFunctions()
+    {
+        foreach (var function in _app.Services.GetRequiredService<Functions.FunctionCatalogue>().All)
+            function.PrepareJson();
+    }
+
     public Task WaitForShutdownAsync(CancellationToken cancellation = default) => _app.WaitForShutdownAsync(cancellation);
 
     public Task StopAsync(CancellationToken cancellation = default) => _app.StopAsync(cancellation);

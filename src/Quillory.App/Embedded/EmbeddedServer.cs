@@ -36,6 +36,9 @@ public sealed class EmbeddedServer : IAsyncDisposable
 
     public string OperatorFolder { get; }
 
+    /// <summary>Completes once the server has sent itself its warm-up requests (or has given up on them).</summary>
+    internal Task WarmedUp => _warmUp;
+
     /// <summary>Completes once the server answers at <see cref="Address"/>; faults when it could not start.</summary>
     public Task Started { get; private set; } = Task.CompletedTask;
 
@@ -78,8 +81,9 @@ public sealed class EmbeddedServer : IAsyncDisposable
 
     /// <summary>
     /// The first request down each path pays for building its pipeline. While the splash still shows, two
-    /// requests the server refuses without touching its data (no session, no device) pay that for the
-    /// game's first function call and guest login.
+    /// requests the server refuses without writing anything (a token that is no session, no device) pay that
+    /// for the game's first function call and guest login, the first also for the session lookup's query; then
+    /// the server builds the JSON metadata of every function's records.
     /// </summary>
     private async Task WarmUpAsync()
     {
@@ -88,10 +92,13 @@ public sealed class EmbeddedServer : IAsyncDisposable
         try
         {
             using var http = new HttpClient { BaseAddress = Address };
-            using var functionBody = JsonBody();
-            using var function = await http.PostAsync("functions/Quillory-live-doInitChecks", functionBody, _stopping.Token);
+            using var functionCall = new HttpRequestMessage(HttpMethod.Post, "functions/Quillory-live-doInitChecks") { Content = JsonBody() };
+            // Random, so no session has it: looked up and refused.
+            functionCall.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", Convert.ToHexString(System.Security.Cryptography.RandomNumberGenerator.GetBytes(32)));
+            using var function = await http.SendAsync(functionCall, _stopping.Token);
             using var guestBody = JsonBody();
             using var guest = await http.PostAsync("identity/guest", guestBody, _stopping.Token);
+            _handle?.PrepareFunctions();
         }
         catch (Exception e) when (e is HttpRequestException or OperationCanceledException)
         {

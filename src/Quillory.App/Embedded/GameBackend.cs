@@ -24,6 +24,9 @@ public sealed class GameBackend : IAsyncDisposable
 
     public bool IsEmbedded => _embedded is not null;
 
+    /// <summary>Completes once an embedded server's warm-up is over; at once for a standalone server.</summary>
+    internal Task WarmedUp => _embedded?.WarmedUp ?? Task.CompletedTask;
+
     /// <summary>Completes once an embedded server answers, or faults when it could not start; a standalone server is taken as it is.</summary>
     public Task Started => _embedded?.Started ?? Task.CompletedTask;
 

@@ -50,6 +50,10 @@ internal static unsafe class AlphaAtlasFont
             return null;
         }
         KeepAlphaOnly(ref prepared.Atlas);
+        // The mipmap chain is made here, off the window's thread: the GPU's own first mipmap generation on a
+        // software renderer costs about 0.1 s of start-up for its shader compile.
+        fixed (Image* image = &prepared.Atlas)
+            Rl.ImageMipmaps(image);
         return prepared;
     }
 

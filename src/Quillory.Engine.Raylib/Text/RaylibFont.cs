@@ -51,7 +51,8 @@ public sealed class RaylibFont : IFont, IDisposable
             var font = (prepared is null ? null : AlphaAtlasFont.Upload(prepared)) ?? Rl.LoadFontEx(ttfPath, baseSize, codepoints, codepoints.Length);
             if (font.Texture.Id != 0 && font.GlyphCount > 0 && font.Texture.Id != Rl.GetFontDefault().Texture.Id)
             {
-                Rl.GenTextureMipmaps(ref font.Texture);
+                if (font.Texture.Mipmaps <= 1)
+                    Rl.GenTextureMipmaps(ref font.Texture);
                 Rl.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
                 var glyphs = new Span<GlyphInfo>(font.Glyphs, font.GlyphCount);
                 var metrics = FontMetrics.FromGlyphs(glyphs, font.BaseSize, 0f);

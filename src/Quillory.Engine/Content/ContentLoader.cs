@@ -1,4 +1,5 @@
 using System.Runtime;
+using System.Security.Cryptography;
 using Quillory.Engine.Hosting;
 using Quillory.Engine.Rendering;
 
@@ -8,7 +9,8 @@ namespace Quillory.Engine.Content;
 /// Loads content bundles for one world: the file is read and decoded on the thread pool, then, on the
 /// loop, each image file becomes one texture and each manifest entry a <see cref="Sprite"/> on it.
 /// Every texture it creates is released when its bundle is unloaded or the world is disposed.
-/// A file can be prefetched: decoded ahead, while something else shows, and taken by its load later.
+/// A file can be prefetched: decoded ahead, while something else shows, and taken by its load later;
+/// <see cref="UploadPrefetched"/> makes its textures ahead too, a few bundles a frame.
 /// </summary>
 public sealed class ContentLoader : IDisposable
 {
@@ -16,7 +18,7 @@ public sealed class ContentLoader : IDisposable
     private readonly MainThreadDispatcher _dispatcher;
     private readonly IEngineLog _log;
     private readonly List<SpriteBundle> _loaded = [];
-    private readonly Dictionary<string, Task<Prefetched?>> _prefetched = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Ahead> _prefetched = new(StringComparer.Ordinal);
     private int _loadsInFlight;
     private bool _disposed;
 
@@ -46,7 +48,9 @@ public sealed class ContentLoader : IDisposable
         if (_prefetched.Remove(Path.GetFullPath(path), out var ahead))
         {
             var keep = keepSprite;
-            return Start(path, () => TakePrefetchedAsync(path, ahead, keep));
+            if (ahead.Decoded is { Uploaded: { } uploaded } early)
+                return StartUploaded(path, early.Hash, uploaded, keep);
+            return Start(path, () => TakePrefetchedAsync(path, ahead.Work, keep));
         }
         return Start(path, LoadFileAsync(path, keepSprite));
     }
@@ -74,17 +78,22 @@ public sealed class ContentLoader : IDisposable
         if (_disposed || _prefetched.ContainsKey(key))
             return;
         var keep = keepSprite;
-        _prefetched[key] = Task.Run(async () =>
+        var ahead = new Ahead();
+        ahead.Work = Task.Run(async () =>
         {
+            Prefetched? decoded;
             try
             {
-                return Decode(await ContentBundle.ReadFileAsync(path).ConfigureAwait(false), path, keep);
+                decoded = Decode(await ContentBundle.ReadFileAsync(path).ConfigureAwait(false), path, keep);
             }
             catch (ContentLoadException)
             {
-                return null;
+                decoded = null;
             }
+            _dispatcher.Post(() => ahead.Arrive(decoded));
+            return decoded;
         });
+        _prefetched[key] = ahead;
     }
 
     /// <summary>
@@ -100,15 +109,61 @@ public sealed class ContentLoader : IDisposable
         if (_disposed || _prefetched.ContainsKey(key))
             return;
         var keep = keepSprite;
-        _prefetched[key] = Task.Run(() => Decode(bytes, path, keep));
+        var ahead = new Ahead();
+        ahead.Work = Task.Run(() =>
+        {
+            var decoded = Decode(bytes, path, keep);
+            _dispatcher.Post(() => ahead.Arrive(decoded));
+            return decoded;
+        });
+        _prefetched[key] = ahead;
     }
 
     /// <summary>Completes when the prefetch of that file has read and decoded it (or failed to).</summary>
     internal Task WhenPrefetched(string path) =>
-        _prefetched.TryGetValue(Path.GetFullPath(path), out var ahead) ? ahead : Task.CompletedTask;
+        _prefetched.TryGetValue(Path.GetFullPath(path), out var ahead) ? ahead.Work : Task.CompletedTask;
 
-    /// <summary>Forgets every prefetch no load has taken, so its decoded images can be freed.</summary>
-    public void DropPrefetched() => _prefetched.Clear();
+    /// <summary>
+    /// Makes the textures of up to <paramref name="bundles"/> prefetches that are decoded and have none yet, so their
+    /// loads only check the file; call it on the loop, a few a frame. Once the last waiting one is made, the
+    /// decoded copies are collected. A bundle that cannot be uploaded is forgotten: its load reads it again.
+    /// </summary>
+    public void UploadPrefetched(int bundles)
+    {
+        var made = 0;
+        var waiting = false;
+        List<string>? broken = null;
+        foreach (var (key, ahead) in _prefetched)
+        {
+            if (ahead.Decoded is not { Uploaded: null } early)
+            {
+                waiting |= !ahead.Arrived;
+                continue;
+            }
+            if (made == bundles)
+            {
+                waiting = true;
+                break;
+            }
+            made++;
+            if (TryUpload(early.Bundle, out var uploaded, out _))
+                early.Take(uploaded);
+            else
+                (broken ??= []).Add(key);
+        }
+        foreach (var key in broken ?? [])
+            _prefetched.Remove(key);
+        if (made > 0 && !waiting)
+            FreeDecodedImages(compact: true);
+    }
+
+    /// <summary>Forgets every prefetch no load has taken, so its decoded images can be freed, and releases the textures made for them.</summary>
+    public void DropPrefetched()
+    {
+        foreach (var ahead in _prefetched.Values)
+            ahead.Decoded?.Uploaded?.Unload();
+        _prefetched.Clear();
+    }
 
     /// <summary>Starts loading a bundle already in memory (just downloaded, say); sourceName names it in errors.</summary>
     public BundleLoadOperation LoadBundleAsync(byte[] bytes, string sourceName)
@@ -146,7 +201,79 @@ public sealed class ContentLoader : IDisposable
     {
         var early = await ahead.ConfigureAwait(false);
         var bytes = await ContentBundle.ReadFileAsync(path).ConfigureAwait(false);
-        return early is not null && bytes.AsSpan().SequenceEqual(early.Bytes) ? early.Bundle : ContentBundle.Load(bytes, path, keep);
+        return early?.Bytes is { } earlyBytes && bytes.AsSpan().SequenceEqual(earlyBytes) ? early.Bundle : ContentBundle.Load(bytes, path, keep);
+    }
+
+    /// <summary>
+    /// A load whose textures were made ahead: taken when the file still holds the bytes they came from (the same
+    /// SHA-256, read without holding the file in memory); else they are released and the file is loaded as it is now.
+    /// </summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1031:Do not catch general exception types", Justification = "Any failure of the load, whatever its source, becomes the operation's error, delivered on the loop.")]
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1849:Call async methods when in an async method", Justification = "Decoding bytes already read is CPU work, and this runs off the loop already.")]
+    private BundleLoadOperation StartUploaded(string path, byte[] earlyHash, SpriteBundle uploaded, Func<string, bool>? keep)
+    {
+        var operation = new BundleLoadOperation(path);
+        _loadsInFlight++;
+        operation.OffLoopWork = Task.Run(async () =>
+        {
+            var unchanged = false;
+            ContentBundle? decoded = null;
+            string? failure = null;
+            try
+            {
+                unchanged = await HashFileAsync(path).ConfigureAwait(false) is { } hash && hash.AsSpan().SequenceEqual(earlyHash);
+                if (!unchanged)
+                    decoded = ContentBundle.Load(await ContentBundle.ReadFileAsync(path).ConfigureAwait(false), path, keep);
+            }
+            catch (ContentLoadException e)
+            {
+                failure = e.Message;
+            }
+            catch (Exception e)
+            {
+                failure = $"Content bundle '{path}' could not be loaded: {e.Message}";
+            }
+            _dispatcher.Post(() =>
+            {
+                if (unchanged)
+                {
+                    FinishUploaded(operation, uploaded);
+                    return;
+                }
+                uploaded.Unload();
+                Finish(operation, decoded, failure);
+            });
+        });
+        return operation;
+    }
+
+    private void FinishUploaded(BundleLoadOperation operation, SpriteBundle uploaded)
+    {
+        _loadsInFlight--;
+        if (_disposed)
+        {
+            uploaded.Unload();
+            operation.Complete(null, $"Content bundle '{operation.source}' was still loading when the world closed");
+            return;
+        }
+        _loaded.Add(uploaded);
+        // Nothing large to free: the decoded copies went when the textures were made.
+        operation.Complete(uploaded, null);
+    }
+
+    /// <summary>The file's SHA-256, or null when it cannot be read (its load then says why).</summary>
+    private static async Task<byte[]?> HashFileAsync(string path)
+    {
+        try
+        {
+            var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1 << 16, useAsync: true);
+            await using (file.ConfigureAwait(false))
+                return await SHA256.HashDataAsync(file).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
     }
 
     private static Func<Task<ContentBundle>> LoadFileAsync(string path, Func<string, bool>? keep) => async () =>
@@ -217,7 +344,7 @@ public sealed class ContentLoader : IDisposable
         GC.Collect();
     }
 
-    private bool TryUpload(ContentBundle decoded, out SpriteBundle? bundle, out string? failure)
+    private bool TryUpload(ContentBundle decoded, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out SpriteBundle? bundle, out string? failure)
     {
         var textures = new Dictionary<string, ITexture>(StringComparer.Ordinal);
         try
@@ -266,5 +393,38 @@ public sealed class ContentLoader : IDisposable
         }
     }
 
-    private sealed record Prefetched(byte[] Bytes, ContentBundle Bundle);
+    /// <summary>One prefetch: its off-loop work, and on the loop what it decoded once that has been posted back.</summary>
+    private sealed class Ahead
+    {
+        public Task<Prefetched?> Work { get; set; } = Task.FromResult<Prefetched?>(null);
+
+        public bool Arrived { get; private set; }
+
+        public Prefetched? Decoded { get; private set; }
+
+        public void Arrive(Prefetched? decoded)
+        {
+            Arrived = true;
+            Decoded = decoded;
+        }
+    }
+
+    private sealed class Prefetched(byte[] bytes, ContentBundle bundle)
+    {
+        /// <summary>The file's bytes as decoded, for its load to compare; let go of once the textures are made.</summary>
+        public byte[]? Bytes { get; private set; } = bytes;
+
+        public byte[] Hash { get; } = SHA256.HashData(bytes);
+
+        public ContentBundle Bundle { get; } = bundle;
+
+        /// <summary>The bundle's textures, made on the loop ahead of its load; null until then.</summary>
+        public SpriteBundle? Uploaded { get; private set; }
+
+        public void Take(SpriteBundle uploaded)
+        {
+            Uploaded = uploaded;
+            Bytes = null;
+        }
+    }
 }

@@ -12,6 +12,9 @@ internal interface IFunction
     Type RequestType { get; }
 
     Task<object> InvokeAsync(FunctionCall call, byte[] body, CancellationToken cancellation);
+
+    /// <summary>Builds the JSON metadata of the request and answer records, which the first call would otherwise pay for.</summary>
+    void PrepareJson();
 }
 
 internal sealed class Function<TRequest, TAnswer>(string name, IFunctionHandler<TRequest, TAnswer> handler) : IFunction
@@ -28,6 +31,12 @@ internal sealed class Function<TRequest, TAnswer>(string name, IFunctionHandler<
         if (request is INamesPlayers named && !call.Session.Owns(named.NamedPlayerIds))
             throw new ClientError(StatusCodes.Status403Forbidden, "the request names a player that is not yours");
         return await handler.HandleAsync(call, request, cancellation);
+    }
+
+    public void PrepareJson()
+    {
+        WireJson.PrepareRequest(typeof(TRequest));
+        WireJson.Options.GetTypeInfo(typeof(TAnswer));
     }
 }
 

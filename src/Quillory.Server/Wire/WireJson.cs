@@ -30,6 +30,9 @@ internal static class WireJson
         TypeInfoResolver = new DefaultJsonTypeInfoResolver { Modifiers = { CheckedTextConverter.Attach } },
     };
 
+    /// <summary>Builds a request record's metadata ahead of its first read.</summary>
+    public static void PrepareRequest(Type record) => RequestOptions.GetTypeInfo(record);
+
     /// <summary>Reads a request record; an empty body or a JSON null is the record with every field at its default.</summary>
     public static T ParseRequest<T>(ReadOnlySpan<byte> body) where T : class, new()
     {

@@ -62,6 +62,21 @@ public sealed class EmbeddedServerTests : IDisposable
     }
 
     [Fact]
+    public async Task The_warm_up_writes_no_row_anywhere()
+    {
+        await using (var backend = await GameBackend.StartAsync(null, _dataFolder, Version))
+            await backend.WarmedUp;
+
+        // Left out: the migrations' journal, and the console's signing key, which the server makes as it starts.
+        var tables = Ready.Database.Query(_dataFolder, "SELECT name FROM sqlite_master WHERE type = 'table' AND name NOT LIKE 'sqlite_%' AND name NOT IN ('SchemaVersions', 'console_keys')")
+            .Select(row => (string)row["name"]!)
+            .ToList();
+        Assert.Contains("sessions", tables);
+        var written = tables.Where(table => (long)Ready.Database.Query(_dataFolder, $"SELECT COUNT(*) AS n FROM \"{table}\"")[0]["n"]! > 0);
+        Assert.Empty(written);
+    }
+
+    [Fact]
     public async Task The_address_is_known_at_once_and_answers_once_started_and_a_start_stopped_midway_frees_its_port()
     {
         var backend = GameBackend.Start(null, _dataFolder, Version);

@@ -159,23 +159,27 @@ public sealed class ContentLoaderTests : IDisposable
 
     private static byte[] OtherCardsBundle() => new ContentBundleBuilder("cards_spring", "78").AddSprite("coin", Icon).ToArray();
 
-    public static TheoryData<string, bool, Func<byte[]>, Func<byte[]>?, string> PrefetchedFiles()
+    public static TheoryData<string, bool, bool, Func<byte[]>, Func<byte[]>?, string> PrefetchedFiles()
     {
-        var cases = new TheoryData<string, bool, Func<byte[]>, Func<byte[]>?, string>();
-        // Read from the file, or handed over as the bytes about to be saved there (a download).
+        var cases = new TheoryData<string, bool, bool, Func<byte[]>, Func<byte[]>?, string>();
+        // Read from the file, or handed over as the bytes about to be saved there (a download); with or without
+        // the textures made ahead of the load.
         foreach (var givenBytes in new[] { false, true })
         {
-            cases.Add("unchanged", givenBytes, CardsBundle, CardsBundle, "77");
-            cases.Add("replaced after the prefetch", givenBytes, CardsBundle, OtherCardsBundle, "78");
-            cases.Add("broken at the prefetch, mended before the load", givenBytes, () => "not yet a bundle"u8.ToArray(), CardsBundle, "77");
-            cases.Add("gone after the prefetch", givenBytes, CardsBundle, null, "cannot be read");
+            foreach (var uploadedAhead in new[] { false, true })
+            {
+                cases.Add("unchanged", givenBytes, uploadedAhead, CardsBundle, CardsBundle, "77");
+                cases.Add("replaced after the prefetch", givenBytes, uploadedAhead, CardsBundle, OtherCardsBundle, "78");
+                cases.Add("broken at the prefetch, mended before the load", givenBytes, uploadedAhead, () => "not yet a bundle"u8.ToArray(), CardsBundle, "77");
+                cases.Add("gone after the prefetch", givenBytes, uploadedAhead, CardsBundle, null, "cannot be read");
+            }
         }
         return cases;
     }
 
     [Theory]
     [MemberData(nameof(PrefetchedFiles))]
-    public async Task A_load_after_a_prefetch_gives_the_file_as_it_is_at_the_load(string change, bool givenBytes, Func<byte[]> atPrefetch, Func<byte[]>? atLoad, string versionOrError)
+    public async Task A_load_after_a_prefetch_gives_the_file_as_it_is_at_the_load(string change, bool givenBytes, bool uploadedAhead, Func<byte[]> atPrefetch, Func<byte[]>? atLoad, string versionOrError)
     {
         var path = Path.Combine(_folder, "cards_spring");
         var content = _host.World.Content;
@@ -192,6 +196,11 @@ public sealed class ContentLoaderTests : IDisposable
         }
         Assert.Equal([path], content.prefetchedPaths);
         await content.WhenPrefetched(path);
+        if (uploadedAhead)
+        {
+            _host.Step();
+            content.UploadPrefetched(1);
+        }
         if (atLoad is null)
             File.Delete(path);
         else
@@ -202,6 +211,30 @@ public sealed class ContentLoaderTests : IDisposable
         Assert.True(operation.bundle?.version == versionOrError || operation.error?.Contains(versionOrError, StringComparison.Ordinal) == true, change);
         Assert.Empty(content.prefetchedPaths);
         Assert.Equal(operation.bundle?.textures.Count ?? 0, _host.Renderer.LiveTextureCount);
+    }
+
+    [Fact]
+    public async Task Textures_are_made_ahead_a_few_bundles_a_call_and_released_when_their_prefetches_are_dropped()
+    {
+        var content = _host.World.Content;
+        var paths = new[] { WriteBundle("one", CardsBundle()), WriteBundle("two", CardsBundle()) };
+        foreach (var path in paths)
+            content.Prefetch(path);
+        foreach (var path in paths)
+            await content.WhenPrefetched(path);
+        _host.Step();
+
+        content.UploadPrefetched(1);
+        Assert.Equal(2, _host.Renderer.LiveTextureCount);
+        content.UploadPrefetched(1);
+        Assert.Equal(4, _host.Renderer.LiveTextureCount);
+        var taken = (await Finish(content.LoadBundleAsync(paths[0]))).bundle!;
+        Assert.Equal(4, _host.Renderer.LiveTextureCount);
+        content.DropPrefetched();
+
+        Assert.Equal(2, _host.Renderer.LiveTextureCount);
+        Assert.True(taken.isLoaded);
+        Assert.Equal(["card_button", "card_win", "coin"], taken.LoadAllSprites().Select(s => s.name));
     }
 
     private sealed class Loader : Component

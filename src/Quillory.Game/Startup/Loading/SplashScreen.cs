@@ -15,13 +15,29 @@ public sealed class SplashScreen : Component
     /// <summary>True once the main scene's services are up.</summary>
     public Func<bool> servicesReady = static () => true;
 
-    protected override void Start() => StartCoroutine(LoadNext());
+    private AsyncOperation? _loading;
+
+    protected override void Start()
+    {
+        StartCoroutine(BuildNextBehind());
+        StartCoroutine(LoadNext());
+    }
+
+    // From the second frame: building the main scene takes a while, and the first frame shows the splash.
+    private IEnumerator BuildNextBehind()
+    {
+        yield return null;
+        _loading = SceneManager.LoadSceneAsync(nextScene);
+        _loading.allowSceneActivation = false;
+    }
 
     private IEnumerator LoadNext()
     {
-        var loading = SceneManager.LoadSceneAsync(nextScene);
-        loading.allowSceneActivation = false;
         yield return new WaitForSeconds(WaitSeconds);
+        // Only a frame too slow for the whole wait would get here first.
+        while (_loading is null)
+            yield return null;
+        var loading = _loading;
         if (!servicesReady())
         {
             DebugDev.Log("Splash: waiting for the game's services");

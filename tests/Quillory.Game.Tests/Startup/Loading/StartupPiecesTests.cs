@@ -20,6 +20,15 @@ public sealed class StartupPiecesTests : IDisposable
         _log.Dispose();
     }
 
+    [Fact]
+    public void The_start_up_records_are_written_and_read_ahead_without_an_error()
+    {
+        // Run off the loop with nobody to see a failure, which would leave the records after it cold.
+        var error = Record.Exception(StartupJson.Prepare);
+
+        Assert.Null(error);
+    }
+
     [Theory]
     [InlineData(1.2f)]
     [InlineData(30f)]
