@@ -184,6 +184,37 @@ public sealed class ScratchScreenPartsTests
         Assert.InRange(cache.redrawCount - settled, 1, 2);
     }
 
+    [Fact]
+    public void The_card_slides_in_live_over_a_cached_page_and_is_cached_again_once_it_rests()
+    {
+        using var fixture = new ScratchFixture();
+        var (_, cache) = CanvasUnderACache(fixture);
+        var holder = (RectTransform)fixture.Manager.cardHolder!.transform;
+        fixture.ScratchPage.SetActive(true);
+        fixture.Host.Advance(2.0);
+        fixture.Host.Render();
+        var rest = holder.anchoredPosition;
+        fixture.ScratchPage.SetActive(false);
+        fixture.Host.Step(0.02);
+        fixture.Host.Render();
+
+        fixture.ScratchPage.SetActive(true);
+        var settled = cache.redrawCount;
+        var moved = 0;
+        for (var t = 0f; t < ScatchSceneAnimations.SlideSeconds + 0.2f; t += 0.02f)
+        {
+            var before = holder.anchoredPosition;
+            fixture.Host.Step(0.02);
+            fixture.Host.Render();
+            moved += before != holder.anchoredPosition ? 1 : 0;
+        }
+
+        Assert.True(moved > 10, $"the card moved in {moved} frames");
+        Assert.Equal(rest, holder.anchoredPosition);
+        Assert.False(holder.gameObject.GetComponent<DrawLive>()!.enabled);
+        Assert.InRange(cache.redrawCount - settled, 1, 3);
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(4)]
