@@ -66,6 +66,15 @@ public sealed class ScatchSceneAnimations : Component
         }
         cardHolder.DOKill();
         cardHolder.anchoredPosition = _restingPosition + new Vector2(SlideDistance, 0f);
-        cardHolder.DOAnchorPos(_restingPosition, SlideSeconds).SetEase(Ease.OutCubic);
+        // Drawn live while it slides, so the still page around it stays cached instead of being drawn afresh each frame.
+        var live = cardHolder.gameObject.GetComponent<DrawLive>() ?? cardHolder.gameObject.AddComponent<DrawLive>();
+        live.enabled = true;
+        cardHolder.DOAnchorPos(_restingPosition, SlideSeconds).SetEase(Ease.OutCubic).OnComplete(() => live.enabled = false);
+    }
+
+    protected override void OnDisable()
+    {
+        if (cardHolder?.gameObject.GetComponent<DrawLive>() is { } live)
+            live.enabled = false;
     }
 }

@@ -93,8 +93,10 @@ public static class ScratchScreen
         popupManager.animations = animations;
         animations.popupHolders = [.. popups.gameObject.children.Where(c => c.name.EndsWith(" Popup", StringComparison.Ordinal))];
 
-        var coins = CoinLayer(options.Canvas);
+        var coins = CoinLayer(options.Canvas, kit);
         var coinLayer = coins.Coins[0].gameObject.parent!;
+        CountOnCoinLayer(options.WalletBar?.Find("Tokens/Amount"), coins.TokensCount);
+        CountOnCoinLayer(options.WalletBar?.Find("Money/Amount"), coins.MoneyCount);
         var currency = source.AddComponent<CurrencyAnimation>(c =>
         {
             c.coins = coins.Coins;
@@ -356,17 +358,29 @@ public static class ScratchScreen
         return row;
     }
 
-    private sealed record CoinParts(Image PopStandIn, List<Image> Coins);
+    /// <summary>A wallet balance counts up on the coins' layer, drawn live over the page, while the coins land.</summary>
+    private static void CountOnCoinLayer(GameObject? amount, Text standIn)
+    {
+        if (amount?.GetComponent<BalanceCountUp>() is { } count)
+            count.standIn = standIn;
+    }
+
+    private sealed record CoinParts(Image PopStandIn, Text TokensCount, Text MoneyCount, List<Image> Coins);
 
     /// <summary>
     /// The reward coins, idle and hidden, on a layer above the whole canvas, and under them the wallet icon's
     /// stand-in while it pops.
     /// </summary>
-    private static CoinParts CoinLayer(GameObject canvas)
+    private static CoinParts CoinLayer(GameObject canvas, SceneKit kit)
     {
         var layer = SceneKit.Fill(canvas, "Reward Coins").gameObject;
         var standIn = SceneKit.Shape(layer, "Popping Icon", Frame.Sized(44f, 44f), ScenePalette.Sprite);
         standIn.gameObject.SetActive(false);
+        // Each takes the look of the balance it stands in for when a count starts.
+        var tokensCount = kit.Label(layer, "Counting Tokens", Frame.Sized(100f, 40f), new TextStyle { Bold = true, Wrap = false });
+        tokensCount.gameObject.SetActive(false);
+        var moneyCount = kit.Label(layer, "Counting Money", Frame.Sized(100f, 40f), new TextStyle { Bold = true, Wrap = false });
+        moneyCount.gameObject.SetActive(false);
         var coins = new List<Image>();
         for (var i = 0; i < CoinCount; i++)
         {
@@ -374,6 +388,6 @@ public static class ScratchScreen
             coin.gameObject.SetActive(false);
             coins.Add(coin);
         }
-        return new CoinParts(standIn, coins);
+        return new CoinParts(standIn, tokensCount, moneyCount, coins);
     }
 }

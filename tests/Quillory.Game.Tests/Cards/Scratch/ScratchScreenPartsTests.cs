@@ -184,6 +184,77 @@ public sealed class ScratchScreenPartsTests
         Assert.InRange(cache.redrawCount - settled, 1, 2);
     }
 
+    [Fact]
+    public void The_wallet_counts_up_through_its_stand_in_so_a_cached_page_redraws_only_as_it_hides_and_shows_again()
+    {
+        using var fixture = new ScratchFixture();
+        var (root, cache) = CanvasUnderACache(fixture);
+        var label = fixture.Manager._currencyAnimation!.tokenIcon!.gameObject.parent!.Find("Amount")!.GetComponent<Text>()!;
+        var bar = label.gameObject;
+        while (!ReferenceEquals(bar.parent, root))
+            bar = bar.parent!;
+        bar.SetAsFirstSibling();
+        var standIn = label.GetComponent<BalanceCountUp>()!.standIn!;
+        fixture.ScratchPage.SetActive(true);
+        fixture.Host.Advance(2.0);
+        fixture.Host.Render();
+        var settled = cache.redrawCount;
+
+        fixture.Balances.Tokens.Value = 12_345;
+        var counted = new HashSet<string>();
+        for (var t = 0f; t < BalanceCountUp.CountSeconds + 0.2f; t += 0.02f)
+        {
+            fixture.Host.Step(0.02);
+            fixture.Host.Render();
+            if (!standIn.gameObject.activeSelf)
+                continue;
+            Assert.False(label.enabled);
+            Assert.Equal(label.text, standIn.text);
+            Assert.Equal(label.fontSize, standIn.fontSize);
+            var shown = ((RectTransform)standIn.transform).worldRect;
+            var hidden = ((RectTransform)label.transform).worldRect;
+            Assert.True(Vector2.Distance(shown.center, hidden.center) < 0.01f && Vector2.Distance(shown.size, hidden.size) < 0.01f, $"the stand-in at {shown} is not over the label at {hidden}");
+            counted.Add(standIn.text);
+        }
+
+        Assert.True(counted.Count > 5, $"the stand-in showed {counted.Count} numbers");
+        Assert.True(label.enabled);
+        Assert.Equal("12,345", label.text);
+        Assert.False(standIn.gameObject.activeSelf);
+        Assert.InRange(cache.redrawCount - settled, 1, 2);
+    }
+
+    [Fact]
+    public void The_card_slides_in_live_over_a_cached_page_and_is_cached_again_once_it_rests()
+    {
+        using var fixture = new ScratchFixture();
+        var (_, cache) = CanvasUnderACache(fixture);
+        var holder = (RectTransform)fixture.Manager.cardHolder!.transform;
+        fixture.ScratchPage.SetActive(true);
+        fixture.Host.Advance(2.0);
+        fixture.Host.Render();
+        var rest = holder.anchoredPosition;
+        fixture.ScratchPage.SetActive(false);
+        fixture.Host.Step(0.02);
+        fixture.Host.Render();
+
+        fixture.ScratchPage.SetActive(true);
+        var settled = cache.redrawCount;
+        var moved = 0;
+        for (var t = 0f; t < ScatchSceneAnimations.SlideSeconds + 0.2f; t += 0.02f)
+        {
+            var before = holder.anchoredPosition;
+            fixture.Host.Step(0.02);
+            fixture.Host.Render();
+            moved += before != holder.anchoredPosition ? 1 : 0;
+        }
+
+        Assert.True(moved > 10, $"the card moved in {moved} frames");
+        Assert.Equal(rest, holder.anchoredPosition);
+        Assert.False(holder.gameObject.GetComponent<DrawLive>()!.enabled);
+        Assert.InRange(cache.redrawCount - settled, 1, 3);
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(4)]
