@@ -62,7 +62,7 @@ internal static class GalleryScene
 
         Sliders(kit, still, root, tweens, 264);
         TweenDemo(kit, still, root, tweens, world, textures, 456);
-        var scratch = ScratchCover(kit, root, scratchPanel);
+        var scratch = ScratchCover(kit, still, root, scratchPanel);
         scratch.flakes = Sparks(root, play);
     }
 
@@ -345,10 +345,11 @@ internal static class GalleryScene
         return new ScratchControls(erased, bar, reset, reveal);
     }
 
-    private static ScratchCardManager ScratchCover(GalleryKit kit, GameObject root, ScratchControls controls)
+    /// <summary>The prize under the cover never changes, so it sits in the cached layer; only the cover is drawn live.</summary>
+    private static ScratchCardManager ScratchCover(GalleryKit kit, GameObject still, GameObject root, ScratchControls controls)
     {
         var cover = ScratchCoverRect;
-        var prize = kit.Fill(root, "Prize", cover.x, cover.y, cover.width, cover.height, GalleryTheme.Gold, 12f);
+        var prize = kit.Fill(still, "Prize", cover.x, cover.y, cover.width, cover.height, GalleryTheme.Gold, 12f);
         kit.Label(prize.gameObject, "Amount", "500", 0, 46, cover.width, 60, 52, GalleryTheme.Night, HorizontalAlignment.Center, bold: true);
         kit.Label(prize.gameObject, "Tokens", "TOKENS", 0, 110, cover.width, 30, 20, GalleryTheme.Night, HorizontalAlignment.Center, bold: true);
 
