@@ -31,7 +31,6 @@ internal sealed class AutoplayDriver
     private readonly GameView _view;
     private readonly int _cards;
     private readonly Screenshots _shots;
-    private readonly HashSet<AdOverlay> _adsSeen = [];
     private bool _ready;
     private bool _interruptible = true;
     private int _doubleOffers;
@@ -377,7 +376,9 @@ internal sealed class AutoplayDriver
 
     private IEnumerable<object?>? Interruption()
     {
-        if (_view.Ad is { } ad && _adsSeen.Add(ad))
+        // No list of ads seen: each one keeps its full-screen creative, and one on screen now is never one
+        // already watched, since watching ends only once it is gone.
+        if (_view.Ad is { } ad)
             return WatchAd(ad);
         if (_view.ConsentPopup is { } consent)
             return AnswerConsent(consent);
