@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
 
@@ -13,7 +12,8 @@ internal static unsafe class LayerSnapshot
 {
     private const int GlTexture2D = 0x0DE1;
 
-    private static readonly delegate* unmanaged<int, int, int, int, int, int, int, int, void> CopyTexSubImage2D = Find();
+    // Looked up at the first copy, once the window's GL is loaded.
+    private static delegate* unmanaged<int, int, int, int, int, int, int, int, void> _copyTexSubImage2D;
 
     /// <summary>
     /// Copies the bound target's pixels into its snapshot, made on first use; the target must be the framebuffer
@@ -21,7 +21,9 @@ internal static unsafe class LayerSnapshot
     /// </summary>
     public static void Take(RaylibRenderTarget target)
     {
-        if (CopyTexSubImage2D == null)
+        if (_copyTexSubImage2D == null)
+            _copyTexSubImage2D = (delegate* unmanaged<int, int, int, int, int, int, int, int, void>)GladExports.Find("glCopyTexSubImage2D");
+        if (_copyTexSubImage2D == null)
             return;
         var width = target.RaylibTexture.Width;
         var height = target.RaylibTexture.Height;
@@ -37,15 +39,7 @@ internal static unsafe class LayerSnapshot
             target.Snapshot = new RaylibTexture(texture, storedBottomUp: true);
         }
         Rlgl.EnableTexture(target.Snapshot.Native.Id);
-        CopyTexSubImage2D(GlTexture2D, 0, 0, 0, 0, 0, width, height);
+        _copyTexSubImage2D(GlTexture2D, 0, 0, 0, 0, 0, width, height);
         Rlgl.DisableTexture();
-    }
-
-    private static delegate* unmanaged<int, int, int, int, int, int, int, int, void> Find()
-    {
-        if (!NativeLibrary.TryLoad("raylib", typeof(Rl).Assembly, null, out var library)
-            || !NativeLibrary.TryGetExport(library, "glad_glCopyTexSubImage2D", out var slot))
-            return null;
-        return (delegate* unmanaged<int, int, int, int, int, int, int, int, void>)*(nint*)slot;
     }
 }

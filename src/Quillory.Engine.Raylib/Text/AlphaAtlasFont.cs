@@ -1,4 +1,4 @@
-using System.Runtime.InteropServices;
+using Quillory.Engine.Raylib.Rendering;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
 
@@ -60,7 +60,7 @@ internal static unsafe class AlphaAtlasFont
     /// <summary>Makes the prepared atlas a texture of the open window; the font then owns the glyphs. Null as <see cref="Load"/>.</summary>
     public static Font? Upload(PreparedAtlas prepared)
     {
-        var texParameteri = FindTexParameteri();
+        var texParameteri = (delegate* unmanaged<int, int, int, void>)GladExports.Find("glTexParameteri");
         var texture = texParameteri == null ? default : Rl.LoadTextureFromImage(prepared.Atlas);
         if (texture.Id == 0)
         {
@@ -109,13 +109,6 @@ internal static unsafe class AlphaAtlasFont
     }
 
     /// <summary>glTexParameteri as raylib's GL loader resolved it for the open window.</summary>
-    private static delegate* unmanaged<int, int, int, void> FindTexParameteri()
-    {
-        if (!NativeLibrary.TryLoad("raylib", typeof(Rl).Assembly, null, out var library)
-            || !NativeLibrary.TryGetExport(library, "glad_glTexParameteri", out var slot))
-            return null;
-        return (delegate* unmanaged<int, int, int, void>)*(nint*)slot;
-    }
 }
 
 /// <summary>A font's glyphs and alpha atlas in memory, not yet on the GPU; freed on dispose unless uploaded.</summary>
