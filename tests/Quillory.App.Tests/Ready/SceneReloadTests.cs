@@ -47,6 +47,9 @@ public sealed class SceneReloadTests : IAsyncLifetime
         Restarter(run).restart();
         run.StepUntil(() => run.Lines.Contains("No Settings Grabbed -> " + RefusingProxy.Refusal));
         var view = LoadingSequence.instance!.syncScreen!.GetComponent<SyncScreen>()!;
+        // The other first answers arrive in real time; only once they all have is the rest of the wait unpaced.
+        var others = LoadingSequence.instance.completionFlags.Where(flag => flag.Name != nameof(GameSettings)).ToList();
+        run.StepUntil(() => others.TrueForAll(flag => flag.IsDone()));
         run.RunFrames(new MainSceneOptions().TimeoutSeconds + 0.5);
         Assert.True(view.SyncFail!.activeSelf);
         Assert.Equal(["Unfinished:  GameSettings"], run.Errors.Where(e => e.StartsWith("Unfinished:", StringComparison.Ordinal)));
