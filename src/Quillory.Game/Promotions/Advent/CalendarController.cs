@@ -49,8 +49,9 @@ public sealed class CalendarController : Component
     private DateTime _serverDate;
     private DateTime _endDate;
     private DateTime _startDate;
-    private bool _asked;
-    private bool _userKnown;
+    private readonly PromoStateGate _gate;
+
+    public CalendarController() => _gate = new PromoStateGate(Init);
 
     public DateTime ServerDate => _serverDate;
     public DateTime EndDate => _endDate;
@@ -66,7 +67,7 @@ public sealed class CalendarController : Component
             return;
         }
         Instance = this;
-        LoadingSequence.OnUserInitChecksComplete.Add(OnUserKnown);
+        LoadingSequence.OnUserInitChecksComplete.Add(_gate.OnUserKnown);
         SettingsReceivers.adventPromoInfo = OnPromoInfo;
     }
 
@@ -74,7 +75,7 @@ public sealed class CalendarController : Component
     {
         if (!ReferenceEquals(Instance, this))
             return;
-        LoadingSequence.OnUserInitChecksComplete.Remove(OnUserKnown);
+        LoadingSequence.OnUserInitChecksComplete.Remove(_gate.OnUserKnown);
         SettingsReceivers.adventPromoInfo = null;
         Instance = null;
     }
@@ -83,21 +84,14 @@ public sealed class CalendarController : Component
     private void OnPromoInfo(PromoContainer promo)
     {
         PromoInfo = promo;
-        if (!_asked && _userKnown)
-            Init();
-    }
-
-    private void OnUserKnown()
-    {
-        _userKnown = true;
-        Init();
+        _gate.OnPromoInfo();
     }
 
     public void Init()
     {
         if (PromoInfo is not { isEnabled: true } promo || AWS.Instance is not { } aws)
             return;
-        _asked = true;
+        _gate.Asked();
         aws.CallLambdaFunctionWithTypedCallback<AdventCalendarReturnObject>(AdventCalendarFunction,
             new PromoStatePayload { UID = playerId(), promo = promo.promoName }, InitStateReturned);
     }

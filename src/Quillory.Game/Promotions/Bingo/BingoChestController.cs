@@ -58,8 +58,9 @@ public sealed class BingoChestController : Component
     private DateTime _serverDate;
     private DateTime _endDate;
     private DateTime _startDate;
-    private bool _asked;
-    private bool _userKnown;
+    private readonly PromoStateGate _gate;
+
+    public BingoChestController() => _gate = new PromoStateGate(Init);
     private bool _currentAcknowledged;
     private bool _previousAcknowledged;
 
@@ -77,7 +78,7 @@ public sealed class BingoChestController : Component
             return;
         }
         Instance = this;
-        LoadingSequence.OnUserInitChecksComplete.Add(OnUserKnown);
+        LoadingSequence.OnUserInitChecksComplete.Add(_gate.OnUserKnown);
         SettingsReceivers.bingoChestsPromoInfo = OnPromoInfo;
     }
 
@@ -85,7 +86,7 @@ public sealed class BingoChestController : Component
     {
         if (!ReferenceEquals(Instance, this))
             return;
-        LoadingSequence.OnUserInitChecksComplete.Remove(OnUserKnown);
+        LoadingSequence.OnUserInitChecksComplete.Remove(_gate.OnUserKnown);
         SettingsReceivers.bingoChestsPromoInfo = null;
         resetRequired.Clear();
         Instance = null;
@@ -94,21 +95,14 @@ public sealed class BingoChestController : Component
     private void OnPromoInfo(PromoContainer promo)
     {
         PromoInfo = promo;
-        if (!_asked && _userKnown)
-            Init();
-    }
-
-    private void OnUserKnown()
-    {
-        _userKnown = true;
-        Init();
+        _gate.OnPromoInfo();
     }
 
     public void Init()
     {
         if (PromoInfo is not { isEnabled: true } promo || AWS.Instance is not { } aws)
             return;
-        _asked = true;
+        _gate.Asked();
         aws.CallLambdaFunctionWithTypedCallback<BingoChestsReturnObject>(BingoChestsFunction, StatePayload(promo), InitStateReturned);
     }
 
