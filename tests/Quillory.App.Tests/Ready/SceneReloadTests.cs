@@ -44,6 +44,8 @@ public sealed class SceneReloadTests : IAsyncLifetime
         // Settings refused: the reloaded scene times out and names only them; the retry, with settings back, gets through.
         _proxy.Refused = GameSettings.DefaultLambdaName;
         var before = Snapshot.Take(run);
+        // Right after the first start, the reload's fetches would go over the session's request rate.
+        run.Linger(2.0);
         Restarter(run).restart();
         run.StepUntil(() => run.Lines.Contains("No Settings Grabbed -> " + RefusingProxy.Refusal));
         var view = LoadingSequence.instance!.syncScreen!.GetComponent<SyncScreen>()!;
